@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Nestling.App;
+
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --scene NAME, --level S-L, --check-levels.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public string? Level { get; init; }
+    public bool CheckLevels { get; init; }
+
+    public static AppOptions Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--frames":
+                    var f = Next();
+                    if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    { error = $"--frames needs a whole number of frames, got '{f}'"; return o; }
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot":
+                    var s = Next();
+                    if (string.IsNullOrWhiteSpace(s)) { error = "--screenshot needs a file name"; return o; }
+                    o = o with { Screenshot = s };
+                    break;
+                case "--scene":
+                    var sc = Next();
+                    if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
+                    o = o with { Scene = sc };
+                    break;
+                case "--level":
+                    var l = Next();
+                    if (string.IsNullOrWhiteSpace(l)) { error = "--level needs stage-level, e.g. 1-2"; return o; }
+                    o = o with { Level = l };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return o;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Nestling.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => AppMain.Run(args);
+}

@@ -1,0 +1,6 @@
+namespace Nestling.Engine;
+
+/// <summary>Base of 2D colliders.</summary>
+public abstract class Collider2D : Component
+{
+}
