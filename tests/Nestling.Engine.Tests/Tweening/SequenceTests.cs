@@ -136,6 +136,21 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_backward_jump_over_several_items_shows_the_earliest_last()
+    {
+        // the sequence's own curve runs to the end at once, then jumps back to a quarter
+        float x = 0;
+        Tweens.Sequence()
+            .Append(Linear(() => x, v => x = v, 1, 1))
+            .Append(Linear(() => x, v => x = v, 3, 1))
+            .SetEase(p => p < 0.5f ? 1f : 0.25f);
+        _host.Step(2);
+        Assert.Equal(3f, x, 3);
+        _host.Step(8);
+        Assert.Equal(0.5f, x, 3);
+    }
+
+    [Fact]
     public void Nested_sequences_and_a_killed_item_inside()
     {
         float a = 0, b = 0;
