@@ -6,6 +6,7 @@ namespace Nestling.Engine;
 /// The component types templates may create, by name. A template never names a CLR type directly:
 /// only types from registered assemblies that carry <see cref="TemplateComponentAttribute"/>, or types
 /// registered one by one, are known. The engine's own assembly is registered on first use.
+/// Abstract bases may be registered too: references and overrides can name them, components cannot.
 /// </summary>
 public static class ComponentRegistry
 {
@@ -69,9 +70,10 @@ public static class ComponentRegistry
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains('/'))
             throw new ArgumentException($"'{name}' is not a usable template name for {type.FullName}", nameof(name));
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
-            throw new ArgumentException($"{type.FullName} is not a concrete component type that templates can add", nameof(type));
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.FullName} is not a component type that templates can add", nameof(type));
+        // an abstract base may be registered so that references and overrides can name it
+        if (!type.IsAbstract && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
             throw new ArgumentException($"{type.FullName} needs a parameterless constructor to be made from templates", nameof(type));
         if (s_byName.TryGetValue(name, out var existing))
         {

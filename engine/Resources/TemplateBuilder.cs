@@ -141,6 +141,7 @@ internal sealed partial class TemplateBuilder(TemplateSession session, string fi
         var typeName = typeEl.GetString()!;
         var at = here with { Component = typeName };
         var type = ComponentType(typeName, at);
+        if (type.IsAbstract) throw Fail(at, $"{typeName} is abstract; name a concrete component type");
         Component component;
         try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
         catch (TargetInvocationException e) { throw Fail(at, $"could not create the component: {e.InnerException?.Message}"); }

@@ -244,11 +244,17 @@ public static class TemplateWriter
             if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(NonFinite(f));
         }
 
+        // Vectors stay on one line ("[1, 2.5]"), as a designer would type them.
         private void Floats(ReadOnlySpan<float> values)
         {
-            w.WriteStartArray();
-            foreach (var f in values) Number(f);
-            w.WriteEndArray();
+            var sb = new StringBuilder("[");
+            for (int i = 0; i < values.Length; i++)
+            {
+                if (i > 0) sb.Append(", ");
+                var f = values[i];
+                sb.Append(float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : $"\"{NonFinite(f)}\"");
+            }
+            w.WriteRawValue(sb.Append(']').ToString());
         }
 
         private static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";

@@ -63,6 +63,7 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 0), plank.Transform.LocalPosition);
         var unit = plank.GetComponent<TestUnit>()!;
         Assert.Equal((3f, eTestMaterial.Wood), (unit.Mass, unit.Material));
+        Assert.Equal((1f, 5f), (unit.Limits.Min, unit.Limits.Max)); // a record override keeps what it does not name
         Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Block_Wood_Long"), unit.Icon);
 
         var edge = TemplatePaths.Resolve(plank, "Edge")!;
@@ -74,7 +75,7 @@ public sealed class TemplateLoaderTests : IDisposable
         var templateEdge = TemplatePaths.Resolve(block, "Edge")!;
         Assert.NotSame(templateEdge, edge);
         Assert.Equal(eTestMaterial.Wood, templateEdge.GetComponent<TestUnit>()!.Material);
-        Assert.Equal(1.5f, block.GetComponent<TestUnit>()!.Mass);
+        Assert.Equal((1.5f, 2f), (block.GetComponent<TestUnit>()!.Mass, block.GetComponent<TestUnit>()!.Limits.Max));
         Assert.Equal(Quaternion.Identity, templateEdge.Transform.LocalRotation);
     }
 

@@ -50,6 +50,7 @@ public class TestUnit : Component
     public eTestMaterial Material;
     public float Mass = 1;
     public Sprite? Icon;
+    public NTestRange Limits;
 }
 
 [TemplateComponent]
