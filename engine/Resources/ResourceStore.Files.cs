@@ -51,8 +51,11 @@ public sealed partial class ResourceStore
         return null;
     }
 
-    private bool IsInsideRoot(string full) =>
-        full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    private bool IsInsideRoot(string full)
+    {
+        var prefix = System.IO.Path.EndsInDirectorySeparator(Root) ? Root : Root + System.IO.Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
 
     /// <summary>The file or folder at a normalized relative path; letter case may differ from the path's.</summary>
     private string? FindEntry(string rel, bool directory)

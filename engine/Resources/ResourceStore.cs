@@ -69,7 +69,10 @@ public sealed partial class ResourceStore
     /// </summary>
     public T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
-    /// <summary>Whatever the path holds, trying template, picture (as a sprite), sound, then text.</summary>
+    /// <summary>
+    /// Whatever the path holds, trying template, picture (as a sprite), sound, then text. A ".json" file
+    /// counts as a template here; ask for a <see cref="TextAsset"/> to read one as data.
+    /// </summary>
     public object? Load(string path) => Load(path, typeof(object));
 
     public object? Load(string path, Type type)

@@ -163,6 +163,19 @@ public sealed class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_abstract_base_names_a_component_in_a_reference_but_cannot_be_added()
+    {
+        var go = TemplateLoader.Parse("""
+            { "components": [
+                { "type": "TestUnit" }, { "type": "TestSwitchTrigger" },
+                { "type": "TestEverything", "fields": { "Anything": { "ref": "", "component": "TestMachine" } } } ] }
+            """, "Abstract.json", _res.Store);
+        Assert.Same(go.GetComponent<TestSwitch>(), go.GetComponent<TestEverything>()!.Anything);
+        var e = Assert.Throws<TemplateException>(() => TemplateLoader.Parse("""{ "components": [ { "type": "TestMachine" } ] }""", "Abstract.json", _res.Store));
+        Assert.Contains("TestMachine is abstract", e.Message);
+    }
+
+    [Fact]
     public void Enum_flags_and_case_of_names_are_exact()
     {
         var go = TemplateLoader.Parse("""{ "components": [ { "type": "TestEverything", "fields": { "Layers": "Ground, Air" } } ] }""", "Flags.json", _res.Store);

@@ -62,8 +62,12 @@ public sealed class TestGate : TestUnit, ITestSwitchable
     public void SwitchOn() { }
 }
 
+/// <summary>A base that templates can name in references and overrides but cannot add.</summary>
+[TemplateComponent]
+public abstract class TestMachine : Component;
+
 [TemplateComponent("TestSwitchTrigger")]
-public sealed class TestSwitch : Component
+public sealed class TestSwitch : TestMachine
 {
     public GameObject[] SwitchTargets = [];
     public List<NTestLine> Lines = new();
