@@ -65,6 +65,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    /// <summary>Particles struck: on the emitting object, <paramref name="other"/> is the struck object; on the struck object, the emitter's.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
 
     /// <summary>Pointer pressed on this object's collider (world objects, not UI).</summary>
     protected internal virtual void OnMouseDown() { }
