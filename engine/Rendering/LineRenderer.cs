@@ -43,6 +43,7 @@ public sealed class LineRenderer : Renderer
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
 
     /// <summary>Replaces all points; the buffer is reused when the count stays the same.</summary>
+    [System.Runtime.CompilerServices.OverloadResolutionPriority(1)]
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         if (positions.Length != _positions.Length) _positions = new Vector3[positions.Length];
