@@ -7,6 +7,7 @@ namespace Nestling.Engine;
 /// visible height in world units. With <see cref="FixedAspect"/> set, the picture keeps that aspect inside
 /// the screen (letterbox or pillarbox bars); otherwise it fills the screen.
 /// </summary>
+[TemplateComponent]
 public sealed class Camera : Component
 {
     [SerializeField] private float _orthographicSize = 5.4f;
