@@ -82,13 +82,14 @@ public sealed partial class ParticleSystem
     private void Send(GameObject target, GameObject other)
     {
         if (!IsAlive(target) || !target.ActiveInHierarchy) return;
-        // a receiver may add or remove components; deliver to those present when the hit is reported
+        // a receiver may add or remove components; deliver to those present when the hit is reported.
+        // Like contact events, hits reach disabled components too, so a hit can switch one on.
         _receivers.Clear();
         target.GetComponents(_receivers);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (c.IsDestroyed || !c.Enabled || c is Transform) continue;
+            if (c.IsDestroyed || c is Transform) continue;
             try { c.OnParticleCollision(other); }
             catch (Exception e) { EngineLog.Exception(e, $"OnParticleCollision of {c.GetType().Name} on '{target.Name}'"); }
         }
