@@ -65,6 +65,9 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Equal((3f, eTestMaterial.Wood), (unit.Mass, unit.Material));
         Assert.Equal((1f, 5f), (unit.Limits.Min, unit.Limits.Max)); // a record override keeps what it does not name
         Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Block_Wood_Long"), unit.Icon);
+        var look = plank.GetComponent<SpriteRenderer>()!; // an engine component, registered without asking
+        Assert.Same(unit.Icon, look.Sprite);
+        Assert.Equal(Color.FromBytes(255, 204, 0), look.Color);
 
         var edge = TemplatePaths.Resolve(plank, "Edge")!;
         Assert.Equal(eTestMaterial.Glass, edge.GetComponent<TestUnit>()!.Material);
