@@ -186,6 +186,24 @@ public static class VEventHandler
         if (GetDelegate(obj, eventName) is { } d && d.GetType() == typeof(Action<T1, T2, T3, T4, T5, T6>)) ((Action<T1, T2, T3, T4, T5, T6>)d)(arg1, arg2, arg3, arg4, arg5, arg6);
     }
 
+    // Delayed raises run at the scheduler's next tick; the handlers are looked up then, not now.
+    public static void ExecuteDelayedEvent(string eventName) => Delay(() => ExecuteEvent(eventName));
+    public static void ExecuteDelayedEvent(object obj, string eventName) => Delay(() => ExecuteEvent(obj, eventName));
+    public static void ExecuteDelayedEvent<T1>(string eventName, T1 arg1) => Delay(() => ExecuteEvent(eventName, arg1));
+    public static void ExecuteDelayedEvent<T1>(object obj, string eventName, T1 arg1) => Delay(() => ExecuteEvent(obj, eventName, arg1));
+    public static void ExecuteDelayedEvent<T1, T2>(string eventName, T1 arg1, T2 arg2) => Delay(() => ExecuteEvent(eventName, arg1, arg2));
+    public static void ExecuteDelayedEvent<T1, T2>(object obj, string eventName, T1 arg1, T2 arg2) => Delay(() => ExecuteEvent(obj, eventName, arg1, arg2));
+    public static void ExecuteDelayedEvent<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3) => Delay(() => ExecuteEvent(eventName, arg1, arg2, arg3));
+    public static void ExecuteDelayedEvent<T1, T2, T3>(object obj, string eventName, T1 arg1, T2 arg2, T3 arg3) => Delay(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) => Delay(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4>(object obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) => Delay(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => Delay(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5>(object obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => Delay(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) => Delay(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5, arg6));
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5, T6>(object obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) => Delay(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5, arg6));
+
+    private static void Delay(Action raise) => VScheduler.Instance.Schedule(0f, raise);
+
     // Kept apart from ExecuteEvent for callers that raise on behalf of replies; it behaves the same.
     public static void ExecuteNetworkEvent(string eventName) => ExecuteEvent(eventName);
     public static void ExecuteNetworkEvent(object obj, string eventName) => ExecuteEvent(obj, eventName);
