@@ -71,6 +71,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnMouseUp() { }
     protected internal virtual void OnMouseEnter() { }
     protected internal virtual void OnMouseExit() { }
+    /// <summary>Each frame while the pointer stays over this object's collider.</summary>
+    protected internal virtual void OnMouseOver() { }
 
     // ---- components of the same object ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
