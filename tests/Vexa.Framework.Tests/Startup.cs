@@ -1,12 +1,18 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
 namespace Vexa.Tests;
 
-/// <summary>Brings static state back to how a new run starts.</summary>
+/// <summary>Static state as a new run starts with it.</summary>
 public static class Startup
 {
-    /// <summary>Runs a type's static initialisation again, as the first use in a new process would.</summary>
-    public static void RunTypeInitializer(Type type)
+    /// <summary>
+    /// A copy of an assembly with statics of its own, as a new process would see them; its
+    /// references (the engine) are shared with this process.
+    /// </summary>
+    public static Assembly FreshCopyOf(Assembly assembly)
     {
-        var init = type.TypeInitializer ?? throw new InvalidOperationException($"{type.Name} has no static initialisation");
-        init.Invoke(null, null);
+        var context = new AssemblyLoadContext("fresh-" + assembly.GetName().Name, isCollectible: true);
+        return context.LoadFromAssemblyPath(assembly.Location);
     }
 }

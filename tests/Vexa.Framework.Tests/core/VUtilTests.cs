@@ -9,10 +9,12 @@ public sealed class VUtilTests
     [Fact]
     public void Ids_start_after_1000_and_follow_the_counter()
     {
-        Startup.RunTypeInitializer(typeof(VUtil));
-        Assert.Equal(1001, VUtil.CreateUniqueId());
-        Assert.Equal(1002, VUtil.CreateUniqueId());
-        Assert.Equal(1001, VUtil.CreateUniqueId32());
+        var fresh = Startup.FreshCopyOf(typeof(VUtil).Assembly).GetType(typeof(VUtil).FullName!)!;
+        long Draw() => (long)fresh.GetMethod(nameof(VUtil.CreateUniqueId), Type.EmptyTypes)!.Invoke(null, null)!;
+        Assert.Equal(1001, Draw());
+        Assert.Equal(1002, Draw());
+        Assert.Equal(1001, (int)fresh.GetMethod(nameof(VUtil.CreateUniqueId32))!.Invoke(null, null)!);
+
         Assert.Equal(5, VUtil.SetUniqueIndex(5));
         Assert.Equal(6, VUtil.CreateUniqueId());
         Assert.Equal(107, VUtil.CreateUniqueId(100));
