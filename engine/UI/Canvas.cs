@@ -103,6 +103,8 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        // placed at once, so world positions written before the first layout already land on the screen
+        if (IsRootCanvas) UiLayout.PlaceCanvas(this, RectTransform);
         World.GetSystem<UiSystem>().Register(this);
         World.GetSystem<EventSystem>();
     }

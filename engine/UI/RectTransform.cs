@@ -189,8 +189,8 @@ public sealed class RectTransform : Component
     public void ForceUpdateRectTransforms()
     {
         Parent?.ForceUpdateRectTransforms();
-        if (IsCanvasRoot(out _)) return;
-        Apply();
+        if (IsCanvasRoot(out var canvas)) UiLayout.PlaceCanvas(canvas, this);
+        else Apply();
     }
 
     // ---- placement ----

@@ -22,7 +22,7 @@ internal static class UiLayout
         }
     }
 
-    private static void PlaceCanvas(Canvas canvas, RectTransform rt)
+    internal static void PlaceCanvas(Canvas canvas, RectTransform rt)
     {
         var screen = canvas.ScreenSize;
         float s = canvas.ScaleFactor;
