@@ -156,7 +156,8 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         if (eventData.Button != PointerButton.Left || !IsActive() || !HasContent) return;
         UpdateBounds();
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out _pointerStartLocal);
+        // from the press, so the content stays under the finger once the drag threshold is passed
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, out _pointerStartLocal);
         _contentStart = _content!.AnchoredPosition;
         _dragging = true;
     }
