@@ -56,7 +56,7 @@ public sealed class Image : Graphic, ILayoutElement
     public void SetNativeSize()
     {
         if (_sprite is null) return;
-        var size = SpriteSize(UiPass.ReferencePixelsPerUnit);
+        var size = SpriteSize(Canvas?.ReferencePixelsPerUnit ?? UiPass.ReferencePixelsPerUnit);
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
         rt.SizeDelta = size;

@@ -15,11 +15,16 @@ internal static class UiLayout
         var rt = canvas.RectTransform;
         rt.RefreshParts();
         PlaceCanvas(canvas, rt);
-        for (int axis = 0; axis < 2; axis++)
+        UiPass.ReferencePixelsPerUnit = canvas.ReferencePixelsPerUnit;
+        try
         {
-            GatherSizes(rt, axis);
-            Place(rt, axis);
+            for (int axis = 0; axis < 2; axis++)
+            {
+                GatherSizes(rt, axis);
+                Place(rt, axis);
+            }
         }
+        finally { UiPass.ReferencePixelsPerUnit = 0; }
     }
 
     internal static void PlaceCanvas(Canvas canvas, RectTransform rt)
