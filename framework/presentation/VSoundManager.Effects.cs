@@ -65,7 +65,7 @@ public partial class VSoundManager
         if (_effectSounds.TryGetValue(name, out var known)) return known;
         // The empty entry keeps a second request from starting a second load.
         _effectSounds[name] = null;
-        var clip = await Resources.LoadAsync<AudioClip>(string.Format("{0}/{1}", EffectBasePath, name));
+        var clip = await VAssetManager.LoadAsync<AudioClip>(string.Format("{0}/{1}", EffectBasePath, name), false);
         if (clip is not null) _effectSounds[name] = clip;
         return clip;
     }

@@ -1,19 +1,9 @@
 namespace Vexa.Tests;
 
-/// <summary>Fixture files of this test project, found from the build output.</summary>
+/// <summary>Fixture files of this test project, copied beside the test assembly.</summary>
 internal static class TestData
 {
-    public static string Root { get; } = Find();
-
-    private static string Find()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "tests", "Vexa.Framework.Tests", "TestData");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("tests/Vexa.Framework.Tests/TestData not found above " + AppContext.BaseDirectory);
-    }
+    public static string Root { get; } = Path.Combine(AppContext.BaseDirectory, "TestData");
 
     /// <summary>A private copy of a fixture folder, so a test may add files to it.</summary>
     public static string CopyToTemp(string relative)

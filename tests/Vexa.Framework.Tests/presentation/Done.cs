@@ -1,5 +1,3 @@
-using Nestling.Engine;
-
 namespace Vexa.Tests.presentation;
 
 internal static class Done
@@ -11,17 +9,10 @@ internal static class Done
         return task.GetAwaiter().GetResult();
     }
 
-    /// <summary>
-    /// Runs frames until the task is done. Loads read files on a worker, so each frame leaves it a breath;
-    /// the budget only keeps a broken load from hanging the run.
-    /// </summary>
-    public static T After<T>(HeadlessHost host, Task<T> task)
+    /// <summary>Runs frames until the task is done (loads read files on a worker), then its result.</summary>
+    public static T After<T>(TestApp app, Task<T> task)
     {
-        for (int i = 0; i < 5000 && !task.IsCompleted; i++)
-        {
-            host.Step();
-            if (!task.IsCompleted) Thread.Sleep(1);
-        }
+        app.StepUntilDone(task);
         return Result(task);
     }
 }

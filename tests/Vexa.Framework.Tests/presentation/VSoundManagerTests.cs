@@ -15,8 +15,10 @@ public sealed class VSoundManagerTests : IDisposable
 
     public VSoundManagerTests()
     {
+        // As the program starts: its content folder, and the engine's resources as the assets' source.
         VEngineBase.Sound = true;
         Resources.Store = new ResourceStore(_content);
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         _sound = new GameObject("SoundManager").AddComponent<VSoundManager>();
     }
 
@@ -24,6 +26,7 @@ public sealed class VSoundManagerTests : IDisposable
     {
         _app.Dispose();
         VEngineBase.Sound = true;
+        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
         Resources.Store = _previousStore;
         Directory.Delete(_content, recursive: true);
     }
@@ -125,7 +128,7 @@ public sealed class VSoundManagerTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(_sound.PlayEffectSync("Late"));
         var pending = _sound.PlayEffectAsync("LateToo");
-        Assert.Null(Done.After(_app.Host, pending));
+        Assert.Null(Done.After(_app, pending));
         // The store says what it did not find.
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Sound/Etc/Late"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Sound/Etc/LateToo"));
@@ -148,7 +151,7 @@ public sealed class VSoundManagerTests : IDisposable
 
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Null(Done.Result(second));
-        Assert.Equal("CollisionGem", Done.After(_app.Host, first)!.Name);
+        Assert.Equal("CollisionGem", Done.After(_app, first)!.Name);
         Assert.Equal(1, _sound.EffectAudio.VoiceCount);
 
         _sound.PlayEffect("CollisionGem", new Vector3(3, 4, 0), 2, 8);
