@@ -189,6 +189,25 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
+    public void The_render_system_draws_each_root_canvas_once_after_the_world()
+    {
+        var top = UiFixture.Canvas("Top", sortOrder: 2);
+        var bottom = UiFixture.Canvas("Bottom", sortOrder: 1);
+        UiFixture.Add<Image>(top, "A").Color = Color.Blue;
+        var nested = UiFixture.Rect(bottom, "Nested").GameObject.AddComponent<Canvas>();
+        nested.SortOrder = 10;   // part of its root's tree, not drawn on its own
+        UiFixture.Add<Image>(nested, "B").Color = Color.Red;
+        _host.Step();
+
+        var queue = new RenderQueue();
+        RenderSystem.Of(_host.World).Collect(queue);
+        Assert.Equal([Color.Red, Color.Blue], queue.Screen.Select(c => c.Color));
+        top.Enabled = false;
+        RenderSystem.Of(_host.World).Collect(queue);
+        Assert.Equal([Color.Red], queue.Screen.Select(c => c.Color));
+    }
+
+    [Fact]
     public void Preserve_aspect_fits_the_sprite_inside_the_rectangle()
     {
         var canvas = UiFixture.Canvas();
