@@ -8,7 +8,8 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run(args[1..]);
-            // "ui": the interface bench
+            case "ui":
+                return UiBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine("usage: bench <engine|ui>");
                 return args.Length == 0 ? 2 : 1;
