@@ -23,6 +23,10 @@ namespace Nestling.Engine;
 /// (after the next step, or in this frame's update when no step comes). Callbacks reach only active,
 /// enabled components; a side that is gone gets nothing, the other side still gets its exit.
 /// A shape rebuilt in place (new size, new flags) keeps its contacts quiet if it still touches after the step.
+///
+/// Limits: a pair needs at least one dynamic body to touch or overlap (kinematic and static colliders,
+/// triggers included, never meet each other); a body travels at most 2 units per step (100 units/s at
+/// the fixed step of 0.02 s); fast small bodies should set <see cref="Rigidbody2D.Continuous"/>.
 /// </summary>
 public sealed partial class PhysicsWorld2D : WorldSystem
 {
