@@ -107,12 +107,14 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
         if (IsRootCanvas) UiLayout.PlaceCanvas(this, RectTransform);
         World.GetSystem<UiSystem>().Register(this);
         World.GetSystem<EventSystem>();
+        RenderSystem.Of(World).AddScreenDrawable(this);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
         World.FindSystem<UiSystem>()?.Unregister(this);
+        World.FindSystem<RenderSystem>()?.RemoveScreenDrawable(this);
     }
 
     /// <summary>Lays the canvas out and submits its tree, in hierarchy order, into the screen pass.</summary>

@@ -163,6 +163,50 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(["Panel"], UiFixture.Names(hits));   // invisible, still in the way
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mask_clips_its_children_for_drawing_and_hits(bool showMaskGraphic)
+    {
+        var canvas = UiFixture.Canvas();
+        var window = UiFixture.Add<Image>(canvas, "Window");   // 100 x 100: screen 910..1010, 490..590
+        window.GameObject.AddComponent<Mask>().ShowMaskGraphic = showMaskGraphic;
+        UiFixture.Add<Image>(window, "Big", size: new Vector2(300, 300)).Color = Color.Green;
+        UiFixture.Add<Image>(window, "Away", new Vector2(500, 0)).Color = Color.Blue;
+
+        var cmds = Draw();
+        Assert.Equal(DrawKind.PushClip, cmds[0].Kind);
+        Assert.Equal(new Rect(910, 490, 100, 100), cmds[0].Clip);
+        var quads = cmds.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Color).ToArray();
+        Assert.Equal(showMaskGraphic ? [Color.White, Color.Green] : [Color.Green], quads);
+        Assert.Equal(DrawKind.PopClip, cmds[^1].Kind);
+
+        var hits = new List<RaycastResult>();
+        EventSystem.Current!.RaycastAll(UiFixture.Screen(120, 0), hits);   // on Big, outside the mask
+        Assert.Empty(hits);
+        EventSystem.Current!.RaycastAll(UiFixture.Screen(20, 0), hits);
+        Assert.Equal(["Big", "Window"], UiFixture.Names(hits));
+    }
+
+    [Fact]
+    public void The_render_system_draws_each_root_canvas_once_after_the_world()
+    {
+        var top = UiFixture.Canvas("Top", sortOrder: 2);
+        var bottom = UiFixture.Canvas("Bottom", sortOrder: 1);
+        UiFixture.Add<Image>(top, "A").Color = Color.Blue;
+        var nested = UiFixture.Rect(bottom, "Nested").GameObject.AddComponent<Canvas>();
+        nested.SortOrder = 10;   // part of its root's tree, not drawn on its own
+        UiFixture.Add<Image>(nested, "B").Color = Color.Red;
+        _host.Step();
+
+        var queue = new RenderQueue();
+        RenderSystem.Of(_host.World).Collect(queue);
+        Assert.Equal([Color.Red, Color.Blue], queue.Screen.Select(c => c.Color));
+        top.Enabled = false;
+        RenderSystem.Of(_host.World).Collect(queue);
+        Assert.Equal([Color.Red], queue.Screen.Select(c => c.Color));
+    }
+
     [Fact]
     public void Preserve_aspect_fits_the_sprite_inside_the_rectangle()
     {

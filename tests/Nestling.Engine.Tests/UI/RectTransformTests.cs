@@ -102,8 +102,9 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(960, 540, CanvasScaleMode.ConstantPixelSize, ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1f)]
     public void Canvas_scales_from_the_reference_resolution(float w, float h, CanvasScaleMode mode, ScreenMatchMode match, float matchValue, float expected)
     {
-        _host.World.ScreenSize = V(w, h);
         var canvas = UiFixture.Canvas();
+        _host.Step();
+        _host.World.ScreenSize = V(w, h);   // the window resized after the canvas was made
         canvas.ScaleMode = mode;
         canvas.ScreenMatchMode = match;
         canvas.MatchWidthOrHeight = matchValue;
@@ -149,6 +150,50 @@ public sealed class RectTransformTests : IDisposable
         _host.Step();
         // 1 world unit is 100 px at the reference size, the camera centred on the origin
         Assert.Equal(new Vector2(960 + 250, 540 - 100), marker.GetScreenRect().Center);
+    }
+
+    private sealed class Popup : Component
+    {
+        public int Closed;
+        public void OnClick_Close() => Closed++;
+    }
+
+    [Fact]
+    public void A_detached_template_copied_onto_a_canvas_keeps_its_rectangles_texts_and_bindings()
+    {
+        var template = GameObject.CreateDetached("Popup");
+        var root = RectTransform.Of(template);
+        root.AnchorMin = V(0, 0);
+        root.AnchorMax = V(1, 1);
+        root.OffsetMin = V(100, 100);
+        root.OffsetMax = V(-100, -100);
+        var popup = template.AddComponent<Popup>();
+        template.AddComponent<Image>().Color = Color.Black.WithAlpha(0.5f);
+        var close = GameObject.CreateDetached("Close");
+        close.Transform.SetParent(template.Transform, false);
+        var closeRect = RectTransform.Of(close);
+        closeRect.AnchorMin = closeRect.AnchorMax = closeRect.Pivot = V(1, 1);
+        closeRect.SizeDelta = V(80, 80);
+        closeRect.AnchoredPosition = V(-10, -10);
+        close.AddComponent<Image>();
+        var button = close.AddComponent<Button>();
+        button.OnClick.PersistentCalls.Add(new UiPersistentCall { Target = popup, Method = nameof(Popup.OnClick_Close) });
+        var text = GameObject.CreateDetached("Text");
+        text.Transform.SetParent(close.Transform, false);
+        RectTransform.Of(text);
+        text.AddComponent<Label>().Text = "닫기";
+
+        var canvas = UiFixture.Canvas();
+        var copy = EngineObject.Instantiate(template, canvas.Transform);
+        _host.Step();
+
+        AssertRect(new Rect(100, 100, 1720, 880), copy.GetComponent<RectTransform>()!.GetScreenRect(), "popup");
+        var copiedClose = copy.Transform.Find("Close")!.GameObject.GetComponent<RectTransform>()!;
+        AssertRect(new Rect(1820 - 10 - 80, 980 - 10 - 80, 80, 80), copiedClose.GetScreenRect(), "close button");
+        Assert.Equal("닫기", copy.GetComponentInChildren<Label>()!.Text);
+        _host.Click(copiedClose.GetScreenRect().Center);
+        Assert.Equal(1, copy.GetComponent<Popup>()!.Closed);
+        Assert.Equal(0, popup.Closed);
     }
 
     private static void AssertRect(Rect expected, Rect actual, string when)

@@ -113,5 +113,8 @@ public sealed class MainThreadAwaitTests : IDisposable
     [InlineData(0, 0, false)]
     [InlineData(-1, 31, true)]
     public void Layer_masks_test_the_layer_s_bit(int mask, int layer, bool expected)
-        => Assert.Equal(expected, mask.Contains(layer));
+    {
+        Assert.Equal(expected, mask.Contains(layer));
+        Assert.Equal(expected, EngineExtensions.Contains(new LayerMask(mask), layer));
+    }
 }
