@@ -215,7 +215,8 @@ public partial class NeStageGameLevel : Component
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.
-    private static bool IsAtRest(NeMainBall ball) => true;
+    private static bool IsAtRest(NeMainBall ball)
+        => ball.Rigidbody is not { } rb || rb.Velocity.Length() < 8f * float.Epsilon;
 
     /// <summary>Takes a lost egg out of play; the last active egg lost fails the level.</summary>
     public void RemoveBall(NeMainBall ball)
