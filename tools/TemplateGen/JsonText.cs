@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>Writes template JSON the way designers read it: objects indented, short number lists on one line.</summary>
 public static class JsonText

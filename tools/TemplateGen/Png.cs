@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>Writes 8-bit RGBA pictures as PNG (no filtering; the pictures are small).</summary>
 public static class Png

@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
 
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>
 /// Writes the game's generated design data under content/Resources: the block templates of every
 /// material and length, the four eggs, the egg marker, the turning spot, the break effects, and the
 /// placeholder pictures they show. Levels are written by hand and instance these templates.
-/// Usage: dotnet run --project tools/ContentGen [-- path/to/content/Resources]
+/// Usage: dotnet run --project tools/TemplateGen [-- path/to/content/Resources]
 /// </summary>
 public static class Program
 {
@@ -15,12 +15,12 @@ public static class Program
         var root = args.Length > 0 ? args[0] : FindResources();
         if (root is null || !Directory.Exists(root))
         {
-            Console.Error.WriteLine("contentgen: no content/Resources folder found; pass its path");
+            Console.Error.WriteLine("templategen: no content/Resources folder found; pass its path");
             return 2;
         }
         var writer = new Output(root);
         Templates.WriteAll(writer);
-        Console.WriteLine($"contentgen: wrote {writer.Count} files under {root}");
+        Console.WriteLine($"templategen: wrote {writer.Count} files under {root}");
         return 0;
     }
 

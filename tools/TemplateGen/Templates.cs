@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>The generated templates and the physics that makes the materials feel different.</summary>
 public static class Templates
@@ -50,7 +50,6 @@ public static class Templates
             foreach (var (scale, length) in Lengths)
             {
                 o.Template($"04. MapObjects/Blocks/Block_{material}_{scale}", Block(material, scale, length));
-                o.Sprite($"01. Gui/Icons/Block_{material}_{scale}", Icon(material, length), 100f);
             }
         }
         foreach (var material in EggSurfaces.Keys)
@@ -95,14 +94,6 @@ public static class Templates
                 // Placed blocks hold their place in play: moved only by the player, never by the simulation.
                 Component("Rigidbody2D", new JsonObject { ["bodyType"] = "Kinematic" })),
         };
-    }
-
-    private static Picture Icon(string material, float length)
-    {
-        var p = new Picture(128, 128);
-        float w = 120f * length / 3f, h = 22f;
-        Art.Block(p, material, (128 - w) / 2, (128 - h) / 2, w, h);
-        return p;
     }
 
     // ---- eggs ----

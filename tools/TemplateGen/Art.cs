@@ -1,4 +1,4 @@
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>
 /// Placeholder pictures drawn in code: a block face per material, an egg per material, the egg marker

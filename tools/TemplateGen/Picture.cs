@@ -1,4 +1,4 @@
-namespace Nestling.ContentGen;
+namespace Nestling.TemplateGen;
 
 /// <summary>A small RGBA drawing surface (top row first) with the few strokes the placeholder art needs.</summary>
 public sealed class Picture
