@@ -132,8 +132,10 @@ public sealed class VLogOutput : IDisposable
             var stream = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _file = new StreamWriter(stream) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                       or System.Security.SecurityException)
         {
+            // Without a file the console still has every line; the program goes on.
             FilePath = null;
             _file = null;
             _console.WriteLine($"[Warning] no log file in '{folder}': {e.Message}");

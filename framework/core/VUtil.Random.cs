@@ -53,4 +53,12 @@ public static partial class VUtil
     public static Vector3 RandomVectorXZ(Vector3 center, float size_x, float size_z) => center + RandomVectorXZ(size_x, size_z, false);
 
     public static Vector3 RandomVectorXZ(Vector3 center, float size) => center + RandomVectorXZ(size, size, false);
+
+    /// <summary>A point of the box: its centre plus a random offset within its size, in world space.</summary>
+    public static Vector3 RandomRange(BoxCollider2D box)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        var local = new Vector3(box.Offset, 0f) + RandomVector3(new Vector3(box.Size, 0f));
+        return box.Transform.TransformPoint(local);
+    }
 }

@@ -22,5 +22,16 @@ public sealed class TestApp : IDisposable
     /// <summary>Makes the calling thread run under the main-thread context, as the host's thread does.</summary>
     public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
 
+    /// <summary>Runs frames until the task is done; work on other threads finishes in its own time.</summary>
+    public void StepUntilDone(Task task)
+    {
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); !task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the task did not finish");
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -189,6 +189,24 @@ public sealed class VUtilTests
     }
 
     [Fact]
+    public void Points_of_a_box_lie_inside_it_in_world_space()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("box");
+        go.Transform.Position = new Vector3(10, 5, 0);
+        go.Transform.Rotation = MathX.RotationZ(90);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(4, 2);
+        box.Offset = new Vector2(1, 0);
+        EngineRandom.InitState(8);
+        var points = Enumerable.Range(0, 300).Select(_ => VUtil.RandomRange(box)).ToArray();
+        // turned a quarter: the 4-wide side runs along y, the offset moves the centre to (10, 6)
+        Assert.All(points, p => Assert.True(Math.Abs(p.X - 10) <= 1.0001f && Math.Abs(p.Y - 6) <= 2.0001f, p.ToString()));
+        Assert.Contains(points, p => p.Y > 7.5f);
+        Assert.Contains(points, p => p.Y < 4.5f);
+    }
+
+    [Fact]
     public void Shuffles_keep_every_element()
     {
         VUtil.random = new System.Random(9);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Nestling.Engine;
 
 namespace Vexa.Tests.network;
@@ -42,11 +41,7 @@ public sealed class MainThreadAwaitTests : IDisposable
             worldThere = World.Current;
         });
         // The worker posts at a moment of its own; frames run until the post has been served.
-        for (var clock = Stopwatch.StartNew(); !task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(20);)
-        {
-            _app.Host.Step();
-            Thread.Sleep(1);
-        }
+        _app.StepUntilDone(task);
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal(mainThread, resumedOn);
         Assert.Same(_app.World, worldThere);
@@ -118,5 +113,8 @@ public sealed class MainThreadAwaitTests : IDisposable
     [InlineData(0, 0, false)]
     [InlineData(-1, 31, true)]
     public void Layer_masks_test_the_layer_s_bit(int mask, int layer, bool expected)
-        => Assert.Equal(expected, mask.Contains(layer));
+    {
+        Assert.Equal(expected, mask.Contains(layer));
+        Assert.Equal(expected, EngineExtensions.Contains(new LayerMask(mask), layer));
+    }
 }
