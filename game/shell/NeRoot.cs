@@ -38,6 +38,7 @@ public class NeRoot : Component
     protected override void Awake()
     {
         Instance = this;
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         NeNetDataCenter.InitVirtualDatas();
         ChangeScene(Setting.StartScene);
     }

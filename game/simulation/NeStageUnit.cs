@@ -43,6 +43,7 @@ public class NeStageUnit : Component
 
     protected float _size;
     protected Collider2D? _collider;
+    protected Rigidbody2D? _rigidbody;
     protected SpriteRenderer? _spriteRenderer;
     protected eDraggingState _draggingState = eDraggingState.None;
     protected Vector3 _draggingOffset;
@@ -58,6 +59,7 @@ public class NeStageUnit : Component
     public ePhysicsObjectType ObjectType => UnitSetting.ObjectType;
     public ePhysicsMaterialType MaterialType => UnitSetting.MaterialType;
     public ePhysicsObjectScale ObjectScale => UnitSetting.ObjectScale;
+    public Rigidbody2D? Rigidbody => _rigidbody;
     public float Size => _size;
     public List<GameObject> FXs => _fxs;
 
@@ -73,7 +75,13 @@ public class NeStageUnit : Component
     {
         _spriteRenderer = GetComponent<SpriteRenderer>();
         _collider = GetComponentInChildren<Collider2D>();
+        _rigidbody = GetComponent<Rigidbody2D>();
         _size = 0f;
+        if (_collider is not null)
+        {
+            var b = _collider.Bounds;
+            _size = MathF.Sqrt(b.Width * b.Width + b.Height * b.Height);
+        }
     }
 
     /// <summary>Deactivates the unit and leaves its destroy effect, if any, under the current level.</summary>
@@ -96,11 +104,13 @@ public class NeStageUnit : Component
     /// <summary>The unit's rigid body takes part in the simulation.</summary>
     public virtual void Play()
     {
+        if (_rigidbody is not null) _rigidbody.Simulated = true;
     }
 
     /// <summary>The unit's rigid body is left out of the simulation and stays where it is.</summary>
     public virtual void Pause()
     {
+        if (_rigidbody is not null) _rigidbody.Simulated = false;
     }
 
     /// <summary>Starts a drag for a unit just taken from the inventory: its centre follows the pointer.</summary>
