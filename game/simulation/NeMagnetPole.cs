@@ -69,10 +69,12 @@ public class NeMagnetPole : Component
         bodies.RemoveAll(static b => b.IsDestroyed);
         foreach (var body in bodies)
         {
-            if (body == _rigidbody) continue;
+            // Only free bodies answer the pull: a velocity given to a kinematic block (a placed block
+            // that must stay where the player put it) would carry it off for good, through everything.
+            if (body == _rigidbody || body.BodyType != RigidbodyType2D.Dynamic) continue;
             var change = VelocityChange(body, sign);
             body.Velocity += change;
-            if (_rigidbody is not null) _rigidbody.Velocity -= change;
+            if (_rigidbody is { BodyType: RigidbodyType2D.Dynamic }) _rigidbody.Velocity -= change;
         }
     }
 

@@ -13,20 +13,23 @@ public sealed class NeMagnetPoleTests : IDisposable
 
     // A small block right of the magnet's S pole, at a share of the field's radius from the pole. It is a
     // trigger so that it can sit on the pole itself without the magnet's body pushing it away.
+    // A kinematic block stands for a placed block, which must stay where it was put.
     [Theory]
-    [InlineData(ePhysicsMaterialType.Iron, 0f, false)]
-    [InlineData(ePhysicsMaterialType.Iron, 0.25f, true)]
-    [InlineData(ePhysicsMaterialType.Iron, 0.6f, true)]
-    [InlineData(ePhysicsMaterialType.Iron, 1f, false)]
-    [InlineData(ePhysicsMaterialType.Wood, 0.5f, false)]
-    public void Iron_is_drawn_in_between_the_pole_and_the_edge_of_the_field(ePhysicsMaterialType material, float share, bool pulled)
+    [InlineData(ePhysicsMaterialType.Iron, 0f, RigidbodyType2D.Dynamic, false)]
+    [InlineData(ePhysicsMaterialType.Iron, 0.25f, RigidbodyType2D.Dynamic, true)]
+    [InlineData(ePhysicsMaterialType.Iron, 0.6f, RigidbodyType2D.Dynamic, true)]
+    [InlineData(ePhysicsMaterialType.Iron, 1f, RigidbodyType2D.Dynamic, false)]
+    [InlineData(ePhysicsMaterialType.Wood, 0.5f, RigidbodyType2D.Dynamic, false)]
+    [InlineData(ePhysicsMaterialType.Iron, 0.5f, RigidbodyType2D.Kinematic, false)]
+    public void Iron_is_drawn_in_between_the_pole_and_the_edge_of_the_field(ePhysicsMaterialType material, float share,
+        RigidbodyType2D bodyType, bool pulled)
     {
         var magnet = SimulationScene.Spawn<NePhysicsObject_Magnet>(MagnetPath, Vector2.Zero);
         var pole = magnet.MagnetPoleS!;
         float radius = pole.GetComponent<CircleCollider2D>()!.Radius;
         var polePosition = pole.Transform.Position.XY();
         var block = SimulationScene.Block<NePhysicsObject_Block>(material, polePosition + new Vector2(share * radius, 0f),
-            new Vector2(0.1f, 0.1f), RigidbodyType2D.Dynamic, trigger: true);
+            new Vector2(0.1f, 0.1f), bodyType, trigger: true);
         var blockBody = block.GetComponent<Rigidbody2D>()!;
         var magnetBody = magnet.GetComponent<Rigidbody2D>()!;
 
