@@ -24,6 +24,12 @@ public static class Generator
         EggArt.Generate(set);
         NestArt.Generate(set);
         MachineArt.Generate(set);
+        EffectArt.Generate(set);
+        IconArt.Generate(set);
+        GuiArt.Generate(set);
+        GuideArt.Generate(set);
+        var stagePictures = BackgroundArt.Generate(set);
+        BrandArt.Generate(set, stagePictures);
         return set;
     }
 }

@@ -5,7 +5,7 @@ using Nestling.ContentGen.Raster;
 
 // Draws every sprite and synthesises every sound of the game into <repo>/content/Resources.
 // Output is deterministic: the same program writes the same bytes on every run.
-// "--sheet <path prefix> <file.png>" also lays the matching sprites out on one picture to look over.
+// "--sheet <path prefix>[|<prefix>...] <file.png>" also lays the matching sprites out on one picture to look over.
 const string Usage = "usage: dotnet run --project tools/ContentGen -- [repository root] [--sheet <resource path prefix> <out.png>]";
 
 string? rootArg = null, sheetPrefix = null, sheetFile = null;
@@ -31,7 +31,8 @@ Console.WriteLine($"{set.Entries.Count} resources, {bytes / 1024.0 / 1024.0:0.00
 
 if (sheetPrefix != null)
 {
-    var picked = set.Entries.Where(e => e.Path.StartsWith(sheetPrefix, StringComparison.Ordinal));
+    var prefixes = sheetPrefix.Split('|');
+    var picked = set.Entries.Where(e => prefixes.Any(p => e.Path.StartsWith(p, StringComparison.Ordinal)));
     File.WriteAllBytes(sheetFile!, PngEncoder.Encode(ContactSheet.Build(picked)));
     Console.WriteLine($"sheet of '{sheetPrefix}*' written to {sheetFile}");
 }

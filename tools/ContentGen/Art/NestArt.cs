@@ -19,10 +19,8 @@ public static class NestArt
     public static void Generate(ContentSet set)
     {
         const float s = 2;
-        var back = new Canvas((int)(W * s), (int)(H * s));
-        DrawBack(back, s);
-        var front = new Canvas((int)(W * s), (int)(H * s));
-        DrawFront(front, s);
+        var back = Back(s);
+        var front = Front(s);
         var whole = new Canvas((int)(W * s), (int)(H * s));
         whole.Draw(back, 0, 0);
         whole.Draw(front, 0, 0);
@@ -33,6 +31,20 @@ public static class NestArt
     }
 
     private const float RimY = 28;
+
+    public static Canvas Back(float s)
+    {
+        var c = new Canvas((int)(W * s), (int)(H * s));
+        DrawBack(c, s);
+        return c;
+    }
+
+    public static Canvas Front(float s)
+    {
+        var c = new Canvas((int)(W * s), (int)(H * s));
+        DrawFront(c, s);
+        return c;
+    }
 
     private static void DrawBack(Canvas c, float s)
     {
