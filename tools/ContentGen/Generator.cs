@@ -1,4 +1,5 @@
 using Nestling.ContentGen.Art;
+using Nestling.ContentGen.Audio;
 using Nestling.ContentGen.Output;
 
 namespace Nestling.ContentGen;
@@ -30,6 +31,7 @@ public static class Generator
         GuideArt.Generate(set);
         var stagePictures = BackgroundArt.Generate(set);
         BrandArt.Generate(set, stagePictures);
+        SoundBank.Generate(set);
         return set;
     }
 }
