@@ -26,7 +26,7 @@ public static class BlockArt
             var name = $"Block_{m}_{sc}";
             float len = LengthOf(sc);
             set.AddSprite(Folder + name, Draw(m, len, Thickness, 2, Rng.SeedOf(name)),
-                $"{m.ToString().ToLowerInvariant()} block, {len / 100:0.#} x {Thickness / 100:0.#} units", SpriteMeta.World2x);
+                "block of every material: Long 3, Middle 2, Short 1 x 0.4 units (also for Normal and Lever units)", SpriteMeta.World2x, group: Folder + "Block_{material}_{scale}");
         }
     }
 

@@ -17,7 +17,7 @@ public static class BrandArt
         set.AddSprite(Splash + "Splash", SplashScreen(logo), "splash picture: the name over a sky with the nest, 1920 x 1080");
         set.AddSprite(Login + "LoginPanel", LoginPanel(), "login panel background: a wooden board with a cream sheet, sliced", SpriteMeta.Sliced(72, 80, 72, 72));
         for (int i = 0; i < stageBackgrounds.Count; i++)
-            set.AddSprite(Lobby + $"StageShot_{i + 1:00}", StageShot(stageBackgrounds[i], i), $"lobby picture of stage {i + 1}, 384 x 216 px");
+            set.AddSprite(Lobby + $"StageShot_{i + 1:00}", StageShot(stageBackgrounds[i], i), "lobby picture of each stage (01..06), 384 x 216 px", group: Lobby + "StageShot_{stage:00}");
     }
 
     public static Canvas Logo()

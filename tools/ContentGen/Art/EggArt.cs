@@ -19,12 +19,12 @@ public static class EggArt
     {
         foreach (var m in Materials)
         {
-            set.AddSprite(Folder + $"Egg_{m}", Egg(m, 2, Rng.SeedOf($"egg{m}")),
-                $"{m.ToString().ToLowerInvariant()} egg with a face, 0.52 x 0.6 units", SpriteMeta.World2x);
-            set.AddSprite(Folder + $"Egg_{m}_ShellTop", ShellPiece(m, top: true), $"broken {m.ToString().ToLowerInvariant()} egg: top cap of the shell", SpriteMeta.World2x);
-            set.AddSprite(Folder + $"Egg_{m}_ShellBottom", ShellPiece(m, top: false), $"broken {m.ToString().ToLowerInvariant()} egg: bottom half of the shell", SpriteMeta.World2x);
-            set.AddSprite(Folder + $"Egg_{m}_Shard", Shard(m), $"small {m.ToString().ToLowerInvariant()} shell shard (particle)", SpriteMeta.World2x);
-            set.AddSprite(Folder + $"Egg_{m}_Broken", Broken(m), $"broken {m.ToString().ToLowerInvariant()} egg lying in its yolk, in one picture; pivot at the bottom", SpriteMeta.World2x with { PivotY = 0 });
+            var w = SpriteMeta.World2x;
+            set.AddSprite(Folder + $"Egg_{m}", Egg(m, 2, Rng.SeedOf($"egg{m}")), "egg with a face, 0.52 x 0.6 units (Plastic, Glass, Iron, Wood, Stone, Rubber)", w, group: Folder + "Egg_{material}");
+            set.AddSprite(Folder + $"Egg_{m}_ShellTop", ShellPiece(m, top: true), "broken egg: top cap of the shell", w, group: Folder + "Egg_{material}_ShellTop");
+            set.AddSprite(Folder + $"Egg_{m}_ShellBottom", ShellPiece(m, top: false), "broken egg: bottom half of the shell", w, group: Folder + "Egg_{material}_ShellBottom");
+            set.AddSprite(Folder + $"Egg_{m}_Shard", Shard(m), "small shell shard (particle)", w, group: Folder + "Egg_{material}_Shard");
+            set.AddSprite(Folder + $"Egg_{m}_Broken", Broken(m), "broken egg lying in its yolk, in one picture; pivot at the bottom", w with { PivotY = 0 }, group: Folder + "Egg_{material}_Broken");
         }
         set.AddSprite(Folder + "Egg_Yolk", Yolk(2), "yolk splat of a broken egg", SpriteMeta.World2x);
     }

@@ -26,23 +26,17 @@ public static class IconArt
         foreach (var sc in Enum.GetValues<UnitScale>())
         {
             var name = $"{t}_{m}_{sc}";
-            set.AddSprite(Folder + name, Icon(t, m, sc, Rng.SeedOf(name)), $"inventory icon: {Describe(t)}, {m.ToString().ToLowerInvariant()}, {sc.ToString().ToLowerInvariant()}");
+            set.AddSprite(Folder + name, Icon(t, m, sc, Rng.SeedOf(name)),
+                "inventory icon of every unit kind, material and length class: planks (Normal, Block; Lever on a pivot) 168/112/56 x 36 px, machines drawn in the material 112/96/80 px, Ball is an egg",
+                group: Folder + "{type}_{material}_{scale}");
         }
         foreach (var m in EggArt.Materials)
         {
             var c = EggArt.Egg(m, 1.45f, Rng.SeedOf($"eggicon{m}"));
-            set.AddSprite(Folder + $"Egg_{m}", c, $"egg material icon: {m.ToString().ToLowerInvariant()} egg");
+            set.AddSprite(Folder + $"Egg_{m}", c, "egg material icon (Plastic, Glass, Iron, Wood, Stone, Rubber)", group: Folder + "Egg_{material}");
         }
     }
 
-    private static string Describe(UnitType t) => t switch
-    {
-        UnitType.Normal or UnitType.Block => "plank",
-        UnitType.Lever => "plank on a pivot",
-        UnitType.Fire => "burner with flame",
-        UnitType.Ball => "egg",
-        _ => t.ToString().ToLowerInvariant(),
-    };
 
     public static Canvas Icon(UnitType t, Material m, UnitScale sc, ulong seed)
     {

@@ -47,10 +47,11 @@ public static partial class MachineArt
             float len = BlockArt.LengthOf(sc);
             for (int f = 0; f < BeltFrames; f++)
                 set.AddSprite(Folder + $"ConveyorBelt_{sc}_{f}", ConveyorBelt(S, len, f),
-                    $"conveyor belt {len / 100:0} x 0.36 units, frame {f} of {BeltFrames} (play 0..{BeltFrames - 1} while \"Running\"; treads move towards +x)", w);
+                    $"conveyor belt, Long 3, Middle 2, Short 1 x 0.36 units, frames 0..{BeltFrames - 1} (play them in turn while \"Running\"; the treads move towards +x)", w,
+                    group: Folder + "ConveyorBelt_{scale}_{frame}");
         }
         for (int f = 0; f < BeltFrames; f++)
-            set.AddSprite(Folder + $"ConveyorBelt_Tile_{f}", ConveyorTile(S, f), $"tileable middle piece of a belt (0.64 x 0.36 units), frame {f}", w);
+            set.AddSprite(Folder + $"ConveyorBelt_Tile_{f}", ConveyorTile(S, f), $"tileable middle piece of a belt (0.64 x 0.36 units), frames 0..{BeltFrames - 1}", w, group: Folder + "ConveyorBelt_Tile_{frame}");
         set.AddSprite(Folder + "ConveyorBelt_End", ConveyorEnd(S), "end roller of a tiled belt, 0.36 units", w);
 
         set.AddSprite(Folder + "CrystalBall_Off", CrystalBall(S, false), "crystal ball on its stand, dim, 0.6 x 0.76 units", w);

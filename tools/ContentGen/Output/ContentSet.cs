@@ -20,12 +20,18 @@ public sealed class ContentSet
     {
         /// <summary>The picture of a sprite entry, kept for contact sheets.</summary>
         public Canvas? Picture { get; init; }
+
+        /// <summary>A sound made to repeat without a seam.</summary>
+        public bool Loop { get; init; }
+
+        /// <summary>Entries of one family ("01. Gui/Icons/{type}_{material}_{scale}") share one row of the table.</summary>
+        public string? Group { get; init; }
     }
 
     public IReadOnlyList<Entry> Entries => _entries;
 
     /// <summary>Adds a sprite; encoding runs in the background until <see cref="Write"/>.</summary>
-    public void AddSprite(string path, Canvas canvas, string description, SpriteMeta? meta = null)
+    public void AddSprite(string path, Canvas canvas, string description, SpriteMeta? meta = null, string? group = null)
     {
         meta ??= SpriteMeta.Default;
         var rgba = canvas.ToRgba8();
@@ -33,7 +39,7 @@ public sealed class ContentSet
         var files = new byte[meta.IsDefault ? 1 : 2][];
         if (!meta.IsDefault) files[1] = Encoding.UTF8.GetBytes(meta.ToJson());
         string units = $"{w}x{h} px" + (meta.PixelsPerUnit != 100f ? $" @{meta.PixelsPerUnit:0} ppu" : "") + (meta.Border != null ? ", sliced" : "");
-        Add(new Entry(path, "sprite", description, files, meta.IsDefault ? [".png"] : [".png", ".sprite.json"], units) { Picture = canvas });
+        Add(new Entry(path, "sprite", description, files, meta.IsDefault ? [".png"] : [".png", ".sprite.json"], units) { Picture = canvas, Group = group });
         _encoding.Add(Task.Run(() => files[0] = PngEncoder.Encode(rgba, w, h)));
     }
 
@@ -41,7 +47,7 @@ public sealed class ContentSet
     {
         var wav = WavWriter.Encode(samples, WavWriter.SampleRate);
         float secs = samples.Length / (float)WavWriter.SampleRate;
-        Add(new Entry(path, "sound", description + (loop ? " (loops)" : ""), [wav], [".wav"], $"{secs:0.00} s"));
+        Add(new Entry(path, "sound", description + (loop ? " (loops)" : ""), [wav], [".wav"], $"{secs:0.00} s") { Loop = loop });
     }
 
     private void Add(Entry e)
@@ -50,10 +56,13 @@ public sealed class ContentSet
         _entries.Add(e);
     }
 
+    /// <summary>Waits until every picture has been encoded into its file bytes.</summary>
+    public void WaitForEncoding() => Task.WaitAll(_encoding);
+
     /// <summary>Writes everything under <paramref name="resourcesRoot"/>; returns the bytes written.</summary>
     public long Write(string resourcesRoot, string contentTableHeader)
     {
-        Task.WaitAll(_encoding);
+        WaitForEncoding();
         Directory.CreateDirectory(resourcesRoot);
         var written = new SortedSet<string>(StringComparer.Ordinal);
         long total = 0;
@@ -98,8 +107,15 @@ public sealed class ContentSet
         foreach (var group in _entries.GroupBy(e => FolderOf(e.Path)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             sb.Append("## ").Append(group.Key).Append("\n\n| path | size | what it is |\n|---|---|---|\n");
-            foreach (var e in group.OrderBy(e => e.Path, StringComparer.Ordinal))
-                sb.Append("| `").Append(e.Path).Append("` | ").Append(e.Size).Append(" | ").Append(e.Description.Replace("|", "\\|")).Append(" |\n");
+            var shownGroups = new HashSet<string>();
+            foreach (var e in group.OrderBy(e => e.Group ?? e.Path, StringComparer.Ordinal).ThenBy(e => e.Path, StringComparer.Ordinal))
+            {
+                if (e.Group != null && !shownGroups.Add(e.Group)) continue;
+                int count = e.Group == null ? 1 : group.Count(x => x.Group == e.Group);
+                string path = e.Group ?? e.Path;
+                string size = e.Group == null ? e.Size : $"{count} files";
+                sb.Append("| `").Append(path).Append("` | ").Append(size).Append(" | ").Append(e.Description.Replace("|", "\\|")).Append(" |\n");
+            }
             sb.Append('\n');
         }
         return sb.ToString();
