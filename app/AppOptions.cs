@@ -54,6 +54,8 @@ public sealed record AppOptions
                     return o;
             }
         }
+        if (o.Headless && o.Screenshot is not null)
+            error = "--screenshot draws in the window; leave out --headless";
         return o;
     }
 }

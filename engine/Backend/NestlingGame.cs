@@ -1,0 +1,185 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Nestling.Engine;
+using NVector2 = System.Numerics.Vector2;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace Nestling.Backend;
+
+/// <summary>
+/// The window around one engine <see cref="World"/>. Each tick reads the devices into the world's input,
+/// runs one world frame and draws what the world's render collection gives. The scene is built once the
+/// graphics device exists, so the first frame already sees the real screen size and font.
+/// </summary>
+public sealed class NestlingGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowOptions _options;
+    private readonly Action<World> _buildScene;
+    private readonly DeviceInput _input = new();
+    private readonly RenderQueue _queue = new();
+    private readonly MainThreadSynchronizationContext _context = new();
+    private SynchronizationContext? _previousContext;
+    private ITextMeasurer? _previousMeasurer;
+    private FontTextMeasurer? _fonts;
+    private QueueRenderer? _renderer;
+    private bool _drawFailed;
+
+    public NestlingGame(WindowOptions options, Action<World> buildScene)
+    {
+        _options = options;
+        _buildScene = buildScene;
+        World = new World();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, options.Width),
+            PreferredBackBufferHeight = Math.Max(1, options.Height),
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.Frames is null,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run so far (update and draw).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        World.MainThreadContext = _context;
+        World.Current = World;
+        UpdateScreenSize();
+
+        _previousMeasurer = TextMetrics.Current;
+        try
+        {
+            _fonts = FontTextMeasurer.LoadBundled();
+            TextMetrics.Current = _fonts;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"text will not be drawn: {e.Message}");
+        }
+        _renderer = new QueueRenderer(GraphicsDevice, _fonts);
+        _buildScene(World);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        World.Current = World;
+        UpdateScreenSize();
+        var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _input.Sample(World.Input, Window, bb, IsActive);
+        World.Input.Sample();
+        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
+
+        float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        World.Frame(dt);
+        if (World.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        try
+        {
+            RenderCollector.Collect(World, _queue);
+            _renderer!.Draw(_queue, w, h);
+        }
+        catch (Exception e) when (!_drawFailed)
+        {
+            // one report is enough; a broken frame repeats every tick
+            _drawFailed = true;
+            EngineLog.Exception(e, "drawing the frame");
+        }
+        catch (Exception) { }
+
+        FramesRun++;
+        if (_options.Frames is { } limit && FramesRun >= limit)
+        {
+            if (_options.Screenshot is { } stream) WriteScreenshot(stream, w, h);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    private void WriteScreenshot(Stream stream, int w, int h)
+    {
+        try
+        {
+            var pixels = new Microsoft.Xna.Framework.Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            // the picture is opaque; the back buffer's alpha may not be
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var tex = new XnaTexture(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+            tex.SetData(pixels);
+            tex.SaveAsPng(stream, w, h);
+            stream.Flush();
+        }
+        catch (Exception e)
+        {
+            ScreenshotError = e.Message;
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(1, _options.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(1, _options.Height);
+        }
+        _graphics.ApplyChanges();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || _graphics.IsFullScreen) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        World.ScreenSize = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        World.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
+            _fonts?.Dispose();
+            if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
+            if (World.Current == World) World.Current = null;
+        }
+        base.Dispose(disposing);
+    }
+}
