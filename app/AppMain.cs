@@ -24,6 +24,7 @@ public static class AppMain
     private static int RunHeadless(AppOptions options)
     {
         using var host = new HeadlessHost();
+        if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);
         Console.WriteLine($"ran {host.FramesRun} frames");
@@ -48,6 +49,8 @@ public static class AppMain
 
         var window = new WindowOptions
         {
+            Width = options.Size?.Width ?? 1280,
+            Height = options.Size?.Height ?? 720,
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed

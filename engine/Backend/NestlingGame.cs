@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Nestling.Engine;
 using NVector2 = System.Numerics.Vector2;
-using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Nestling.Backend;
 
@@ -98,7 +97,7 @@ public sealed class NestlingGame : Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         try
         {
-            RenderCollector.Collect(World, _queue);
+            RenderSystem.Of(World).Collect(_queue);
             _renderer!.Draw(_queue, w, h);
         }
         catch (Exception e) when (!_drawFailed)
@@ -118,21 +117,22 @@ public sealed class NestlingGame : Game
         base.Draw(gameTime);
     }
 
+    // Drawn again into a target of the back buffer's size rather than read from the window, so the
+    // picture does not depend on how the platform sized or composited the window's surface.
     private void WriteScreenshot(Stream stream, int w, int h)
     {
         try
         {
-            var pixels = new Microsoft.Xna.Framework.Color[w * h];
-            GraphicsDevice.GetBackBufferData(pixels);
-            // the picture is opaque; the back buffer's alpha may not be
-            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var tex = new XnaTexture(GraphicsDevice, w, h, false, SurfaceFormat.Color);
-            tex.SetData(pixels);
-            tex.SaveAsPng(stream, w, h);
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_queue, w, h);
+            GraphicsDevice.SetRenderTarget(null);
+            target.SaveAsPng(stream, w, h);
             stream.Flush();
         }
         catch (Exception e)
         {
+            GraphicsDevice.SetRenderTarget(null);
             ScreenshotError = e.Message;
         }
     }
