@@ -20,6 +20,7 @@ internal sealed class DeviceInput
     private readonly HashSet<Key> _keysNow = new();
     private readonly List<EngineTouch> _touches = new();
     private readonly List<char> _typed = new();
+    private readonly List<(int Button, bool Pressed)> _buttonEvents = new();
     private Keys[] _pressed = new Keys[16];
     private int _wheel, _hWheel;
     private bool _wheelKnown;
@@ -55,6 +56,15 @@ internal sealed class DeviceInput
         bool left = active && m.LeftButton == ButtonState.Pressed;
         _pointer.Update(screen, left, active ? _touches : []);
         input.RawPointerPosition = _pointer.Position;
+
+        // Presses and releases in the order they happened, so a click shorter than a frame still
+        // counts; the polled state below then settles what is held now.
+        _buttonEvents.Clear();
+        SdlButtonEvents.Drain(_buttonEvents);
+        if (active)
+            foreach (var (button, pressed) in _buttonEvents)
+                if (button != 0 || !_pointer.TouchDriving) input.SetButton(button, pressed);
+
         input.SetButton(0, _pointer.Pressed);
         input.SetButton(1, active && m.RightButton == ButtonState.Pressed);
         input.SetButton(2, active && m.MiddleButton == ButtonState.Pressed);

@@ -56,6 +56,7 @@ public sealed class NestlingGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (!SdlButtonEvents.TryInstall()) EngineLog.Info("mouse button events not watched; clicks shorter than a frame may be missed");
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
         World.MainThreadContext = _context;
@@ -174,6 +175,7 @@ public sealed class NestlingGame : Game
     {
         if (disposing)
         {
+            SdlButtonEvents.Uninstall();
             _renderer?.Dispose();
             if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
             _fonts?.Dispose();
