@@ -96,6 +96,8 @@ public sealed class NestlingGame : Game
     {
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        // a minimised window has nothing to draw into
+        if (w <= 0 || h <= 0) { base.Draw(gameTime); return; }
         try
         {
             RenderSystem.Of(World).Collect(_queue);
