@@ -21,6 +21,8 @@ public sealed class NestlingGame : Game
     private SynchronizationContext? _previousContext;
     private ITextMeasurer? _previousMeasurer;
     private FontTextMeasurer? _fonts;
+    private MonoGameAudioOutput? _audio;
+    private IAudioOutput? _previousAudio;
     private QueueRenderer? _renderer;
     private bool _drawFailed;
 
@@ -74,6 +76,12 @@ public sealed class NestlingGame : Game
             EngineLog.Warning($"text will not be drawn: {e.Message}");
         }
         _renderer = new QueueRenderer(GraphicsDevice, _fonts);
+
+        _previousAudio = AudioOutput.Current;
+        _audio = MonoGameAudioOutput.TryCreate(out var audioFailure);
+        if (_audio is not null) AudioOutput.Current = _audio;
+        else EngineLog.Warning($"no sound device ({audioFailure}); sound is off");
+
         _buildScene(World);
     }
 
@@ -178,6 +186,8 @@ public sealed class NestlingGame : Game
         if (disposing)
         {
             SdlButtonEvents.Uninstall();
+            if (_audio is not null && AudioOutput.Current == _audio) AudioOutput.Current = _previousAudio ?? NullAudioOutput.Instance;
+            _audio?.Dispose();
             _renderer?.Dispose();
             if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
             _fonts?.Dispose();

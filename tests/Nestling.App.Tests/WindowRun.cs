@@ -11,7 +11,9 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result RunApp(params string[] args)
+    public static Result RunApp(params string[] args) => RunApp(null, args);
+
+    public static Result RunApp(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var app = typeof(AppMain).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -21,6 +23,8 @@ public static class WindowRun
         foreach (var a in args) psi.ArgumentList.Add(a);
         // no sound device here: the null driver keeps audio start-up quiet
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -34,9 +38,14 @@ public static class WindowRun
     }
 
     /// <summary>Renders <paramref name="frames"/> frames in the window and decodes the screenshot.</summary>
-    public static ImageResult Screenshot(int frames, int width, int height)
+    public static void RequireDisplay()
     {
         if (!HasDisplay) Assert.Fail("DISPLAY is not set: the window tests need a display (CI starts Xvfb on :99, see .ci/run)");
+    }
+
+    public static ImageResult Screenshot(int frames, int width, int height)
+    {
+        RequireDisplay();
         var path = Path.Combine(Path.GetTempPath(), $"nestling-shot-{Guid.NewGuid():N}.png");
         try
         {
