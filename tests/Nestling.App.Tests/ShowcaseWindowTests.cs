@@ -6,7 +6,9 @@ namespace Nestling.App.Tests;
 
 /// <summary>
 /// The app's screenshot mode draws the showcase in a real window; the picture must show each part where
-/// the same scene, laid out headless at the same size with the same font, says it is.
+/// the same scene, laid out headless at the same size with the same font, says it is: sprites by their
+/// transforms through the camera, interface objects by their rectangles, text where the frame's draw
+/// queue puts it.
 /// </summary>
 [Collection("app")]
 public sealed class ShowcaseWindowTests
@@ -44,7 +46,9 @@ public sealed class ShowcaseWindowTests
             var c = pic.At(mid);
             Assert.True(c.R > 0.8f && c.G < 0.5f && c.B < 0.5f, $"laser at {mid} is {c}");
 
-            CheckPanel(pic, Find<ShowcasePanel>("Panel"));
+            var queue = new RenderQueue();
+            RenderSystem.Of(host.World).Collect(queue);
+            CheckPanel(pic, queue);
         }
         finally
         {
@@ -111,26 +115,60 @@ public sealed class ShowcaseWindowTests
         Assert.False(Picture.Near(pic.At(outside), brown, 0.1f), $"block drawn outside its turned bounds at {outside}");
     }
 
-    private static void CheckPanel(Picture pic, ShowcasePanel panel)
-    {
-        var r = panel.PanelRect;
-        // the panel is 90% opaque: whatever lies behind moves a channel by at most a tenth
-        var pc = ShowcasePanel.PanelColor;
-        var expected = new Color(pc.R * pc.A, pc.G * pc.A, pc.B * pc.A);
-        foreach (var corner in new[] { new Vector2(r.X + 3, r.Y + 3), new Vector2(r.XMax - 3, r.Y + 3), new Vector2(r.X + 3, r.YMax - 3), new Vector2(r.XMax - 3, r.YMax - 3) })
-            Assert.True(Picture.Near(pic.At(corner), expected, 0.11f), $"panel corner {corner} is {pic.At(corner)}");
-        foreach (var outside in new[] { new Vector2(r.X - 3, r.Y + 3), new Vector2(r.XMax + 3, r.YMax - 3) })
-            Assert.False(Picture.Near(pic.At(outside), expected, 0.11f), $"panel drawn past its edge at {outside}");
+    private static bool Bright(Color c) => c.R > 0.75f && c.G > 0.75f && c.B > 0.75f;
+    private static bool Dark(Color c) => c.R < 0.4f && c.G < 0.4f && c.B < 0.4f;
 
-        static bool Bright(Color c) => c.R > 0.75f && c.G > 0.75f && c.B > 0.75f;
-        var label = panel.LabelRect;
-        Assert.True(pic.Share(label, Bright) > 0.08f, $"too little text colour in the label's box {label}: {pic.Share(label, Bright):P1}");
-        // the text fills its measured width: both ends carry ink
-        var quarter = label.Width / 4;
-        Assert.True(pic.Share(label with { Width = quarter }, Bright) > 0.04f, "no text at the label's left end");
-        Assert.True(pic.Share(label with { X = label.XMax - quarter, Width = quarter }, Bright) > 0.04f, "no text at the label's right end");
-        // and nothing bright below it in the panel
-        var below = new Rect(r.X + 4, r.Y + 4, r.Width - 8, label.Y - r.Y - 8);
-        Assert.True(pic.Share(below, Bright) < 0.005f, $"bright pixels below the label: {pic.Share(below, Bright):P1}");
+    private static void CheckPanel(Picture pic, RenderQueue queue)
+    {
+        var panel = Find<RectTransform>("Panel");
+        var r = panel.GetScreenRect();
+        // the panel is 90% opaque: whatever lies behind moves a channel by at most a tenth
+        var pc = panel.GetComponent<Image>()!.Color;
+        var expected = new Color(pc.R * pc.A, pc.G * pc.A, pc.B * pc.A);
+        bool IsPanel(Color c) => Picture.Near(c, expected, 0.11f);
+        foreach (var corner in new[] { new Vector2(r.X + 3, r.Y + 3), new Vector2(r.XMax - 3, r.Y + 3), new Vector2(r.X + 3, r.YMax - 3), new Vector2(r.XMax - 3, r.YMax - 3) })
+            Assert.True(IsPanel(pic.At(corner)), $"panel corner {corner} is {pic.At(corner)}");
+        foreach (var outside in new[] { new Vector2(r.X - 3, r.Y + 3), new Vector2(r.XMax + 3, r.YMax - 3) })
+            Assert.False(IsPanel(pic.At(outside)), $"panel drawn past its edge at {outside}");
+
+        // the Korean line: enough text colour in its box, at both ends, and none right below it
+        var guide = Find<Label>("Guide");
+        var line = TextBox(queue, guide.Text);
+        Assert.True(pic.Share(line, Bright) > 0.08f, $"too little text colour in the line's box {line}: {pic.Share(line, Bright):P1}");
+        var quarter = line.Width / 4;
+        Assert.True(pic.Share(line with { Width = quarter }, Bright) > 0.04f, "no text at the line's left end");
+        Assert.True(pic.Share(line with { X = line.XMax - quarter, Width = quarter }, Bright) > 0.04f, "no text at the line's right end");
+        var below = line with { Y = line.Y - line.Height * 0.6f, Height = line.Height * 0.5f };
+        Assert.True(pic.Share(below, Bright) < 0.005f, $"bright pixels below the line: {pic.Share(below, Bright):P1}");
+
+        // the layout group puts the button and the field side by side, the panel showing between them
+        var button = Find<RectTransform>("PlayButton").GetScreenRect();
+        var field = Find<RectTransform>("Password").GetScreenRect();
+        Assert.True(button.XMax < field.X, $"button {button} and field {field} overlap");
+        var buttonColour = Find<Image>("PlayButton").Color;
+        var fieldColour = Find<Image>("Password").Color;
+        Assert.True(Picture.Near(pic.At(new Vector2(button.X + 4, button.Y + 4)), buttonColour, Tol), $"button at {button} is {pic.At(new Vector2(button.X + 4, button.Y + 4))}");
+        Assert.True(Picture.Near(pic.At(new Vector2(field.XMax - 4, field.Y + 4)), fieldColour, Tol), $"field at {field} is {pic.At(new Vector2(field.XMax - 4, field.Y + 4))}");
+        var gap = new Vector2((button.XMax + field.X) / 2, button.Center.Y);
+        Assert.True(IsPanel(pic.At(gap)), $"between the button and the field at {gap}: {pic.At(gap)}");
+
+        // the caption and the masked text are drawn in their dark colours
+        var caption = TextBox(queue, Find<Label>("Caption").Text);
+        Assert.True(pic.Share(caption, Dark) > 0.05f, $"button caption missing in {caption}");
+        var input = Find<InputField>("Password");
+        Assert.DoesNotContain(queue.Screen, c => c.Kind == DrawKind.Text && c.Text == input.Text);
+        var masked = TextBox(queue, input.DisplayText);
+        Assert.True(pic.Share(masked, Dark) > 0.03f, $"masked text missing in {masked}");
+    }
+
+    /// <summary>The box of the frame's one text run with this text: its top-left corner, measured width and line height.</summary>
+    private static Rect TextBox(RenderQueue queue, string text)
+    {
+        var runs = queue.Screen.Where(c => c.Kind == DrawKind.Text && c.Text == text).ToList();
+        Assert.True(runs.Count == 1, $"expected one text run '{text}', found {runs.Count}");
+        var run = runs[0];
+        var size = TextMetrics.Current.Measure(text, run.FontSize);
+        float h = TextMetrics.Current.LineHeight(run.FontSize);
+        return new Rect(run.P0.X, run.P0.Y - h, size.X, h);
     }
 }
