@@ -116,7 +116,9 @@ public sealed class ShowcaseWindowTests
     }
 
     private static bool Bright(Color c) => c.R > 0.75f && c.G > 0.75f && c.B > 0.75f;
-    private static bool Dark(Color c) => c.R < 0.4f && c.G < 0.4f && c.B < 0.4f;
+
+    /// <summary>Pixels that text (or anything else) has changed from a plain background.</summary>
+    private static Func<Color, bool> Ink(Color background) => c => !Picture.Near(c, background, 0.2f);
 
     private static void CheckPanel(Picture pic, RenderQueue queue)
     {
@@ -153,12 +155,20 @@ public sealed class ShowcaseWindowTests
         Assert.True(IsPanel(pic.At(gap)), $"between the button and the field at {gap}: {pic.At(gap)}");
 
         // the caption and the masked text are drawn in their dark colours
-        var caption = TextBox(queue, Find<Label>("Caption").Text);
-        Assert.True(pic.Share(caption, Dark) > 0.05f, $"button caption missing in {caption}");
+        var captionLabel = Find<Label>("Caption");
+        var caption = TextBox(queue, captionLabel.Text);
+        Assert.True(pic.Share(caption, Ink(buttonColour)) > 0.05f, $"button caption missing in {caption}");
         var input = Find<InputField>("Password");
         Assert.DoesNotContain(queue.Screen, c => c.Kind == DrawKind.Text && c.Text == input.Text);
         var masked = TextBox(queue, input.DisplayText);
-        Assert.True(pic.Share(masked, Dark) > 0.03f, $"masked text missing in {masked}");
+        Assert.True(pic.Share(masked.Intersect(field), Ink(fieldColour)) > 0.03f, $"masked text missing in {masked}");
+
+        // the run is longer than the field, whose mask cuts it at the field's edge
+        Assert.True(masked.XMax > field.XMax + 10, $"the masked text {masked} should overflow the field {field}");
+        var inside = masked with { X = field.XMax - 30, Width = 28 };
+        var beyond = masked with { X = field.XMax + 2, Width = MathF.Min(masked.XMax, r.XMax) - field.XMax - 4 };
+        Assert.True(pic.Share(inside, Ink(fieldColour)) > 0.02f, $"no text just inside the field's edge {inside}");
+        Assert.True(pic.Share(beyond, Ink(expected)) == 0, $"text drawn past the field's mask in {beyond}: {pic.Share(beyond, Ink(expected)):P1}");
     }
 
     /// <summary>The box of the frame's one text run with this text: its top-left corner, measured width and line height.</summary>
