@@ -25,11 +25,13 @@ public sealed class NestlingGame : Game
     private IAudioOutput? _previousAudio;
     private QueueRenderer? _renderer;
     private bool _drawFailed;
+    private (int Width, int Height) _windowedSize;
 
     public NestlingGame(WindowOptions options, Action<World> buildScene)
     {
         _options = options;
         _buildScene = buildScene;
+        _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
         World = new World();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -148,14 +150,20 @@ public sealed class NestlingGame : Game
         }
     }
 
+    /// <summary>Between the full screen (at the desktop's resolution) and the window at its last size.</summary>
     public void ToggleFullscreen()
     {
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
-            _graphics.PreferredBackBufferWidth = Math.Max(1, _options.Width);
-            _graphics.PreferredBackBufferHeight = Math.Max(1, _options.Height);
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) _windowedSize = (b.Width, b.Height);
         }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
         _graphics.ApplyChanges();
     }
 
