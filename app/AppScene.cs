@@ -9,5 +9,6 @@ public static class AppScene
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>();
+        ShowcaseScene.Build(world);
     }
 }

@@ -4,7 +4,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: bench <engine|ui>");
-        return args.Length == 0 ? 2 : 1;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "engine":
+                return EngineBench.Run(args[1..]);
+            case "ui":
+                return UiBench.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: bench <engine|ui>");
+                return args.Length == 0 ? 2 : 1;
+        }
     }
 }

@@ -7,6 +7,7 @@ namespace Nestling.Engine;
 /// visible height in world units. With <see cref="FixedAspect"/> set, the picture keeps that aspect inside
 /// the screen (letterbox or pillarbox bars); otherwise it fills the screen.
 /// </summary>
+[TemplateComponent]
 public sealed class Camera : Component
 {
     [SerializeField] private float _orthographicSize = 5.4f;
@@ -20,17 +21,14 @@ public sealed class Camera : Component
     public float FixedAspect { get => _fixedAspect; set => _fixedAspect = MathF.Max(0, value); }
     public int Depth { get => _depth; set => _depth = value; }
 
-    /// <summary>The main camera of the current world: enabled and tagged "MainCamera", else the first enabled one.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var all = World.Current?.FindObjectsOfType<Camera>();
-            if (all is null || all.Length == 0) return null;
-            foreach (var c in all) if (c.CompareTag("MainCamera")) return c;
-            return all[0];
-        }
-    }
+    /// <summary>
+    /// The main camera of the current world: the first enabled camera tagged "MainCamera", else the first
+    /// enabled one, in the order they were enabled. Cameras register while enabled, so this does not search.
+    /// </summary>
+    public static Camera? Main => World.Current?.FindSystem<RenderSystem>()?.MainCamera;
+
+    protected internal override void OnEnable() => World.GetSystem<RenderSystem>().AddCamera(this);
+    protected internal override void OnDisable() => World.FindSystem<RenderSystem>()?.RemoveCamera(this);
 
     public Vector2 ScreenSize => GameObject.IsDetached ? new Vector2(1920, 1080) : World.ScreenSize;
 

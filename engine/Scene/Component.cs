@@ -65,12 +65,21 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    /// <summary>Particles struck: on the emitting object, <paramref name="other"/> is the struck object; on the struck object, the emitter's.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
 
-    /// <summary>Pointer pressed on this object's collider (world objects, not UI).</summary>
+    /// <summary>
+    /// Pointer pressed on this object's collider (world objects, not UI). OnMouseUp goes to the object
+    /// the press began on, wherever the pointer is released.
+    /// </summary>
     protected internal virtual void OnMouseDown() { }
     protected internal virtual void OnMouseUp() { }
     protected internal virtual void OnMouseEnter() { }
+    /// <summary>Each frame while the pointer is over this object's collider.</summary>
+    protected internal virtual void OnMouseOver() { }
     protected internal virtual void OnMouseExit() { }
+    /// <summary>Each frame while the pointer is held after a press on this object's collider.</summary>
+    protected internal virtual void OnMouseDrag() { }
 
     // ---- components of the same object ----
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

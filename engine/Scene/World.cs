@@ -257,13 +257,13 @@ public sealed class World
             _update.Run(static c => c.Update());
             MainThreadContext?.Pump();
             Routines.ResumeAll();
-            foreach (var s in _systems) Guard(s, static (x) => x.Update());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (x) => x.Update());
 
             _late.Run(static c => c.LateUpdate());
-            foreach (var s in _systems) Guard(s, static (x) => x.LateUpdate());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (x) => x.LateUpdate());
 
             DestroyPending();
-            foreach (var s in _systems) Guard(s, static (x) => x.EndOfFrame());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (x) => x.EndOfFrame());
         }
         finally { Current = previous ?? this; }
     }
@@ -275,8 +275,10 @@ public sealed class World
         {
             RunPendingStarts();
             _fixed.Run(static c => c.FixedUpdate());
-            foreach (var s in _systems)
+            // By index: a callback may add a system (the first physics component, say) mid-pass.
+            for (int i = 0; i < _systems.Count; i++)
             {
+                var s = _systems[i];
                 try { s.FixedStep(dt); }
                 catch (Exception e) { EngineLog.Exception(e, $"{s.GetType().Name} step"); }
             }
@@ -319,7 +321,7 @@ public sealed class World
                 if ((Lifecycle.HooksOf(c.GetType()) & Lifecycle.Hooks.Quit) != 0 && c._awoken)
                     Lifecycle.Call(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
             foreach (var r in _roots.ToArray()) EngineObject.DestroyImmediate(r);
-            foreach (var s in _systems) Guard(s, static x => x.Shutdown());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.Shutdown());
         }
         finally { Current = previous == this ? null : previous; }
     }

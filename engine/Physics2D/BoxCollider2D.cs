@@ -1,0 +1,51 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Nestling.Engine;
+
+/// <summary>A rectangle of <see cref="Size"/> centred on the offset, in the object's local plane.</summary>
+[TemplateComponent]
+public sealed class BoxCollider2D : Collider2D
+{
+    [SerializeField] private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { if (_size == value) return; _size = value; MarkShapeDirty(); }
+    }
+
+    private void Corners(Span<Vector2> c)
+    {
+        var h = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y)) * 0.5f;
+        var o = Offset;
+        c[0] = new Vector2(o.X - h.X, o.Y - h.Y);
+        c[1] = new Vector2(o.X + h.X, o.Y - h.Y);
+        c[2] = new Vector2(o.X + h.X, o.Y + h.Y);
+        c[3] = new Vector2(o.X - h.X, o.Y + h.Y);
+    }
+
+    internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        Corners(c);
+        var verts = new Vertices(4);
+        for (int i = 0; i < 4; i++) verts.Add(toBody.Apply(c[i]).ToAether());
+        if (toBody.Determinant < 0) verts.Reverse(); // mirrored: keep counter-clockwise
+        if (!PolygonBuilder.IsUsable(verts))
+        {
+            ReportBadShape($"size {_size} at scale is too small");
+            return;
+        }
+        into.Add(new PolygonShape(verts, 1));
+    }
+
+    internal override void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        Corners(c);
+        for (int i = 0; i < 4; i++) Grow(toWorld.Apply(c[i]), ref min, ref max);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Nestling.Engine;
+
+/// <summary>How a body takes part in the simulation.</summary>
+public enum RigidbodyType2D
+{
+    /// <summary>Moved by gravity, forces and contacts.</summary>
+    Dynamic,
+    /// <summary>Moved only by its velocity or by code; pushes dynamic bodies, is not pushed.</summary>
+    Kinematic,
+    /// <summary>Never moves in the simulation.</summary>
+    Static,
+}

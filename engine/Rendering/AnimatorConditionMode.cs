@@ -1,0 +1,11 @@
+namespace Nestling.Engine;
+
+public enum AnimatorConditionMode
+{
+    /// <summary>The trigger is set (taking the transition consumes it).</summary>
+    Trigger,
+    /// <summary>The bool is true.</summary>
+    If,
+    /// <summary>The bool is false.</summary>
+    IfNot,
+}

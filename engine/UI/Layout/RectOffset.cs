@@ -1,0 +1,18 @@
+namespace Nestling.Engine;
+
+/// <summary>Distances from the four edges of a rectangle, in canvas units.</summary>
+public sealed class RectOffset
+{
+    public float Left;
+    public float Right;
+    public float Top;
+    public float Bottom;
+
+    public RectOffset() { }
+    public RectOffset(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
+
+    public float Horizontal => Left + Right;
+    public float Vertical => Top + Bottom;
+
+    public override string ToString() => $"(l {Left}, r {Right}, t {Top}, b {Bottom})";
+}

@@ -1,0 +1,9 @@
+namespace Nestling.Engine;
+
+/// <summary>Where content sits inside a rectangle (rows top to bottom, columns left to right).</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

@@ -1,0 +1,75 @@
+namespace Nestling.Engine;
+
+/// <summary>
+/// The world's canvases: keeps the enabled ones, lays them out and submits them in drawing order
+/// (sort order, then the order they were enabled in).
+/// </summary>
+public sealed class UiSystem : WorldSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private long _nextOrder;
+    private int _layoutFrame = -1;
+
+    public override int Order => 90;
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = _nextOrder++;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Enabled root canvases, first drawn first.</summary>
+    public IReadOnlyList<Canvas> RootCanvases
+    {
+        get { RefreshRoots(); return _roots; }
+    }
+
+    private void RefreshRoots()
+    {
+        _roots.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) _roots.Add(c);
+        }
+        // insertion sort: stable, no allocation, and the list is nearly always sorted already
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var c = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _roots[j])) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b)
+        => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationOrder < b.RegistrationOrder;
+
+    /// <summary>Runs the layout of every canvas now.</summary>
+    public void LayoutAll()
+    {
+        RefreshRoots();
+        for (int i = 0; i < _roots.Count; i++) UiLayout.Run(_roots[i]);
+        _layoutFrame = World.Clock.FrameCount;
+    }
+
+    /// <summary>Lays out once per frame; hit tests call this so they never see an unplaced tree.</summary>
+    internal void EnsureLayout()
+    {
+        if (_layoutFrame != World.Clock.FrameCount) LayoutAll();
+    }
+
+    /// <summary>Lays out and submits every canvas into the screen pass.</summary>
+    public void Submit(RenderQueue queue)
+    {
+        LayoutAll();
+        for (int i = 0; i < _roots.Count; i++) UiRenderer.Submit(_roots[i], queue);
+    }
+
+    /// <summary>Submits the canvases of <paramref name="world"/> (nothing when it has none).</summary>
+    public static void CollectScreen(World world, RenderQueue queue) => world.FindSystem<UiSystem>()?.Submit(queue);
+}
