@@ -23,11 +23,6 @@ public static class SoundBank
 
         foreach (var (name, make, what, loop) in Effects.All)
             set.AddSound(Etc + name, make(), what, loop);
-
-        // The asynchronous effect load asks for "./<name>" (base path "." + "/" + name), i.e. the resource
-        // root, so the effects the game plays that way are also kept there.
-        set.AddSound("CollisionGem", Effects.Gem(), "the gem pickup effect again, at the resource root for the asynchronous effect path \"./CollisionGem\"");
-        set.AddSound("Sfx_Button_Touch", Effects.Touch(), "the message box touch effect again, at the resource root for \"./Sfx_Button_Touch\"");
     }
 
     private static float[] LobbyTune()
