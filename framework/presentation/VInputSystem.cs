@@ -27,6 +27,30 @@ public class VInputSystem : Component
     public static bool IsMouseMoved => MouseMovement.Length() != 0;
     public static float MouseScroll => IsActive ? Input.MouseScrollDelta.Y : 0;
 
+    /// <summary>True when a UI element lies under the pointer of this frame.</summary>
+    public static bool IsPointerOverUI
+    {
+        get
+        {
+            var p = MousePosition;
+            return IsPointerOverUIObject(new Vector2(p.X, p.Y));
+        }
+    }
+
+    /// <summary>True when the UI's event system finds at least one UI element under the screen point.</summary>
+    public static bool IsPointerOverUIObject(Vector2 touchPos)
+    {
+        var events = EventSystem.Current;
+        if (events is null) return false;
+        var hits = s_hits ??= new List<RaycastResult>();
+        events.RaycastAll(touchPos, hits);
+        bool any = hits.Count > 0;
+        hits.Clear();
+        return any;
+    }
+
+    [ThreadStatic] private static List<RaycastResult>? s_hits;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

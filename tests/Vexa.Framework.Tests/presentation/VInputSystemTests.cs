@@ -92,4 +92,24 @@ public sealed class VInputSystemTests : IDisposable
         Assert.False(VInputSystem.IsActive);
         Assert.Equal(0, VInputSystem.MouseScroll);
     }
+
+    [Theory]
+    [InlineData(960, 540, true)]   // the panel's centre
+    [InlineData(1059, 639, true)]  // just inside its corner
+    [InlineData(1200, 540, false)]
+    [InlineData(10, 10, false)]
+    public void Pointer_over_UI_asks_the_event_system_at_the_pointer(float x, float y, bool over)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        RectTransform.Of(panel).SizeDelta = new Vector2(200, 200);
+        panel.AddComponent<Image>();
+
+        _host.PointerMove(new Vector2(x, y));
+        _host.Step();
+
+        Assert.Equal(over, VInputSystem.IsPointerOverUI);
+        Assert.Equal(over, VInputSystem.IsPointerOverUIObject(new Vector2(x, y)));
+    }
 }

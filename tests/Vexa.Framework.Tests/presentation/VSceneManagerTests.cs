@@ -45,13 +45,6 @@ public sealed class VSceneManagerTests : IDisposable
         return manager;
     }
 
-    /// <summary>The change completes within the call; its result is ready at once.</summary>
-    private static bool Finished(Task<bool> change)
-    {
-        Assert.True(change.IsCompletedSuccessfully);
-        return change.GetAwaiter().GetResult();
-    }
-
     private static GameObject Obj(VSceneManager m, string name) => m.Transform.Find(name)!.GameObject;
 
     [Theory]
@@ -83,7 +76,7 @@ public sealed class VSceneManagerTests : IDisposable
 
         var result = m.ChangeScene("GameScene", () => currentInCallback = m.ActiveScene?.Name);
 
-        Assert.True(Finished(result));
+        Assert.True(Done.Result(result));
         Assert.Equal(["LobbyScene off, current LobbyScene", "GameScene on, current GameScene"], JournalScene.Journal);
         Assert.Equal("GameScene", currentInCallback);
         Assert.False(Obj(m, "LobbyScene").ActiveSelf);
@@ -102,7 +95,7 @@ public sealed class VSceneManagerTests : IDisposable
 
         var result = m.ChangeScene(m.FindScene("LobbyScene"), () => called = true);
 
-        Assert.False(Finished(result));
+        Assert.False(Done.Result(result));
         Assert.False(called);
         Assert.True(lobby.ActiveSelf);
         Assert.Same(m.FindScene("LobbyScene"), VScene.Current);
@@ -121,7 +114,7 @@ public sealed class VSceneManagerTests : IDisposable
 
         var result = name is null ? m.ChangeScene((VScene?)null) : m.ChangeScene(name);
 
-        Assert.False(Finished(result));
+        Assert.False(Done.Result(result));
         Assert.Equal([(LogLevel.Error, "NULL scene")], log.Lines);
         Assert.Equal("LobbyScene", VScene.Current?.Name);
         Assert.True(Obj(m, "LobbyScene").ActiveSelf);
@@ -136,7 +129,7 @@ public sealed class VSceneManagerTests : IDisposable
 
         var result = m.ChangeScene<GameScene>();
 
-        Assert.True(Finished(result));
+        Assert.True(Done.Result(result));
         Assert.Equal(["GameScene on, current GameScene"], JournalScene.Journal);
         Assert.False(Obj(m, "LobbyScene").ActiveSelf);
     }
@@ -166,6 +159,36 @@ public sealed class VSceneManagerTests : IDisposable
         Assert.True(result.IsFaulted);
         Assert.IsType<InvalidOperationException>(result.Exception!.InnerException);
         Assert.Equal("GameScene", VScene.Current?.Name);
+    }
+
+    /// <summary>A scene whose activation handler fails.</summary>
+    private sealed class BrokenScene : VScene
+    {
+        protected override void OnActivated()
+        {
+            base.OnActivated();
+            throw new InvalidOperationException("no window");
+        }
+    }
+
+    [Fact]
+    public void An_error_in_a_scene_handler_is_logged_and_the_change_still_completes()
+    {
+        var m = Load("LobbyScene", "LobbyScene");
+        var broken = new GameObject("Broken");
+        broken.SetActive(false);
+        broken.Transform.SetParent(m.Transform);
+        var scene = broken.AddComponent<BrokenScene>();
+        m.AddScene(scene);
+        _host.Step();
+        using var log = new LogCapture();
+
+        var result = m.ChangeScene("Broken");
+
+        Assert.True(Done.Result(result));
+        Assert.Same(scene, VScene.Current);
+        Assert.False(Obj(m, "LobbyScene").ActiveSelf);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no window"));
     }
 
     [Fact]
