@@ -29,7 +29,7 @@ public class NeGameItem : NeStageUnit
         if (NeBodies.BodyObject(other).GetComponent<NeMainBall>() is null) return;
         _taken = true;
 
-        PlayGemSound();
+        VSoundManager.Instance?.PlayEffectSync(NeBase.Sound_CollisionGem, 1f, 0);
         switch (ItemType)
         {
             case eItemType.BlueGem:
@@ -48,9 +48,5 @@ public class NeGameItem : NeStageUnit
             Instantiate(effect, Transform.Position, effect.Transform.Rotation, level is not null && IsAlive(level) ? level.Transform : null);
         }
         Destroy(GameObject);
-    }
-
-    private static void PlayGemSound()
-    {
     }
 }

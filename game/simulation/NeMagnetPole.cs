@@ -69,22 +69,40 @@ public class NeMagnetPole : Component
         bodies.RemoveAll(static b => b.IsDestroyed);
         foreach (var body in bodies)
         {
-            if (body == _rigidbody) continue;
-            var change = VelocityChange(body) * sign;
+            // Only free bodies answer the pull: a velocity given to a kinematic block (a placed block
+            // that must stay where the player put it) would carry it off for good, through everything.
+            if (body == _rigidbody || body.BodyType != RigidbodyType2D.Dynamic) continue;
+            var change = VelocityChange(body, sign);
             body.Velocity += change;
-            if (_rigidbody is not null) _rigidbody.Velocity -= change;
+            if (_rigidbody is { BodyType: RigidbodyType2D.Dynamic }) _rigidbody.Velocity -= change;
         }
     }
 
-    /// <summary>The pull on <paramref name="body"/> in this physics step (towards the pole).</summary>
-    public Vector2 VelocityChange(Rigidbody2D body)
+    /// <summary>The change of <paramref name="body"/>'s velocity in one physics step: +1 pulls, −1 pushes.</summary>
+    public Vector2 VelocityChange(Rigidbody2D body, float sign)
     {
         float radius = _circleCollider?.Radius ?? 0f;
         if (!(radius > 0f)) return Vector2.Zero;
-        var centre = body.Position + body.CenterOfMass;
-        var delta = Transform.Position - new Vector3(centre, body.Transform.Position.Z);
+        var delta = Transform.Position - ActingPoint(body, sign);
         float distance = delta.Length();
         float k = MathF.Pow(Math.Clamp(1f - distance / radius, 0f, 1f), 5f);
-        return new Vector2(delta.X, delta.Y) * (MagnetForce * k * Time.FixedDeltaTime);
+        return new Vector2(delta.X, delta.Y) * (MagnetForce * k * Time.FixedDeltaTime * sign);
+    }
+
+    // Where the pole takes hold of the body. Iron is held at its centre of mass. Another magnet is held at
+    // its pole that made the entry (unlike for a pull, like for a push): measured from its centre, the pull
+    // of its near pole and the push of its far pole would be equal and cancel, and facing magnets would
+    // never move.
+    private Vector3 ActingPoint(Rigidbody2D body, float sign)
+    {
+        var magnet = body.GetComponent<NePhysicsObject_Magnet>();
+        if (magnet is not null && magnet != _myMagnet)
+        {
+            bool like = sign < 0f;
+            var pole = (PoleType == eMagnetPoleType.N) == like ? magnet.MagnetPoleN : magnet.MagnetPoleS;
+            if (pole is not null && IsAlive(pole)) return pole.Transform.Position;
+        }
+        var centre = body.Position + body.CenterOfMass;
+        return new Vector3(centre, body.Transform.Position.Z);
     }
 }
