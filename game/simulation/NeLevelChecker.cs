@@ -14,7 +14,7 @@ public sealed partial class NeLevelChecker
     public const float MaxPlaySeconds = 30f;
     // An attempt whose eggs have all stood still this long has ended, whatever the window does about it.
     private const float RestSecondsToStop = 1.5f;
-    private const int LoadFrameBudget = 600;
+    private const int LoadFrameBudget = 2000;
 
     public sealed record Attempt(bool Cleared, int Stars, float Seconds, string Outcome);
 
@@ -121,7 +121,13 @@ public sealed partial class NeLevelChecker
         NeStageGameLevel.UserPutObjDatas.Clear();
         var previous = NeStageGameLevel.Instance;
         var opening = scene.OpenLevel(stage, level, retry: false);
-        _host.StepUntil(() => opening.IsCompleted && NeStageGameLevel.Instance is { IsStarted: true } l && l != previous, LoadFrameBudget);
+        // Templates are read on a worker thread: real time passes for them while headless frames take none.
+        for (int i = 0; i < LoadFrameBudget; i++)
+        {
+            if (opening.IsCompleted && NeStageGameLevel.Instance is { IsStarted: true } l && l != previous) break;
+            _host.Step();
+            Thread.Sleep(1);
+        }
         if (opening.IsFaulted) return null;
         var opened = NeStageGameLevel.Instance;
         return opened is { IsStarted: true } && opened != previous ? opened : null;

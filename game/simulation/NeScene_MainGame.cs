@@ -51,6 +51,7 @@ public class NeScene_MainGame : VScene
 
     protected override void OnActivated()
     {
+        VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
