@@ -1,0 +1,81 @@
+using System.Numerics;
+using Nestling.Engine;
+
+namespace Vexa;
+
+public partial class VSoundManager
+{
+    /// <summary>Distance range of the positional forms that take none.</summary>
+    private const float DefaultMaxDistance = 10;
+
+    /// <summary>
+    /// Plays the effect at once from "Sound/Etc/"; a missing effect plays nothing and is looked for
+    /// again on the next call.
+    /// </summary>
+    public AudioClip? PlayEffectSync(string name, float volumeScale = 1, int iLoopNum = 0)
+    {
+        if (!VEngineBase.Sound) return null;
+        if (!_effectSounds.TryGetValue(name, out var clip) || clip is null)
+        {
+            clip = Resources.Load<AudioClip>(_folder + _basePath + name);
+            if (clip is null) return null;
+            _effectSounds[name] = clip;
+        }
+        PlayOnEffectPlayer(clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    /// <summary>
+    /// Loads the effect in the background on first use and plays it when it arrives. Until then, and for
+    /// good when the load finds nothing, the name plays nothing: one load per name, never retried.
+    /// </summary>
+    public Task<AudioClip?> PlayEffectAsync(string name, float volumeScale = 1, int iLoopNum = 0)
+        => PlayEffectAsync(name, null, 0, 0, volumeScale, iLoopNum);
+
+    public Task<AudioClip?> PlayEffectAsync(string name, Vector3 position, float min_distance, float max_distance, float volumeScale = 1, int iLoopNum = 0)
+        => PlayEffectAsync(name, (Vector3?)position, min_distance, max_distance, volumeScale, iLoopNum);
+
+    public void PlayEffect(string name, float volumeScale = 1, int iLoopNum = 0)
+        => PlayEffectAsync(name, volumeScale, iLoopNum).LogFault("VSoundManager.PlayEffect " + name);
+
+    public void PlayEffect(string name, Vector3 position, float min_distance, float max_distance, float volumeScale = 1, int iLoopNum = 0)
+        => PlayEffectAsync(name, position, min_distance, max_distance, volumeScale, iLoopNum).LogFault("VSoundManager.PlayEffect " + name);
+
+    public void PlayEffect(string name, Vector3 position) => PlayEffect(name, position, 0, DefaultMaxDistance, 1, 0);
+
+    public void PlayEffect(string name, Vector3 position, float volumeScale = 1) => PlayEffect(name, position, 0, DefaultMaxDistance, volumeScale, 0);
+
+    private async Task<AudioClip?> PlayEffectAsync(string name, Vector3? position, float min_distance, float max_distance, float volumeScale, int iLoopNum)
+    {
+        if (!VEngineBase.Sound) return null;
+        var clip = await getEffectSoundAsync(name);
+        if (clip is null || !IsAlive(this)) return null;
+        if (position is { } at && max_distance > 0)
+        {
+            _effectAudio.MinDistance = min_distance;
+            _effectAudio.MaxDistance = max_distance;
+            _effectAudio.Transform.Position = at;
+        }
+        PlayOnEffectPlayer(clip, volumeScale, iLoopNum);
+        return clip;
+    }
+
+    private async Task<AudioClip?> getEffectSoundAsync(string name)
+    {
+        if (_effectSounds.TryGetValue(name, out var known)) return known;
+        // The empty entry keeps a second request from starting a second load.
+        _effectSounds[name] = null;
+        var clip = await VAssetManager.LoadAsync<AudioClip>(string.Format("{0}/{1}", EffectBasePath, name), false);
+        if (clip is not null) _effectSounds[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Plays the clip over whatever the effect player is playing, at the master volume times the scale.</summary>
+    private void PlayOnEffectPlayer(AudioClip clip, float volumeScale, int iLoopNum)
+    {
+        if (!_effectAudio.IsActiveAndEnabled) return;
+        _effectAudio.Loop = iLoopNum < 0;
+        _effectAudio.Volume = _volume_ * volumeScale;
+        _effectAudio.PlayOneShot(clip);
+    }
+}
