@@ -1,0 +1,7 @@
+namespace Vexa.Nestling;
+
+public enum eMagnetPoleType
+{
+    N = 0,
+    S = 1,
+}

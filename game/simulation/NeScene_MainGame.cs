@@ -1,0 +1,142 @@
+using System.Numerics;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// The scene "GameScene" in which levels are played. Keeps exactly one level object at a time, replaces
+/// it on a retry or on the step to the next level, owns the egg templates by material and counts the
+/// editing time down.
+/// </summary>
+[TemplateComponent]
+public class NeScene_MainGame : VScene
+{
+    /// <summary>Editor references.</summary>
+    public class NSetting
+    {
+    }
+
+    public const string LevelPathFormat = "02. Level/Level{0:00}_{1:00}";
+
+    private static readonly (ePhysicsMaterialType Material, string Path)[] s_eggPaths =
+    [
+        (ePhysicsMaterialType.Plastic, "04. MapObjects/Eggs/Egg_Plastic"),
+        (ePhysicsMaterialType.Glass, "04. MapObjects/Eggs/Egg_Glass"),
+        (ePhysicsMaterialType.Iron, "04. MapObjects/Eggs/Egg_Iron"),
+        (ePhysicsMaterialType.Wood, "04. MapObjects/Eggs/Egg_Wood"),
+    ];
+
+    public static NeScene_MainGame? Instance { get; private set; }
+
+    public NSetting Setting = new();
+
+    private NeStageGameLevel? _gameLevelRoot;
+    private readonly GameObject?[] _eggTemplates = new GameObject?[(int)ePhysicsMaterialType.Max];
+
+    public NeStageGameLevel? GameLevel => _gameLevelRoot is not null && IsAlive(_gameLevelRoot) ? _gameLevelRoot : null;
+
+    public static string LevelPath(int stage, int level) => string.Format(LevelPathFormat, stage, level);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        foreach (var (material, path) in s_eggPaths)
+            _eggTemplates[(int)material] = Resources.Load<GameObject>(path);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        NeNetDataCenter.GameState = eGameState.None;
+        NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
+    }
+
+    protected override void OnDeactivated()
+    {
+        DestroyLevel();
+        base.OnDeactivated();
+    }
+
+    private void DestroyLevel()
+    {
+        if (_gameLevelRoot is not null && IsAlive(_gameLevelRoot)) Destroy(_gameLevelRoot.GameObject);
+        _gameLevelRoot = null;
+    }
+
+    /// <summary>Replaces the level object by a fresh copy of the level template and starts it.</summary>
+    public async Task OpenLevel(int stage, int level, bool retry)
+    {
+        bool isRetry = retry && stage == NeNetDataCenter.Stage && level == NeNetDataCenter.GameLevel;
+        if (_gameLevelRoot is not null && IsAlive(_gameLevelRoot))
+        {
+            if (!isRetry) NeStageGameLevel.UserPutObjDatas.Clear();
+            DestroyLevel();
+        }
+        NeNetDataCenter.Stage = stage;
+        NeNetDataCenter.GameLevel = level;
+
+        var path = LevelPath(stage, level);
+        var template = await Resources.LoadAsync<GameObject>(path);
+        if (!IsAlive(this)) return;
+        if (template is null) throw new InvalidOperationException($"no level template at \"{path}\"");
+        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+        go.SetActive(true);
+        var root = go.GetComponent<NeStageGameLevel>();
+        if (root is null)
+        {
+            Destroy(go);
+            throw new InvalidOperationException($"level template \"{path}\" has no NeStageGameLevel at its root");
+        }
+        _gameLevelRoot = root;
+        NeTasks.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");
+    }
+
+    public void RestartLevel()
+        => NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, true), "NeScene_MainGame");
+
+    public void ClearUserPutObjects() => GameLevel?.ClearUserPutObjects();
+
+    /// <summary>Whether the result popup may offer the next level.</summary>
+    public bool IsValidNextLevel()
+    {
+        if (GameLevel is null) return false;
+        int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel;
+        if (level + 1 <= NeNetDataCenter.MaxLevel) return NeNetDataCenter.GetLevelInfos(stage)[level].IsUnlock;
+        return stage + 1 < NeNetDataCenter.MaxStage;
+    }
+
+    /// <summary>Opens the level after the current one; false when there is none.</summary>
+    public bool OpenNextLevel()
+    {
+        int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel + 1;
+        if (level > NeNetDataCenter.MaxLevel)
+        {
+            stage++;
+            level = 1;
+        }
+        if (stage > NeNetDataCenter.MaxStage) return false;
+        NeTasks.LogFault(OpenLevel(stage, level, false), "NeScene_MainGame");
+        return true;
+    }
+
+    public GameObject? GetEggTemplates(ePhysicsMaterialType materialType)
+    {
+        int i = (int)materialType;
+        return i >= 0 && i < _eggTemplates.Length ? _eggTemplates[i] : null;
+    }
+
+    protected override void Update()
+    {
+        if (NeNetDataCenter.GameState != eGameState.UserEdit) return;
+        if (!NeTutorialFlag.IsTutorial) NeNetDataCenter.GameTimer -= Time.DeltaTime;
+        if (NeNetDataCenter.GameTimer < 0f)
+        {
+            NeNetDataCenter.GameTimer = 0f;
+        }
+    }
+}

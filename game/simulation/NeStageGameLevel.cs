@@ -1,0 +1,369 @@
+using System.Collections;
+using System.Numerics;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// The root of a level template: the designer's data for the level (inventory, egg materials, time
+/// limit, camera size) and the level's life: the start, editing and playing, the stalled-egg check, the
+/// egg exchange, the memory of placed units for a retry, and the hint and the answer.
+/// </summary>
+[TemplateComponent]
+public partial class NeStageGameLevel : Component
+{
+    /// <summary>One inventory stack.</summary>
+    public class NStagePhysicsObject
+    {
+        public ePhysicsObjectType ObjectType;
+        public ePhysicsMaterialType MaterialType;
+        public ePhysicsObjectScale ObjectScale;
+        public int Count = 1;
+    }
+
+    /// <summary>A snapshot of one placed unit.</summary>
+    public class NStageObjectData
+    {
+        public Vector3 Scale;
+        public Quaternion Rotation;
+        public Vector3 Position;
+        public ePhysicsObjectType ObjectType;
+        public ePhysicsMaterialType MaterialType;
+        public ePhysicsObjectScale ObjectScale;
+
+        public NStageObjectData() { }
+
+        public NStageObjectData(NeStageUnit unit)
+        {
+            var t = unit.Transform;
+            Scale = t.LocalScale;
+            Rotation = t.Rotation;
+            Position = t.Position;
+            ObjectType = unit.ObjectType;
+            MaterialType = unit.MaterialType;
+            ObjectScale = unit.ObjectScale;
+        }
+    }
+
+    public class NSetting
+    {
+        /// <summary>Seconds allowed for editing.</summary>
+        public float GameTime = 90f;
+        /// <summary>The camera's half height in world units.</summary>
+        public float CameraSize = 5.4f;
+    }
+
+    public const string BlockPathFormat = "04. MapObjects/Blocks/{0}_{1}_{2}";
+    private const string BallIndicatorPath = "01. Gui/BallIndicator";
+    private static readonly Vector3 s_indicatorOffset = new(0f, 0.11f, 0f);
+    private const float HintSeconds = 3f;
+    private const float RestSecondsToFail = 1f;
+
+    public static NeStageGameLevel? Instance { get; private set; }
+    public static List<NStageObjectData> UserPutObjDatas { get; } = new();
+    public static ePhysicsMaterialType UserBallMaterialType { get; set; } = ePhysicsMaterialType.None;
+
+    public NStagePhysicsObject[] StagePhysicsObjects = [];
+    public NSetting Setting = new();
+    public ePhysicsMaterialType[] StageEggMaterials = [];
+    public Transform? UserPutObjRoot;
+    public Transform? HintObjRoot;
+
+    private GameObject? _answerRoot;
+    private GameObject? _HintRoot;
+    private NeDataInfo_Stage? _dataInfoStage;
+    private float _playTime;
+    private NeStageUnit[] _physicsObjects = [];
+    private List<NeMainBall> _mainBalls = new();
+    private int _allGemCount;
+    private readonly List<SpriteRenderer> _ballIndicatorSpriteRenderers = new();
+
+    public NeDataInfo_Stage? DataInfoStage => _dataInfoStage;
+    public int AllGemCount => _allGemCount;
+    public List<NeMainBall> MainBalls => _mainBalls;
+    public GameObject? AnswerRoot => _answerRoot;
+    public IReadOnlyList<SpriteRenderer> BallIndicators => _ballIndicatorSpriteRenderers;
+
+    // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _answerRoot = FindAnswerRoot();
+        _HintRoot = FindAnswerRoot();
+    }
+
+    protected override void OnEnable()
+        => VEventHandler.RegisterEvent<bool>(NeBase.OnEventSetActivePopup, OnEventSetActivePopup);
+
+    protected override void OnDisable()
+        => VEventHandler.UnregisterEvent<bool>(NeBase.OnEventSetActivePopup, OnEventSetActivePopup);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private GameObject? FindAnswerRoot()
+        => (Transform.Find("answer") ?? Transform.Find("Answer"))?.GameObject;
+
+    /// <summary>Starts the level; runs on by itself across frames while the egg markers load.</summary>
+    public async Task OnStartGameLevel(bool retry)
+    {
+        int stage = NeNetDataCenter.Stage;
+        var stages = NeRoot.Instance?.DataInfo_Stages;
+        _dataInfoStage = stages is not null && stage >= 1 && stage <= stages.Length ? stages[stage - 1] : null;
+        NeNetDataCenter.InitGameLevel(Setting.GameTime);
+        if (!retry) WindowInitBackground(Setting.CameraSize);
+        if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
+
+        GatherUnits();
+        _mainBalls = GetComponentsInChildren<NeMainBall>().ToList();
+        _allGemCount = GetComponentsInChildren<NeGameItem>().Length;
+
+        PauseLevel();
+        createUserPutObjects();
+        WindowRebuild(UserBallMaterialType);
+
+        _ballIndicatorSpriteRenderers.Clear();
+        foreach (var ball in _mainBalls.ToArray())
+        {
+            var template = await Resources.LoadAsync<GameObject>(BallIndicatorPath);
+            if (!IsAlive(this)) return;
+            if (template is null) continue;
+            var marker = Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+            if (!IsAlive(ball)) continue;
+            if (marker.GetComponent<Animator>() is { } animator)
+                animator.SetTrigger(ball.MaterialType == ePhysicsMaterialType.Stone ? "Large" : "Small");
+            marker.Transform.Position = ball.Transform.Position + s_indicatorOffset;
+            if (marker.GetComponent<SpriteRenderer>() is { } sr)
+            {
+                float f = ball.ChangeMaterial ? 1f : 0f;
+                sr.Color = new Color(1f, f, f, 1f);
+                _ballIndicatorSpriteRenderers.Add(sr);
+            }
+        }
+
+        if (NeTutorialFlag.IsTutorial) StartTutorial();
+    }
+
+    private void GatherUnits() => _physicsObjects = GetComponentsInChildren<NeStageUnit>();
+
+    private void createUserPutObjects()
+    {
+        foreach (var data in UserPutObjDatas)
+        {
+            var path = BlockPath(data.ObjectType, data.MaterialType, data.ObjectScale);
+            var template = NeAssetManager.LoadAsset(path);
+            if (template is null || template.GetComponent<NeStageUnit>() is null) continue;
+            var copy = NeAssetManager.Instantiate(path);
+            var unit = copy.GetComponent<NeStageUnit>()!;
+            var t = copy.Transform;
+            t.LocalScale = data.Scale;
+            t.Rotation = data.Rotation;
+            t.Position = data.Position;
+            if (UserPutObjRoot is not null) t.SetParent(UserPutObjRoot, worldPositionStays: true);
+            unit.UnitSetting.Draggable = true;
+            unit.UnitSetting.Rotatable = true;
+        }
+    }
+
+    public static string BlockPath(ePhysicsObjectType type, ePhysicsMaterialType material, ePhysicsObjectScale scale)
+        => string.Format(BlockPathFormat, type, material, scale);
+
+    // ---- editing and playing ----
+
+    /// <summary>Records the units the player has placed, in child order.</summary>
+    public void OnFinishGameLevel()
+    {
+        UserPutObjDatas.Clear();
+        if (UserPutObjRoot is null) return;
+        foreach (var child in UserPutObjRoot.Children)
+            if (child.GetComponent<NeStageUnit>() is { } unit) UserPutObjDatas.Add(new NStageObjectData(unit));
+    }
+
+    public void PlayLevel()
+    {
+        OnFinishGameLevel();
+        foreach (var sr in _ballIndicatorSpriteRenderers)
+            if (IsAlive(sr)) sr.GameObject.SetActive(false);
+        NeNetDataCenter.GameState = eGameState.Playing;
+        foreach (var unit in _physicsObjects)
+            if (IsAlive(unit)) unit.Play();
+    }
+
+    public void PauseLevel()
+    {
+        NeNetDataCenter.GameState = eGameState.UserEdit;
+        foreach (var unit in _physicsObjects)
+            if (IsAlive(unit)) unit.Pause();
+    }
+
+    protected override void Update()
+    {
+        if (NeNetDataCenter.GameState != eGameState.Playing) return;
+        bool allAtRest = true;
+        foreach (var ball in _mainBalls)
+            if (IsAlive(ball) && !IsAtRest(ball)) { allAtRest = false; break; }
+        if (!allAtRest)
+        {
+            _playTime = 0f;
+            return;
+        }
+        _playTime += Time.DeltaTime;
+        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup();
+    }
+
+    // At rest: the speed compares equal to 0 under the engine's approximate test.
+    private static bool IsAtRest(NeMainBall ball)
+        => ball.Rigidbody is not { } rb || rb.Velocity.Length() < 8f * float.Epsilon;
+
+    /// <summary>Takes a lost egg out of play; the last active egg lost fails the level.</summary>
+    public void RemoveBall(NeMainBall ball)
+    {
+        ball.GameObject.SetActive(false);
+        foreach (var b in _mainBalls)
+            if (IsAlive(b) && b.GameObject.ActiveSelf) return;
+        WindowOpenRetryPopup();
+    }
+
+    /// <summary>Replaces every egg whose material the player chooses by an egg of this material, at its starting place.</summary>
+    public void ChangeEggType(ePhysicsMaterialType materialType)
+    {
+        var template = NeScene_MainGame.Instance?.GetEggTemplates(materialType);
+        if (template is null)
+            VLogger.WriteError("[NeStageGameLevel] no egg template for {0}; the eggs stay as they are", materialType);
+        var balls = new List<NeMainBall>();
+        foreach (var ball in _mainBalls)
+        {
+            if (!IsAlive(ball)) continue;
+            if (!ball.ChangeMaterial || template is null)
+            {
+                balls.Add(ball);
+                continue;
+            }
+            var copy = Instantiate(template, ball.OriginPositoin, ball.OriginRotation, ball.Transform.Parent);
+            var egg = copy.GetComponent<NeMainBall>();
+            if (egg is null)
+            {
+                VLogger.WriteError("[NeStageGameLevel] egg template for {0} carries no NeMainBall", materialType);
+                Destroy(copy);
+                balls.Add(ball);
+                continue;
+            }
+            egg.ChangeMaterial = true;
+            egg.Pause();
+            balls.Add(egg);
+            Destroy(ball.GameObject);
+        }
+        _mainBalls = balls;
+        GatherUnits();
+    }
+
+    public void OnEventSetActivePopup(bool isActive)
+    {
+        foreach (var sr in _ballIndicatorSpriteRenderers)
+            if (IsAlive(sr)) sr.SortingOrder = isActive ? 0 : 10;
+    }
+
+    /// <summary>Removes every placed unit and refills the inventory.</summary>
+    public void ClearUserPutObjects()
+    {
+        UserPutObjDatas.Clear();
+        if (UserPutObjRoot is not null)
+            foreach (var child in UserPutObjRoot.Children.ToArray()) Destroy(child.GameObject);
+        WindowRebuild(UserBallMaterialType);
+    }
+
+    // ---- hint and answer ----
+
+    /// <summary>Shows the solution's units for three seconds.</summary>
+    public void ShowHint()
+    {
+        if (_HintRoot is null || HintObjRoot is null) return;
+        DestroyChildren(HintObjRoot);
+        var egg = CopySolution(_HintRoot, HintObjRoot, null);
+        WindowRebuild(egg?.MaterialType ?? ePhysicsMaterialType.None);
+        StartCoroutine(HideHintLater());
+    }
+
+    private IEnumerator HideHintLater()
+    {
+        yield return new WaitForSeconds(HintSeconds);
+        if (HintObjRoot is not null) DestroyChildren(HintObjRoot);
+        WindowRefresh();
+    }
+
+    /// <summary>Replaces the player's units by the solution's units.</summary>
+    public void ShowAnswer()
+    {
+        if (_answerRoot is null || UserPutObjRoot is null) return;
+        UserPutObjDatas.Clear();
+        DestroyChildren(UserPutObjRoot);
+        var copies = new List<NeStageUnit>();
+        var egg = CopySolution(_answerRoot, UserPutObjRoot, copies);
+        foreach (var unit in copies) UserPutObjDatas.Add(new NStageObjectData(unit));
+        WindowRebuild(egg?.MaterialType ?? ePhysicsMaterialType.None);
+    }
+
+    /// <summary>The solution's egg material, or None when the answer holds no egg.</summary>
+    public ePhysicsMaterialType AnswerEggMaterial
+        => SolutionEgg(_answerRoot)?.MaterialType ?? ePhysicsMaterialType.None;
+
+    // Copies the solution's units (never its egg) under the parent, keeping their local placement, and
+    // returns the last egg child of the solution.
+    private static NeStageUnit? CopySolution(GameObject solution, Transform parent, List<NeStageUnit>? copies)
+    {
+        NeStageUnit? lastBall = null;
+        foreach (var child in solution.Transform.Children.ToArray())
+        {
+            var unit = child.GetComponent<NeStageUnit>();
+            if (unit is null) continue;
+            if (unit.ObjectType == ePhysicsObjectType.Ball)
+            {
+                lastBall = unit;
+                continue;
+            }
+            var copy = Instantiate(child.GameObject, parent, worldPositionStays: false);
+            copy.SetActive(true);
+            copies?.Add(copy.GetComponent<NeStageUnit>()!);
+        }
+        return lastBall as NeMainBall;
+    }
+
+    private static NeStageUnit? SolutionEgg(GameObject? solution)
+    {
+        if (solution is null) return null;
+        NeStageUnit? lastBall = null;
+        foreach (var child in solution.Transform.Children)
+            if (child.GetComponent<NeStageUnit>() is { ObjectType: ePhysicsObjectType.Ball } unit) lastBall = unit;
+        return lastBall as NeMainBall;
+    }
+
+    private static void DestroyChildren(Transform parent)
+    {
+        foreach (var child in parent.Children.ToArray()) Destroy(child.GameObject);
+    }
+
+    // ---- the main game window ----
+
+    private void WindowInitBackground(float cameraSize)
+    {
+    }
+
+    private void WindowRebuild(ePhysicsMaterialType startEggMaterial)
+    {
+    }
+
+    private void WindowRefresh()
+    {
+    }
+
+    private void WindowOpenRetryPopup()
+    {
+    }
+
+    private void StartTutorial()
+    {
+    }
+}

@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// Base of everything in a level that has a unit type, a material and a length: placed blocks, fixed
+/// machines, gems and the egg. Frozen while the player edits and simulated while the level plays; a
+/// draggable unit follows the pointer, a rotatable one turns about its centre when grabbed away from it,
+/// and a unit dropped on the inventory goes back into it.
+/// </summary>
+[TemplateComponent]
+public class NeStageUnit : Component
+{
+    public enum eDraggingState
+    {
+        None = 0,
+        Dragging = 1,
+        Rotating = 2,
+    }
+
+    /// <summary>What the template says about the unit.</summary>
+    public class NUnitSetting
+    {
+        public bool Draggable;
+        public bool Rotatable;
+        public ePhysicsObjectType ObjectType;
+        public ePhysicsMaterialType MaterialType;
+        public ePhysicsObjectScale ObjectScale;
+        /// <summary>Effect left behind where the unit is destroyed.</summary>
+        public GameObject? DestoryObject;
+    }
+
+    private const float Rad2Deg = 57.29578f;
+    /// <summary>A press farther than this share of the unit's size from its centre turns it instead of moving it.</summary>
+    private const float RotateGrabShare = 0.3f;
+    private const string DragSortingLayer = "UI";
+    private const int DragSortingOrder = 10;
+    private const string GlowSpotPath = "05. Effects/FX_GlowSpot_03";
+
+    public NUnitSetting UnitSetting = new();
+
+    protected float _size;
+    protected Collider2D? _collider;
+    protected Rigidbody2D? _rigidbody;
+    protected SpriteRenderer? _spriteRenderer;
+    protected eDraggingState _draggingState = eDraggingState.None;
+    protected Vector3 _draggingOffset;
+    protected Vector3 _dragStartScreenPos;
+    protected float _dragAngleOffset;
+    protected string _originSortingLayerName = SortingLayers.DefaultLayer;
+    protected int _originSortingOrder;
+    protected Vector3 _updatePos;
+    protected List<GameObject> _fxs = new();
+    // The press or InitDragging moved the sprite to the drag layer; the release puts it back.
+    private bool _sortingChanged;
+
+    public ePhysicsObjectType ObjectType => UnitSetting.ObjectType;
+    public ePhysicsMaterialType MaterialType => UnitSetting.MaterialType;
+    public ePhysicsObjectScale ObjectScale => UnitSetting.ObjectScale;
+    public Rigidbody2D? Rigidbody => _rigidbody;
+    public float Size => _size;
+    public List<GameObject> FXs => _fxs;
+
+    public eDraggingState DraggingState
+    {
+        get => _draggingState;
+        set => _draggingState = value;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnEnable()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        _collider = GetComponentInChildren<Collider2D>();
+        _rigidbody = GetComponent<Rigidbody2D>();
+        _size = 0f;
+        if (_collider is not null)
+        {
+            var b = _collider.Bounds;
+            _size = MathF.Sqrt(b.Width * b.Width + b.Height * b.Height);
+        }
+    }
+
+    /// <summary>Deactivates the unit and leaves its destroy effect, if any, under the current level.</summary>
+    public virtual void DestoryUnit()
+    {
+        GameObject.SetActive(false);
+        var effect = UnitSetting.DestoryObject;
+        if (effect is null) return;
+        var level = NeStageGameLevel.Instance;
+        var parent = level is not null && IsAlive(level) ? level.Transform : null;
+        Instantiate(effect, Transform.Position, Quaternion.Identity, parent);
+    }
+
+    protected override void Update()
+    {
+        UpdateDragAndDrop();
+        UpdatePosition();
+    }
+
+    /// <summary>The unit's rigid body takes part in the simulation.</summary>
+    public virtual void Play()
+    {
+        if (_rigidbody is not null) _rigidbody.Simulated = true;
+    }
+
+    /// <summary>The unit's rigid body is left out of the simulation and stays where it is.</summary>
+    public virtual void Pause()
+    {
+        if (_rigidbody is not null) _rigidbody.Simulated = false;
+    }
+
+    /// <summary>Starts a drag for a unit just taken from the inventory: its centre follows the pointer.</summary>
+    public virtual void InitDragging()
+    {
+        _draggingState = eDraggingState.Dragging;
+        RaiseSorting();
+        var p = PointerWorld();
+        Transform.Position = new Vector3(p.X, p.Y, 0f);
+        var level = NeStageGameLevel.Instance;
+        if (level is not null && IsAlive(level) && level.UserPutObjRoot is { } root)
+            Transform.SetParent(root, worldPositionStays: true);
+        _draggingOffset = Vector3.Zero;
+    }
+
+    protected override void OnMouseDown()
+    {
+        if (NeNetDataCenter.GameState == eGameState.Result)
+        {
+            _draggingState = eDraggingState.None;
+            return;
+        }
+        var pointer = PointerWorld();
+        _draggingOffset = pointer - Transform.Position;
+        if (UnitSetting.Draggable) _draggingState = eDraggingState.Dragging;
+        if (UnitSetting.Rotatable && VUtil.VectorXYLength(_draggingOffset) > RotateGrabShare * _size)
+        {
+            _draggingState = eDraggingState.Rotating;
+            _dragStartScreenPos = ScreenOf(Transform.Position);
+            var right = Transform.Right;
+            var d = PointerScreen() - _dragStartScreenPos;
+            _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * Rad2Deg;
+        }
+        if (_draggingState != eDraggingState.None) RaiseSorting();
+    }
+
+    protected override void OnMouseUp()
+    {
+        _draggingState = eDraggingState.None;
+        if (NeNetDataCenter.GameState == eGameState.Result) return;
+        if (_sortingChanged && _spriteRenderer is not null)
+        {
+            _spriteRenderer.SortingLayerName = _originSortingLayerName;
+            _spriteRenderer.SortingOrder = _originSortingOrder;
+        }
+        _sortingChanged = false;
+        HideMouseIcon();
+    }
+
+    protected override void OnMouseOver()
+    {
+        UpdatePosition();
+        ShowMouseIcon();
+    }
+
+    public virtual void UpdateDragAndDrop()
+    {
+        var state = NeNetDataCenter.GameState;
+        if (state is eGameState.Playing or eGameState.Result) return;
+        switch (_draggingState)
+        {
+            case eDraggingState.Rotating:
+            {
+                var d = PointerScreen() - _dragStartScreenPos;
+                float angle = MathF.Atan2(d.Y, d.X) * Rad2Deg + _dragAngleOffset;
+                Transform.Rotation = MathX.RotationZ(angle);
+                break;
+            }
+            case eDraggingState.Dragging:
+            {
+                var p = PointerWorld();
+                var pos = Transform.Position;
+                Transform.Position = pos + new Vector3(p.X - pos.X - _draggingOffset.X, p.Y - pos.Y - _draggingOffset.Y, 0f);
+                break;
+            }
+        }
+    }
+
+    // ---- pointer icons and glowing spots ----
+
+    /// <summary>The pointer in the world (z = 0); both pointer icons follow it.</summary>
+    public void UpdatePosition()
+    {
+        var p = PointerWorld();
+        _updatePos = new Vector3(p.X, p.Y, 0f);
+    }
+
+    public void ShowMouseIcon()
+    {
+    }
+
+    public void HideMouseIcon()
+    {
+    }
+
+    public void AnimateIcon()
+    {
+    }
+
+    /// <summary>Shows the two turning handles for <paramref name="duration"/> seconds, unless they are already shown.</summary>
+    public IEnumerator ShowRotateSpot(float duration)
+    {
+        if (_fxs.Count > 0) yield break;
+        float w = _spriteRenderer is not null ? 0.4f * _spriteRenderer.Bounds.Width : 0f;
+        var pos = Transform.Position;
+        foreach (var x in new[] { pos.X - w, pos.X + w })
+        {
+            var spot = NeAssetManager.LoadAsset(GlowSpotPath);
+            if (spot is null) continue;
+            var fx = Instantiate(spot);
+            fx.Transform.Position = new Vector3(x, pos.Y, -1f);
+            fx.Transform.SetParent(Transform, worldPositionStays: true);
+            _fxs.Add(fx);
+        }
+        yield return new WaitForSeconds(duration);
+        HideRotateSpot();
+    }
+
+    public void HideRotateSpot()
+    {
+        foreach (var fx in _fxs) Destroy(fx);
+        _fxs.Clear();
+    }
+
+    // ---- helpers ----
+
+    private void RaiseSorting()
+    {
+        if (_spriteRenderer is null) return;
+        if (_sortingChanged) return; // already raised: keep the saved order of the first press
+        _originSortingLayerName = _spriteRenderer.SortingLayerName;
+        _originSortingOrder = _spriteRenderer.SortingOrder;
+        _spriteRenderer.SortingLayerName = DragSortingLayer;
+        _spriteRenderer.SortingOrder = DragSortingOrder;
+        _sortingChanged = true;
+    }
+
+    private static Vector3 PointerScreen()
+    {
+        var m = Input.MousePosition;
+        return new Vector3(m.X, m.Y, 0f);
+    }
+
+    private static Vector3 PointerWorld()
+    {
+        var cam = Camera.Main;
+        var screen = PointerScreen();
+        if (cam is null) return screen;
+        var w = cam.ScreenToWorldPoint(screen);
+        return new Vector3(w.X, w.Y, 0f);
+    }
+
+    private static Vector3 ScreenOf(Vector3 world)
+    {
+        var cam = Camera.Main;
+        return cam is null ? world : cam.WorldToScreenPoint(world);
+    }
+}
