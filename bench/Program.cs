@@ -6,6 +6,8 @@ public static class Program
     {
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "engine":
+                return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
             default:

@@ -29,6 +29,7 @@ public abstract class Collider2D : Component
     // ---- run time, never copied ----
     internal PhysicsWorld2D? _physics;
     internal Rigidbody2D? _attached;
+    internal Transform? _transform;
     internal Body? _staticBody;
     internal readonly List<Fixture> _fixtures = new(1);
     internal Affine2 _pose;

@@ -14,71 +14,71 @@ public static class Physics2D
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    private static PhysicsWorld2D System
+    private static PhysicsWorld2D Current
         => (World.Current ?? throw new InvalidOperationException("Physics2D needs a current world")).GetSystem<PhysicsWorld2D>();
 
     /// <summary>Default (0, -9.81).</summary>
-    public static Vector2 Gravity { get => System.Gravity; set => System.Gravity = value; }
-    public static bool QueriesHitTriggers { get => System.QueriesHitTriggers; set => System.QueriesHitTriggers = value; }
-    public static bool QueriesStartInColliders { get => System.QueriesStartInColliders; set => System.QueriesStartInColliders = value; }
-    public static bool AutoSyncTransforms { get => System.AutoSyncTransforms; set => System.AutoSyncTransforms = value; }
+    public static Vector2 Gravity { get => Current.Gravity; set => Current.Gravity = value; }
+    public static bool QueriesHitTriggers { get => Current.QueriesHitTriggers; set => Current.QueriesHitTriggers = value; }
+    public static bool QueriesStartInColliders { get => Current.QueriesStartInColliders; set => Current.QueriesStartInColliders = value; }
+    public static bool AutoSyncTransforms { get => Current.AutoSyncTransforms; set => Current.AutoSyncTransforms = value; }
 
-    public static void SyncTransforms() => System.SyncTransforms();
+    public static void SyncTransforms() => Current.SyncTransforms();
 
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.Raycast(origin, direction, distance, layerMask, hitTriggers);
+        => Current.Raycast(origin, direction, distance, layerMask, hitTriggers);
 
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.RaycastAll(origin, direction, distance, layerMask, hitTriggers);
+        => Current.RaycastAll(origin, direction, distance, layerMask, hitTriggers);
 
     public static int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float distance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.RaycastAll(origin, direction, results, distance, layerMask, hitTriggers);
+        => Current.RaycastAll(origin, direction, results, distance, layerMask, hitTriggers);
 
     public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.Linecast(start, end, layerMask, hitTriggers);
+        => Current.Linecast(start, end, layerMask, hitTriggers);
 
     public static RaycastHit2D[] LinecastAll(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.LinecastAll(start, end, layerMask, hitTriggers);
+        => Current.LinecastAll(start, end, layerMask, hitTriggers);
 
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapPoint(point, layerMask, hitTriggers);
+        => Current.OverlapPoint(point, layerMask, hitTriggers);
 
     public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapCircle(center, radius, layerMask, hitTriggers);
+        => Current.OverlapCircle(center, radius, layerMask, hitTriggers);
 
     public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapBox(center, size, angle, layerMask, hitTriggers);
+        => Current.OverlapBox(center, size, angle, layerMask, hitTriggers);
 
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
     {
         var list = new List<Collider2D>();
-        System.OverlapPointAll(point, list, layerMask, hitTriggers);
+        Current.OverlapPointAll(point, list, layerMask, hitTriggers);
         return list.ToArray();
     }
 
     public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
     {
         var list = new List<Collider2D>();
-        System.OverlapCircleAll(center, radius, list, layerMask, hitTriggers);
+        Current.OverlapCircleAll(center, radius, list, layerMask, hitTriggers);
         return list.ToArray();
     }
 
     public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angle, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
     {
         var list = new List<Collider2D>();
-        System.OverlapBoxAll(center, size, angle, list, layerMask, hitTriggers);
+        Current.OverlapBoxAll(center, size, angle, list, layerMask, hitTriggers);
         return list.ToArray();
     }
 
     public static int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapPointAll(point, results, layerMask, hitTriggers);
+        => Current.OverlapPointAll(point, results, layerMask, hitTriggers);
 
     public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapCircleAll(center, radius, results, layerMask, hitTriggers);
+        => Current.OverlapCircleAll(center, radius, results, layerMask, hitTriggers);
 
     public static int OverlapBoxAll(Vector2 center, Vector2 size, float angle, List<Collider2D> results, int layerMask = DefaultRaycastLayers, bool? hitTriggers = null)
-        => System.OverlapBoxAll(center, size, angle, results, layerMask, hitTriggers);
+        => Current.OverlapBoxAll(center, size, angle, results, layerMask, hitTriggers);
 }

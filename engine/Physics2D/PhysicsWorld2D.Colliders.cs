@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld2D
     internal void AddCollider(Collider2D c)
     {
         if (c._registryIndex >= 0) return;
+        c._transform = c.Transform;
         c._registryIndex = _colliders.Count;
         _colliders.Add(c);
         c._syncedVersion = -1;

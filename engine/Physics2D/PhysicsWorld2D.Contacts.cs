@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld2D
     private static Vector2 VelocityAt(Rigidbody2D? rb, Vector2 point)
         => rb is not null && rb._body is not null ? rb.GetPointVelocity(point) : Vector2.Zero;
 
-    internal enum Callback : byte { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit, MouseEnter, MouseExit, MouseDown, MouseUp, MouseOver }
+    internal enum Callback : byte { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit, MouseEnter, MouseExit, MouseDown, MouseUp, MouseOver, MouseDrag }
 
     /// <summary>Calls the collider's object and, if the body sits elsewhere, the body's object.</summary>
     internal static void Send(Collider2D own, Rigidbody2D? body, Callback kind, Collision2D? collision, Collider2D? other)
@@ -231,6 +231,7 @@ public sealed partial class PhysicsWorld2D
                     case Callback.MouseDown: c.OnMouseDown(); break;
                     case Callback.MouseUp: c.OnMouseUp(); break;
                     case Callback.MouseOver: c.OnMouseOver(); break;
+                    case Callback.MouseDrag: c.OnMouseDrag(); break;
                 }
             }
             catch (Exception e)

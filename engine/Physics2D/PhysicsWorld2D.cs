@@ -23,6 +23,10 @@ namespace Nestling.Engine;
 /// (after the next step, or in this frame's update when no step comes). Callbacks reach only active,
 /// enabled components; a side that is gone gets nothing, the other side still gets its exit.
 /// A shape rebuilt in place (new size, new flags) keeps its contacts quiet if it still touches after the step.
+///
+/// Limits: a pair needs at least one dynamic body to touch or overlap (kinematic and static colliders,
+/// triggers included, never meet each other); a body travels at most 2 units per step (100 units/s at
+/// the fixed step of 0.02 s); fast small bodies should set <see cref="Rigidbody2D.Continuous"/>.
 /// </summary>
 public sealed partial class PhysicsWorld2D : WorldSystem
 {
@@ -68,6 +72,18 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Bodies in the simulation that are awake now.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in _bodies)
+                if (rb._body is { Awake: true } b && b.World == _sim && rb.BodyType != RigidbodyType2D.Static) n++;
+            return n;
+        }
+    }
+
     protected internal override void Attached() => World.GetSystem<WorldPointerSystem>();
 
     // ---- the step ----
@@ -102,12 +118,12 @@ public sealed partial class PhysicsWorld2D : WorldSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Transform.Version != rb._syncedVersion) TeleportToTransform(rb);
+            if (rb._transform!.Version != rb._syncedVersion) TeleportToTransform(rb);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Transform.Version != c._syncedVersion) ColliderMoved(c);
+            if (c._transform!.Version != c._syncedVersion) ColliderMoved(c);
         }
         if (_dirty.Count > 0) RebuildDirty();
     }
@@ -167,22 +183,23 @@ public sealed partial class PhysicsWorld2D : WorldSystem
 
     private static void WritePose(Rigidbody2D rb, Vector2 p, float angle)
     {
-        var t = rb.Transform;
-        var old = t.Position;
-        var rot = t.Rotation;
+        var t = rb._transform!;
+        bool root = t.Parent is null; // a root's local values are its world values: no matrices needed
+        float z = root ? t.LocalPosition.Z : t.Position.Z;
+        var rot = root ? t.LocalRotation : t.Rotation;
         Quaternion next;
         if (angle == rb._lastAngle) next = rot;
         else if (MathF.Abs(rot.X) < 1e-6f && MathF.Abs(rot.Y) < 1e-6f) next = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         else next = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb._lastAngle) * rot; // keep a tilt or mirror about x/y
-        var pos = new Vector3(p.X, p.Y, old.Z);
-        if (t.Parent is null) t.SetLocalPositionAndRotation(pos, next);
+        var pos = new Vector3(p.X, p.Y, z);
+        if (root) t.SetLocalPositionAndRotation(pos, next);
         else t.SetPositionAndRotation(pos, next);
         rb._lastPosition = p;
         rb._lastAngle = angle;
         rb._syncedVersion = t.Version;
         // The move is ours: the colliders riding on the body keep their place relative to it.
         var cs = rb._colliders;
-        for (int i = 0; i < cs.Count; i++) cs[i]._syncedVersion = cs[i].Transform.Version;
+        for (int i = 0; i < cs.Count; i++) cs[i]._syncedVersion = cs[i]._transform!.Version;
     }
 
     private static float DeltaAngle(float from, float to)
@@ -196,6 +213,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
 
     internal void AddBody(Rigidbody2D rb)
     {
+        rb._transform = rb.Transform;
         AetherMath.PoseOf(rb.Transform, out var pos, out float angle);
         var world = rb.Simulated ? _sim : _idle;
         var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));

@@ -37,6 +37,7 @@ public sealed class Rigidbody2D : Component
     // ---- run time, never copied ----
     internal PhysicsWorld2D? _physics;
     internal Body? _body;
+    internal Transform? _transform;
     internal readonly List<Collider2D> _colliders = new(1);
     internal int _syncedVersion = -1;
     internal Vector2 _lastPosition;

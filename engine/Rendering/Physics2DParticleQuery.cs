@@ -1,4 +1,3 @@
-#if NESTLING_PHYSICS2D
 using System.Numerics;
 
 namespace Nestling.Engine;
@@ -34,4 +33,3 @@ internal sealed class Physics2DParticleQuery : IParticleCollisionQuery
         return false;
     }
 }
-#endif

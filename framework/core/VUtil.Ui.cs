@@ -4,7 +4,6 @@ namespace Vexa;
 
 public static partial class VUtil
 {
-#if NESTLING_UI
     /// <summary>True when the world's interface event system reports an element under the pointer.</summary>
     public static bool IsPointerOverUI() => EventSystem.Current is { } events && events.IsPointerOverGameObject();
 
@@ -14,8 +13,4 @@ public static partial class VUtil
         ArgumentNullException.ThrowIfNull(go);
         return RectTransform.Of(go);
     }
-#else
-    /// <summary>Without the interface toolkit there is no event system, so the pointer is never over an element.</summary>
-    public static bool IsPointerOverUI() => false;
-#endif
 }

@@ -59,4 +59,5 @@ internal sealed class EventLog : Component
     protected internal override void OnMouseExit() => Lines.Add("mouse-exit");
     protected internal override void OnMouseDown() => Lines.Add("mouse-down");
     protected internal override void OnMouseUp() => Lines.Add("mouse-up");
+    protected internal override void OnMouseDrag() => Lines.Add("mouse-drag");
 }

@@ -154,6 +154,32 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(new Vector2(10, 3), block.Transform.Position.XY());
     }
 
+    [Theory]
+    [InlineData(Kind.Static)]
+    [InlineData(Kind.Dynamic)]
+    [InlineData(Kind.NotSimulated)]
+    public void Scaling_an_object_or_its_parent_reshapes_its_collider(Kind kind)
+    {
+        var holder = new GameObject("holder");
+        var block = PhysicsScene.Box("block", Vector2.Zero, Vector2.One);
+        block.Transform.SetParent(holder.Transform);
+        if (kind != Kind.Static)
+        {
+            var rb = block.Body();
+            rb.GravityScale = 0;
+            rb.Simulated = kind != Kind.NotSimulated;
+        }
+        _host.Step(2);
+
+        block.Transform.LocalScale = new Vector3(3, 1, 1);
+        Assert.Same(block, P.OverlapPoint(new Vector2(1.2f, 0)));
+        Assert.Null(P.OverlapPoint(new Vector2(0, 0.8f)));
+
+        holder.Transform.LocalScale = new Vector3(1, 2, 1);
+        Assert.Same(block, P.OverlapPoint(new Vector2(0, 0.8f)));
+        Assert.Equal(new Rect(-1.5f, -1, 3, 2), block.Bounds);
+    }
+
     [Fact]
     public void A_disabled_collider_is_not_found()
     {

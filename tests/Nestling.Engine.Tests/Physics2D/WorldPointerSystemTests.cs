@@ -30,11 +30,13 @@ public sealed class WorldPointerSystemTests : IDisposable
         _host.Step();
         _host.PointerDownWorld(new Vector2(2.2f, 1.2f));
         _host.Step();
-        // released elsewhere: the pressed collider still hears the release
+        _host.PointerMoveWorld(new Vector2(4, 1));
+        _host.Step();
+        // released elsewhere: the pressed collider still hears the drag and the release
         _host.PointerUpWorld(new Vector2(4, 1));
         _host.Step();
 
-        Assert.Equal(["mouse-enter", "mouse-down", "mouse-exit", "mouse-up"], log.Lines);
+        Assert.Equal(["mouse-enter", "mouse-down", "mouse-exit", "mouse-drag", "mouse-up"], log.Lines);
     }
 
     [Fact]

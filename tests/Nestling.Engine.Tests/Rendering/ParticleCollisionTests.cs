@@ -1,4 +1,3 @@
-#if NESTLING_PHYSICS2D
 using System.Numerics;
 
 namespace Nestling.Engine.Tests.Rendering;
@@ -78,4 +77,3 @@ public sealed class ParticleCollisionTests : IDisposable
         Assert.NotEmpty(block.GetComponent<Hits>()!.Others);
     }
 }
-#endif

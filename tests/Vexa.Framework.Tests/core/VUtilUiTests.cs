@@ -1,4 +1,3 @@
-#if NESTLING_UI
 using System.Numerics;
 using Nestling.Engine;
 
@@ -33,4 +32,3 @@ public sealed class VUtilUiTests : IDisposable
         Assert.False(VUtil.IsPointerOverUI());
     }
 }
-#endif
