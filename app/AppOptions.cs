@@ -12,6 +12,17 @@ public sealed record AppOptions
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
 
+    /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
+    public static bool TryParseLevel(string? text, out int stage, out int level)
+    {
+        stage = level = 0;
+        var parts = text?.Split('-');
+        return parts is { Length: 2 }
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out stage)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out level)
+               && stage is >= 1 and <= 6 && level is >= 1 and <= 5;
+    }
+
     public static AppOptions Parse(string[] args, out string? error)
     {
         error = null;
@@ -46,7 +57,8 @@ public sealed record AppOptions
                     break;
                 case "--level":
                     var l = Next();
-                    if (string.IsNullOrWhiteSpace(l)) { error = "--level needs stage-level, e.g. 1-2"; return o; }
+                    if (!TryParseLevel(l, out _, out _))
+                    { error = $"--level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{l}'"; return o; }
                     o = o with { Level = l };
                     break;
                 default:

@@ -1,13 +1,19 @@
 using Nestling.Engine;
+using Vexa.Nestling;
 
 namespace Nestling.App;
 
-/// <summary>Builds the one engine scene of the app.</summary>
+/// <summary>Builds the one engine scene of the app: the game, opening the level asked for on the command line.</summary>
 public static class AppScene
 {
     public static void Build(World world, AppOptions options)
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
+        int stage = 1, level = 1;
+        if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
+        NeNetDataCenter.Stage = stage;
+        NeNetDataCenter.GameLevel = level;
+        // A chosen level opens in the game scene, whatever the scene's own start setting says.
+        var startScene = options.Level is not null ? "GameScene" : options.Scene;
+        NeStartup.Build(world, startScene);
     }
 }

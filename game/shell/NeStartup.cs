@@ -1,0 +1,39 @@
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// Builds the app's one scene from the template "00. Game/Game": the camera, the scene manager with
+/// "GameScene" and "LobbyScene", and the game root, which starts the game as it becomes active.
+/// </summary>
+public static class NeStartup
+{
+    public const string GameTemplatePath = "00. Game/Game";
+
+    /// <summary>Makes the framework's and the game's component types known to templates.</summary>
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(VScene).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(NeRoot).Assembly);
+    }
+
+    /// <summary>
+    /// Adds the game to the world and starts it. <paramref name="startScene"/> replaces the root's start
+    /// scene when given. Null when the scene template cannot be loaded (the load error is logged).
+    /// </summary>
+    public static GameObject? Build(World world, string? startScene = null)
+    {
+        RegisterComponents();
+        var template = Resources.Load<GameObject>(GameTemplatePath);
+        if (template is null)
+        {
+            VLogger.WriteError("[NeStartup] no scene template at \"{0}\"", GameTemplatePath);
+            return null;
+        }
+        var scene = ObjectCopier.CopyDetached(template);
+        if (startScene is not null && scene.GetComponentInChildren<NeRoot>(includeInactive: true) is { } root)
+            root.Setting.StartScene = startScene;
+        world.Adopt(scene);
+        return scene;
+    }
+}
