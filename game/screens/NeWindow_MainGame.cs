@@ -15,11 +15,6 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public partial class NeWindow_MainGame : VWindow_base
 {
-    public const float defaultOrthographicSize = 5.4f;
-
-    /// <summary>Seconds between a level's end and its result popup.</summary>
-    private const float ResultPopupDelay = 0.75f;
-
     public static NeWindow_MainGame? Instance { get; private set; }
 
     public NInformation Information = new();
@@ -32,7 +27,16 @@ public partial class NeWindow_MainGame : VWindow_base
     public NPopupTutorial Popup_Tutorial = new();
     public NMouseIcons Mouse_Icons = new();
 
+    /// <summary>The camera size at which the background has scale 1.</summary>
+    public const float defaultOrthographicSize = 5.4f;
+
     private VScheduledEvent? _scheduleEvent;
+
+    /// <summary>Seconds between a level's end and its result popup.</summary>
+    private const float ResultPopupDelay = 0.75f;
+
+    // What the information bar shows now, so that a steady frame writes (and allocates) nothing.
+    private (int Stage, int Level, int Seconds, int Score, int Blue, int Red)? _shown;
 
     // ---- lifecycle ----
 
@@ -65,14 +69,21 @@ public partial class NeWindow_MainGame : VWindow_base
         ShowObject(EggMaterialList.ListGroupRoot, false);
     }
 
+    /// <summary>Stage and level, the time left, the score and the gems, from the data center.</summary>
     public void UpdateInformation()
     {
+        var now = (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, Math.Max(0, (int)NeNetDataCenter.GameTimer),
+            NeNetDataCenter.Score, NeNetDataCenter.Diamond_Blue, NeNetDataCenter.Diamond_Red);
+        var was = _shown;
+        if (was == now) return;
+        _shown = now;
         var info = Information;
-        if (info.Level is { } level) level.Text = string.Format("{0}-{1}", NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
-        if (info.Timer is { } timer) timer.Text = TimeToText(NeNetDataCenter.GameTimer);
-        if (info.Score is { } score) score.Text = string.Format("{0}", NeNetDataCenter.Score);
-        if (info.Diamond_Blue is { } blue) blue.Text = string.Format("{0}", NeNetDataCenter.Diamond_Blue);
-        if (info.Diamond_Red is { } red) red.Text = string.Format("{0}", NeNetDataCenter.Diamond_Red);
+        if (info.Level is { } level && (was?.Stage != now.Item1 || was?.Level != now.Item2))
+            level.Text = string.Format("{0}-{1}", now.Item1, now.Item2);
+        if (info.Timer is { } timer && was?.Seconds != now.Item3) timer.Text = TimeToText(NeNetDataCenter.GameTimer);
+        if (info.Score is { } score && was?.Score != now.Item4) score.Text = string.Format("{0}", now.Item4);
+        if (info.Diamond_Blue is { } blue && was?.Blue != now.Item5) blue.Text = string.Format("{0}", now.Item5);
+        if (info.Diamond_Red is { } red && was?.Red != now.Item6) red.Text = string.Format("{0}", now.Item6);
     }
 
     /// <summary>
