@@ -40,7 +40,7 @@ public static class UiBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Console.WriteLine($"ui elements: {elements}, draw commands per frame: {queue.Screen.Count}");
-        Console.WriteLine($"ui frame ms: {sw.Elapsed.TotalMilliseconds / frames:0.000}");
+        Console.WriteLine($"ui frame ms: {sw.Elapsed.TotalMilliseconds / frames:0.00}");
         Console.WriteLine($"allocated bytes per frame: {allocated / frames}");
         GC.KeepAlive(canvas);
         return 0;

@@ -91,6 +91,9 @@ public partial class VSoundManager : Component
         _envAudio3 = AddComponent<AudioSource>();
         _bgmAudio2 = AddComponent<AudioSource>();
         _effectAudio = AddComponent<AudioSource>();
+        // The manager alone starts its players: re-enabling its object must not bring back an outgoing track.
+        foreach (var player in new[] { _bgmAudio, _envAudio, _envAudio2, _envAudio3, _bgmAudio2, _effectAudio })
+            player.PlayOnAwake = false;
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }

@@ -161,6 +161,36 @@ public sealed class VSceneManagerTests : IDisposable
         Assert.Equal("GameScene", VScene.Current?.Name);
     }
 
+    /// <summary>A scene whose activation handler fails.</summary>
+    private sealed class BrokenScene : VScene
+    {
+        protected override void OnActivated()
+        {
+            base.OnActivated();
+            throw new InvalidOperationException("no window");
+        }
+    }
+
+    [Fact]
+    public void An_error_in_a_scene_handler_is_logged_and_the_change_still_completes()
+    {
+        var m = Load("LobbyScene", "LobbyScene");
+        var broken = new GameObject("Broken");
+        broken.SetActive(false);
+        broken.Transform.SetParent(m.Transform);
+        var scene = broken.AddComponent<BrokenScene>();
+        m.AddScene(scene);
+        _host.Step();
+        using var log = new LogCapture();
+
+        var result = m.ChangeScene("Broken");
+
+        Assert.True(Done.Result(result));
+        Assert.Same(scene, VScene.Current);
+        Assert.False(Obj(m, "LobbyScene").ActiveSelf);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no window"));
+    }
+
     [Fact]
     public void Removing_a_scene_forgets_it_and_destroys_its_object()
     {

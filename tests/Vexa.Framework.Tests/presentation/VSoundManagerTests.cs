@@ -98,6 +98,21 @@ public sealed class VSoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Re_enabling_the_manager_does_not_bring_back_the_outgoing_music()
+    {
+        _sound.PlayBGM("LobbyBGM");
+        _app.Host.Step();
+        _sound.PlayBGM("MainGameBGM", fadeInOut: true);
+        _app.Host.StepSeconds(1);
+        Assert.False(_sound.BGMAudio2.IsPlaying);
+
+        _sound.GameObject.SetActive(false);
+        _sound.GameObject.SetActive(true);
+
+        Assert.False(_sound.BGMAudio2.IsPlaying);
+    }
+
+    [Fact]
     public void A_fade_after_the_music_was_stopped_does_not_bring_the_old_music_back()
     {
         _sound.PlayBGM("LobbyBGM");

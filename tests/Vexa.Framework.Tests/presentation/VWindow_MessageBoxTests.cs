@@ -1,0 +1,95 @@
+using Nestling.Engine;
+
+namespace Vexa.Tests.presentation;
+
+/// <summary>The message box from its template in "01. Gui/", pressed with the scripted pointer.</summary>
+[Collection("framework")]
+public sealed class VWindow_MessageBoxTests : IDisposable
+{
+    private readonly WindowFixture _f = new();
+    private readonly List<eMessageBoxButton> _answers = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private VWindow_MessageBox Show(eMessageBoxType type, string text, Action<eMessageBoxButton>? result = null)
+    {
+        _f.Manager.ShowMessageBox(type, text, result);
+        return _f.Await(_f.Manager.FindWindowAsync<VWindow_MessageBox>());
+    }
+
+    private static GameObject Button(VWindow_MessageBox box, string name) => box.Transform.Find("Panel/Buttons/" + name)!.GameObject;
+
+    [Theory]
+    [InlineData(eMessageBoxType.OK, "Button_OK", eMessageBoxButton.OK)]
+    [InlineData(eMessageBoxType.YESNO, "Button_Yes", eMessageBoxButton.YES)]
+    [InlineData(eMessageBoxType.YESNO, "Button_No", eMessageBoxButton.NO)]
+    public void Pressing_a_button_closes_the_box_and_answers_through_CloseWindow(eMessageBoxType type, string button, eMessageBoxButton answer)
+    {
+        var box = Show(type, "저장할까요?", _answers.Add);
+        _f.Host.Step();
+        Assert.True(box.GameObject.ActiveInHierarchy);
+        Assert.Equal("저장할까요?", box.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("저장할까요?", box.Text);
+
+        _f.Click(Button(box, button));
+
+        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Equal([answer], _answers);
+    }
+
+    [Theory]
+    [InlineData(eMessageBoxType.None, false, false)]
+    [InlineData(eMessageBoxType.OK, true, false)]
+    [InlineData(eMessageBoxType.YESNO, false, true)]
+    public void The_type_decides_which_buttons_show(eMessageBoxType type, bool ok, bool yesNo)
+    {
+        var box = Show(type, "안내");
+
+        Assert.Equal(type, box.Type);
+        Assert.Equal(ok, Button(box, "Button_OK").ActiveSelf);
+        Assert.Equal(yesNo, Button(box, "Button_Yes").ActiveSelf);
+        Assert.Equal(yesNo, Button(box, "Button_No").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_box_without_buttons_closes_only_from_code()
+    {
+        _f.Manager.ShowErrorMessage("연결이 끊어졌습니다.", _answers.Add);
+        var box = _f.Await(_f.Manager.FindWindowAsync<VWindow_MessageBox>());
+        Assert.Equal(eMessageBoxType.None, box.Type);
+        _f.Click(box.Transform.Find("Panel")!.GameObject);
+        Assert.True(box.GameObject.ActiveSelf);
+
+        _f.Manager.CloseMessageBox(eMessageBoxButton.NO);
+
+        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Equal([eMessageBoxButton.NO], _answers);
+    }
+
+    [Fact]
+    public void The_box_is_loaded_once_and_an_answer_goes_only_to_the_showing_that_asked()
+    {
+        var first = Show(eMessageBoxType.OK, "하나", _answers.Add);
+        _f.Click(Button(first, "Button_OK"));
+        var later = new List<eMessageBoxButton>();
+
+        var second = Show(eMessageBoxType.YESNO, "둘", later.Add);
+        _f.Host.Step();
+        _f.Click(Button(second, "Button_No"));
+
+        Assert.Same(first, second);
+        Assert.Single(_f.Manager.Windows);
+        Assert.Equal([eMessageBoxButton.OK], _answers);
+        Assert.Equal([eMessageBoxButton.NO], later);
+    }
+
+    [Fact]
+    public void The_static_open_forwards_to_the_window_manager()
+    {
+        VWindow_MessageBox.Open(eMessageBoxType.OK, "열기");
+        var box = _f.Await(_f.Manager.FindWindowAsync<VWindow_MessageBox>());
+
+        Assert.Same(box, _f.Manager.MessageBox);
+        Assert.Equal("열기", box.Text);
+    }
+}
