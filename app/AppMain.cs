@@ -13,6 +13,7 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         if (options.Headless) return RunHeadless(options);
         Console.Error.WriteLine("nestling: the window is not available yet; use --headless");
         return 1;

@@ -14,6 +14,7 @@ public class NeRoot : Component
     public class NManager
     {
         public VSceneManager? SceneManager;
+        public VSoundManager? SoundManager;
     }
 
     /// <summary>Settings read at start-up.</summary>
@@ -34,10 +35,14 @@ public class NeRoot : Component
     public NeDataInfo_Item[] DataInfo_Items = new NeDataInfo_Item[(int)eItemType.Max];
 
     public NeScene_MainGame? MainGame => NeScene_MainGame.Instance;
+    public VWindowManager? WindowManager => VWindowManager.Instance;
+    public Canvas? DefaultCanvas => WindowManager?.BaseCanvas;
 
     protected override void Awake()
     {
         Instance = this;
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
+        VWindow_base.GuiPath = "01. Gui/";
         NeNetDataCenter.InitVirtualDatas();
         ChangeScene(Setting.StartScene);
     }

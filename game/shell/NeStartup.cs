@@ -13,7 +13,7 @@ public static class NeStartup
     /// <summary>Makes the framework's and the game's component types known to templates.</summary>
     public static void RegisterComponents()
     {
-        ComponentRegistry.RegisterAssembly(typeof(VScene).Assembly);
+        VFrameworkComponents.Register();
         ComponentRegistry.RegisterAssembly(typeof(NeRoot).Assembly);
     }
 

@@ -2,7 +2,7 @@ using Nestling.Engine;
 
 namespace Vexa.Nestling;
 
-/// <summary>A gem the egg collects.</summary>
+/// <summary>A gem: the egg takes it on touching it. A blue gem is worth 100 points, a red one 1000.</summary>
 [TemplateComponent]
 public class NeGameItem : NeStageUnit
 {
@@ -14,5 +14,39 @@ public class NeGameItem : NeStageUnit
         Max = 2,
     }
 
+    private const int BlueGemScore = 100;
+    private const int RedGemScore = 1000;
+
     public eItemType ItemType = eItemType.None;
+
+    // the gem goes at the end of the frame; a second egg (or a second collider of the same egg) touching it
+    // before then must not take it again
+    private bool _taken;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (_taken) return;
+        if (NeBodies.BodyObject(other).GetComponent<NeMainBall>() is null) return;
+        _taken = true;
+
+        VSoundManager.Instance?.PlayEffectSync(NeBase.Sound_CollisionGem, 1f, 0);
+        switch (ItemType)
+        {
+            case eItemType.BlueGem:
+                NeNetDataCenter.Diamond_Blue += 1;
+                NeNetDataCenter.Score += BlueGemScore;
+                break;
+            case eItemType.RedGem:
+                NeNetDataCenter.Diamond_Red += 1;
+                NeNetDataCenter.Score += RedGemScore;
+                break;
+        }
+
+        if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
+        {
+            var level = NeStageGameLevel.Instance;
+            Instantiate(effect, Transform.Position, effect.Transform.Rotation, level is not null && IsAlive(level) ? level.Transform : null);
+        }
+        Destroy(GameObject);
+    }
 }

@@ -2,7 +2,7 @@ using Nestling.Engine;
 
 namespace Vexa.Nestling;
 
-/// <summary>A plain block: a unit with nothing of its own beyond the unit rules. Eggs break some of them.</summary>
+/// <summary>A plain block. An egg of the right material breaks it on a hard contact.</summary>
 [TemplateComponent]
 public class NePhysicsObject_Block : NeStageUnit
 {

@@ -51,6 +51,7 @@ public class NeScene_MainGame : VScene
 
     protected override void OnActivated()
     {
+        VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
@@ -81,10 +82,13 @@ public class NeScene_MainGame : VScene
         NeNetDataCenter.GameLevel = level;
 
         var path = LevelPath(stage, level);
-        var template = await Resources.LoadAsync<GameObject>(path);
-        if (!IsAlive(this)) return;
-        if (template is null) throw new InvalidOperationException($"no level template at \"{path}\"");
-        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+        var go = await VAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, Transform, caching: false);
+        if (go is null) throw new InvalidOperationException($"no level template at \"{path}\"");
+        if (!IsAlive(this))
+        {
+            Destroy(go);
+            return;
+        }
         go.SetActive(true);
         var root = go.GetComponent<NeStageGameLevel>();
         if (root is null)

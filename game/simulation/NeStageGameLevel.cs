@@ -128,11 +128,14 @@ public partial class NeStageGameLevel : Component
         _ballIndicatorSpriteRenderers.Clear();
         foreach (var ball in _mainBalls.ToArray())
         {
-            var template = await Resources.LoadAsync<GameObject>(BallIndicatorPath);
+            var marker = await VAssetManager.InstantiateAsync(BallIndicatorPath, Vector3.Zero, Quaternion.Identity, Transform, caching: false);
             if (!IsAlive(this)) return;
-            if (template is null) continue;
-            var marker = Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
-            if (!IsAlive(ball)) continue;
+            if (marker is null) continue;
+            if (!IsAlive(ball))
+            {
+                Destroy(marker); // the egg was exchanged while its marker loaded
+                continue;
+            }
             if (marker.GetComponent<Animator>() is { } animator)
                 animator.SetTrigger(ball.MaterialType == ePhysicsMaterialType.Stone ? "Large" : "Small");
             marker.Transform.Position = ball.Transform.Position + s_indicatorOffset;
@@ -145,7 +148,11 @@ public partial class NeStageGameLevel : Component
         }
 
         if (NeTutorialFlag.IsTutorial) StartTutorial();
+        IsStarted = true;
     }
+
+    /// <summary>True once the start has run to its end (the egg markers are in place).</summary>
+    public bool IsStarted { get; private set; }
 
     private void GatherUnits() => _physicsObjects = GetComponentsInChildren<NeStageUnit>();
 

@@ -38,6 +38,8 @@ public class NeStageUnit : Component
     private const string DragSortingLayer = "UI";
     private const int DragSortingOrder = 10;
     private const string GlowSpotPath = "05. Effects/FX_GlowSpot_03";
+    private const string InventoryTag = "Inventory";
+    private static readonly List<RaycastResult> s_uiHits = new();
 
     public NUnitSetting UnitSetting = new();
 
@@ -126,7 +128,12 @@ public class NeStageUnit : Component
         _draggingOffset = Vector3.Zero;
     }
 
-    protected override void OnMouseDown()
+    protected override void OnMouseDown() => OnPress();
+
+    protected override void OnMouseUp() => OnRelease();
+
+    /// <summary>The press handler: the pointer went down on the unit. A press near the centre moves it, farther out turns it.</summary>
+    public virtual void OnPress()
     {
         if (NeNetDataCenter.GameState == eGameState.Result)
         {
@@ -147,7 +154,11 @@ public class NeStageUnit : Component
         if (_draggingState != eDraggingState.None) RaiseSorting();
     }
 
-    protected override void OnMouseUp()
+    /// <summary>
+    /// The release handler: the pointer came up after a press on the unit (the inventory also calls it
+    /// for a block it has just handed out). Dropped on the inventory, the unit goes back into it.
+    /// </summary>
+    public virtual void OnRelease()
     {
         _draggingState = eDraggingState.None;
         if (NeNetDataCenter.GameState == eGameState.Result) return;
@@ -157,7 +168,21 @@ public class NeStageUnit : Component
             _spriteRenderer.SortingOrder = _originSortingOrder;
         }
         _sortingChanged = false;
+        if (VUtil.IsPointerOverUI() && EventSystem.Current is { } events)
+        {
+            events.RaycastAll(Input.MousePosition, s_uiHits);
+            foreach (var hit in s_uiHits)
+                if (hit.GameObject is { } go && go.CompareTag(InventoryTag))
+                {
+                    ReturnToInventory();
+                    break;
+                }
+        }
         HideMouseIcon();
+    }
+
+    private void ReturnToInventory()
+    {
     }
 
     protected override void OnMouseOver()

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// Plays every level template under "02. Level/" headless, twice: once with nothing placed and once with
+/// the level's answer shown and its egg material chosen. A level is sound when its answer clears it and
+/// an empty board does not.
+/// </summary>
+public sealed partial class NeLevelChecker
+{
+    public const float MaxPlaySeconds = 30f;
+    // An attempt whose eggs have all stood still this long has ended, whatever the window does about it.
+    private const float RestSecondsToStop = 1.5f;
+    private const int LoadFrameBudget = 2000;
+
+    public sealed record Attempt(bool Cleared, int Stars, float Seconds, string Outcome);
+
+    public sealed record LevelReport(string Name, Attempt Answer, Attempt Empty)
+    {
+        public bool Sound => Answer.Cleared && !Empty.Cleared;
+    }
+
+    private readonly HeadlessHost _host;
+
+    public NeLevelChecker(HeadlessHost host) => _host = host;
+
+    [GeneratedRegex(@"^Level(\d\d)_(\d\d)$")]
+    private static partial Regex LevelName();
+
+    /// <summary>The level templates in the store, as (stage, level, name), in name order.</summary>
+    public static List<(int Stage, int Level, string Name)> FindLevels()
+    {
+        var folder = Path.Combine(Resources.Store.Root, "02. Level");
+        var found = new List<(int, int, string)>();
+        if (!Directory.Exists(folder)) return found;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var m = LevelName().Match(name);
+            if (!m.Success) continue;
+            found.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), name));
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Starts the game headless, checks every level and prints one line per level and a summary.
+    /// Returns 0 when every level is cleared by its answer and none with nothing placed.
+    /// </summary>
+    public static int Run(TextWriter output)
+    {
+        var levels = FindLevels();
+        if (levels.Count == 0)
+        {
+            output.WriteLine("levels: no level templates under \"02. Level/\"");
+            return 1;
+        }
+        using var host = new HeadlessHost(1f / 60f);
+        VEngineContextUtil.Install();
+        NeNetDataCenter.Stage = levels[0].Stage;
+        NeNetDataCenter.GameLevel = levels[0].Level;
+        if (NeStartup.Build(host.World, "GameScene") is null)
+        {
+            output.WriteLine("levels: the game could not be started");
+            return 1;
+        }
+        var checker = new NeLevelChecker(host);
+        int cleared = 0, emptyCleared = 0;
+        foreach (var (stage, level, name) in levels)
+        {
+            var report = checker.Check(stage, level, name);
+            output.WriteLine($"{name}  answer: {Describe(report.Answer, withReason: true)}  empty: {Describe(report.Empty, withReason: false)}");
+            if (report.Answer.Cleared) cleared++;
+            if (report.Empty.Cleared) emptyCleared++;
+        }
+        output.WriteLine($"levels: {cleared} cleared by answer of {levels.Count}; cleared with nothing placed: {emptyCleared}");
+        return cleared == levels.Count && emptyCleared == 0 ? 0 : 1;
+    }
+
+    public static string Describe(Attempt a, bool withReason)
+    {
+        if (a.Cleared) return string.Format(CultureInfo.InvariantCulture, "cleared {0}★ in {1:0.0} s", a.Stars, a.Seconds);
+        return withReason ? $"not cleared ({a.Outcome})" : "not cleared";
+    }
+
+    /// <summary>Both attempts at one level; the game must be running (its main game scene exists).</summary>
+    public LevelReport Check(int stage, int level, string name)
+    {
+        var empty = Try(stage, level, showAnswer: false);
+        var answer = Try(stage, level, showAnswer: true);
+        return new LevelReport(name, answer, empty);
+    }
+
+    private Attempt Try(int stage, int level, bool showAnswer)
+    {
+        var gameLevel = Open(stage, level);
+        if (gameLevel is null) return new Attempt(false, 0, 0, "the level did not open");
+        if (showAnswer)
+        {
+            if (gameLevel.AnswerRoot is null) return new Attempt(false, 0, 0, "no answer in the level");
+            gameLevel.ShowAnswer();
+            var material = gameLevel.AnswerEggMaterial;
+            if (material != ePhysicsMaterialType.None)
+            {
+                NeStageGameLevel.UserBallMaterialType = material;
+                gameLevel.ChangeEggType(material);
+            }
+            _host.Step(); // the player's units and the old eggs go at the end of the frame
+        }
+        return Play(gameLevel);
+    }
+
+    /// <summary>Opens the level afresh (nothing placed) and waits until its start has finished.</summary>
+    public NeStageGameLevel? Open(int stage, int level)
+    {
+        var scene = NeScene_MainGame.Instance;
+        if (scene is null) return null;
+        NeStageGameLevel.UserPutObjDatas.Clear();
+        var previous = NeStageGameLevel.Instance;
+        var opening = scene.OpenLevel(stage, level, retry: false);
+        // Templates are read on a worker thread: real time passes for them while headless frames take none.
+        for (int i = 0; i < LoadFrameBudget; i++)
+        {
+            if (opening.IsCompleted && NeStageGameLevel.Instance is { IsStarted: true } l && l != previous) break;
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        if (opening.IsFaulted) return null;
+        var opened = NeStageGameLevel.Instance;
+        return opened is { IsStarted: true } && opened != previous ? opened : null;
+    }
+
+    /// <summary>Presses Play and steps until the egg reaches the nest, the attempt ends, or the time runs out.</summary>
+    public Attempt Play(NeStageGameLevel level)
+    {
+        var probes = new List<ClearProbe>();
+        foreach (var trigger in level.GetComponentsInChildren<NeStageTrigger>())
+            if (trigger.TriggerType == eStageTriggerType.GameClear) probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
+        if (probes.Count == 0) return new Attempt(false, 0, 0, "no nest in the level");
+
+        var clock = _host.World.Clock;
+        double start = clock.GameTime;
+        float rest = 0;
+        level.PlayLevel();
+        while (true)
+        {
+            _host.Step();
+            float t = (float)(clock.GameTime - start);
+            if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
+            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s");
+            var eggs = level.MainBalls.Where(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy).ToList();
+            if (eggs.Count == 0) return new Attempt(false, 0, t, $"egg lost after {t:0.0} s");
+            bool still = eggs.All(b => b.Rigidbody is not { } rb || rb.Velocity.Length() < 1e-3f);
+            rest = still ? rest + _host.FrameTime : 0;
+            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s");
+            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s");
+        }
+    }
+
+    /// <summary>The result popup's rule: the share of the level's gems taken, in thirds-ish steps.</summary>
+    public static int Stars(NeStageGameLevel level)
+    {
+        if (level.AllGemCount <= 0) return 0;
+        float r = (NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red) / (float)level.AllGemCount;
+        return r >= 1f ? 3 : r >= 0.6f ? 2 : r >= 0.3f ? 1 : 0;
+    }
+
+    /// <summary>Notes an egg entering a nest; added by the checker only.</summary>
+    private sealed class ClearProbe : Component
+    {
+        public bool Cleared { get; private set; }
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (NeBodies.BodyObject(other).GetComponent<NeMainBall>() is not null) Cleared = true;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// A cannon: while it is on and the level plays, it fires a bullet along its right vector every two
+/// seconds. The rhythm runs from the cannon's first frame, also while the player edits, so the first
+/// shot after Play comes within two seconds.
+/// </summary>
+[TemplateComponent]
+public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable
+{
+    private const float FireInterval = 2f;
+
+    public GameObject? LightIcon;
+    public NeBullet? BulletTemplate;
+    public Transform? FirePosition;
+    public bool StartSwitchOn;
+    /// <summary>Distance a bullet moves per frame.</summary>
+    [SerializeField] private float _moveSpeed = 0.1f;
+
+    private NeMachineLight _light;
+    private bool _reportedNoBullet;
+
+    public bool IsOn => _light.IsOn(LightIcon);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (StartSwitchOn) SwitchOn();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        StartCoroutine(FireRoutine());
+    }
+
+    public void SwitchOn()
+    {
+        if (!IsOn) _light.Set(LightIcon, true);
+    }
+
+    public void SwitchOff() => _light.Set(LightIcon, false);
+
+    private IEnumerator FireRoutine()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(FireInterval);
+            if (NeNetDataCenter.IsGamePlaying && IsOn) Fire();
+        }
+    }
+
+    private void Fire()
+    {
+        if (!IsAlive(BulletTemplate))
+        {
+            if (!_reportedNoBullet) VLogger.WriteError("[NePhysicsObject_Cannon] {0} has no bullet template; it fires nothing", Name);
+            _reportedNoBullet = true;
+            return;
+        }
+        var at = FirePosition is not null && IsAlive(FirePosition) ? FirePosition : Transform;
+        var copy = Instantiate(BulletTemplate!.GameObject, at.Position, at.Rotation);
+        copy.GetComponent<NeBullet>()?.Fire(Transform.Right, _moveSpeed);
+    }
+}

@@ -1,0 +1,21 @@
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>A coil: on means its light is on.</summary>
+[TemplateComponent]
+public class NePhysicsObject_Coil : NeStageUnit, ISwitchable
+{
+    public GameObject? LightIcon;
+
+    private NeMachineLight _light;
+
+    public bool IsOn => _light.IsOn(LightIcon);
+
+    public void SwitchOn()
+    {
+        if (!IsOn) _light.Set(LightIcon, true);
+    }
+
+    public void SwitchOff() => _light.Set(LightIcon, false);
+}

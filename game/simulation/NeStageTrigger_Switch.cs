@@ -1,0 +1,38 @@
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+/// <summary>
+/// A switch: the first body to enter it during play (or a bullet passing through it) throws it. It
+/// shows its on icon, stops reacting (its collider goes off) and switches its targets on.
+/// </summary>
+[TemplateComponent]
+public class NeStageTrigger_Switch : NeStageTrigger, ISwitchable
+{
+    public GameObject? SwitchOnIcon;
+    public GameObject? SwitchOffIcon;
+    public GameObject?[] SwitchTargets = [];
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!NeNetDataCenter.IsGamePlaying) return;
+        VLogger.Write("[StageTrigger]{0}", TriggerType);
+        SwitchOn();
+    }
+
+    public void SwitchOn()
+    {
+        SetIcons(on: true);
+        var own = GetComponent<Collider2D>();
+        if (own is not null) own.Enabled = false;
+        NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
+    }
+
+    public void SwitchOff() => SetIcons(on: false);
+
+    private void SetIcons(bool on)
+    {
+        if (IsAlive(SwitchOnIcon)) SwitchOnIcon!.SetActive(on);
+        if (IsAlive(SwitchOffIcon)) SwitchOffIcon!.SetActive(!on);
+    }
+}
