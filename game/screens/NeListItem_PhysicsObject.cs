@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Nestling.Engine;
 
 namespace Vexa.Nestling;
@@ -15,11 +14,6 @@ public class NeListItem_PhysicsObject : VListItem_base
     public const string IconPathFormat = "01. Gui/Icons/{0}_{1}_{2}";
 
     private const float RotateSpotSeconds = 3f;
-
-    // The unit's release handler is the engine's pointer-up hook, which only the engine calls; a block
-    // taken from the inventory was never pressed in the world, so the slot lets it go itself.
-    private static readonly MethodInfo s_releaseHandler =
-        typeof(Component).GetMethod("OnMouseUp", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!;
 
     private ePhysicsObjectType _objectType;
     private ePhysicsMaterialType _materialType;
@@ -117,7 +111,8 @@ public class NeListItem_PhysicsObject : VListItem_base
             Destroy(unit.GameObject);
             return;
         }
-        s_releaseHandler.Invoke(unit, null);
+        // the block was never pressed in the world, so the slot lets it go itself
+        unit.OnRelease();
         _droppedStageUnit = unit;
         RemoveStack(1);
         if (IsEmptyStack())

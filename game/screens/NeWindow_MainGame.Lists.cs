@@ -25,7 +25,7 @@ public partial class NeWindow_MainGame
             int count = entry.Count - placed;
             if (count <= 0) continue;
             var slot = AddListItem<NeListItem_PhysicsObject>(list.ListTemplate, list.ListRoot);
-            slot.Initialize(entry.ObjectType, entry.MaterialType, entry.ObjectScale, count);
+            slot?.Initialize(entry.ObjectType, entry.MaterialType, entry.ObjectScale, count);
         }
     }
 
@@ -46,6 +46,7 @@ public partial class NeWindow_MainGame
         foreach (var material in stageGameLevel.StageEggMaterials)
         {
             var item = AddListItem<NeListItem_StageEggMaterial>(list.ListTemplate, list.ListRoot);
+            if (item is null) return;
             item.Initialize(material);
             item.OnClick_Item(false);
             if (material == startEggMaterialType) start = item;
@@ -72,7 +73,7 @@ public partial class NeWindow_MainGame
         {
             if (!IsSameCondition(entry, stageUnit)) continue;
             var slot = AddListItem<NeListItem_PhysicsObject>(list.ListTemplate, root);
-            slot.Initialize(stageUnit.ObjectType, stageUnit.MaterialType, stageUnit.ObjectScale, 1);
+            slot?.Initialize(stageUnit.ObjectType, stageUnit.MaterialType, stageUnit.ObjectScale, 1);
         }
     }
 

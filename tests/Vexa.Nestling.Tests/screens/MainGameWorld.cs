@@ -24,7 +24,11 @@ internal sealed class MainGameWorld : IDisposable
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
         Host = new HeadlessHost(frameTime);
+        VEngineContextUtil.Install();
         NeStartup.RegisterComponents();
+        // the framework's defaults as the game root sets them
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
+        VWindow_base.GuiPath = "01. Gui/";
         NeClearReport.IsGuest = () => Guest;
         NeClearReport.StageClear = (kind, s, l) => Reports.Add((kind, s, l));
 
@@ -39,7 +43,12 @@ internal sealed class MainGameWorld : IDisposable
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Scene = new GameObject("GameScene").AddComponent<NeScene_MainGame>();
-        Level = WaitForLevel(null, retry: false);
+        try { Level = WaitForLevel(null, retry: false); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -55,8 +64,16 @@ internal sealed class MainGameWorld : IDisposable
     /// </summary>
     public NeStageGameLevel WaitForLevel(NeStageGameLevel? previous, bool retry)
     {
-        bool started = Host.StepUntil(() => NeStageGameLevel.Instance is { } l && l != previous && EngineObject.IsAlive(l)
-                                            && NeNetDataCenter.GameState == eGameState.UserEdit, 200);
+        // Templates not read before come from a worker thread, in real time, while headless frames
+        // take next to none: each frame also waits a moment.
+        bool started = false;
+        for (int i = 0; i < 2000 && !started; i++)
+        {
+            started = NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l);
+            if (started) break;
+            Host.Step();
+            Thread.Sleep(1);
+        }
         Assert.True(started, "the level did not start");
         var level = NeStageGameLevel.Instance!;
         if (!retry) Window.InitBackground(level.Setting.CameraSize);
