@@ -15,9 +15,7 @@ public sealed class ShowcaseSceneTests
         try
         {
             using var host = new HeadlessHost();
-            // the app now opens the game; the showcase is built on its own, under a main camera
-            new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-            ShowcaseScene.Build(host.World);
+            AppScene.Build(host.World, new AppOptions { Scene = AppScene.ShowcaseName });
             host.Step(5);
             Assert.Empty(problems);
 

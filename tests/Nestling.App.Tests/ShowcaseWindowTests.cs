@@ -32,9 +32,7 @@ public sealed class ShowcaseWindowTests
         {
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
-            // the app now opens the game; the showcase is built on its own, under a main camera
-            new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-            ShowcaseScene.Build(host.World);
+            AppScene.Build(host.World, new AppOptions { Scene = AppScene.ShowcaseName });
             host.Step(Frames);
             var cam = Camera.Main!;
             Vector2 Screen(Vector3 world) => cam.WorldToScreenPoint(world).XY();

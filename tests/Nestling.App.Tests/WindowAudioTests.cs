@@ -17,7 +17,7 @@ public sealed class WindowAudioTests
         {
             // long enough for the chime to start, play out and be released
             var r = WindowRun.RunApp(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = driver },
-                "--screenshot", path, "--frames", "40", "--size", "320x180");
+                "--screenshot", path, "--frames", "40", "--size", "320x180", "--scene", AppScene.ShowcaseName);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             var lines = r.Stderr.Split('\n');
             Assert.Equal(soundWarnings, lines.Count(l => l.Contains("[Warning]") && l.Contains("sound is off")));

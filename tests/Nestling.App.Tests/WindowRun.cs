@@ -49,7 +49,7 @@ public static class WindowRun
         var path = Path.Combine(Path.GetTempPath(), $"nestling-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var r = RunApp("--screenshot", path, "--frames", frames.ToString(), "--size", $"{width}x{height}");
+            var r = RunApp("--screenshot", path, "--frames", frames.ToString(), "--size", $"{width}x{height}", "--scene", AppScene.ShowcaseName);
             Assert.True(r.ExitCode == 0, $"app exited {r.ExitCode}\nstdout: {r.Stdout}\nstderr: {r.Stderr}");
             using var s = File.OpenRead(path);
             return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);

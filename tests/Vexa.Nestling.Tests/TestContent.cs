@@ -1,0 +1,39 @@
+using Nestling.Engine;
+
+namespace Vexa.Nestling.Tests;
+
+/// <summary>
+/// The game's content with the test levels of TestData laid over it, in a folder of its own made once
+/// per run. Level templates are the one kind of design data that tests bring: levels are written by
+/// hand for the game and change with it, the fixtures here stay put.
+/// </summary>
+internal static class TestContent
+{
+    private static readonly Lazy<string> s_root = new(Build);
+
+    public static string Root => s_root.Value;
+
+    private static string Build()
+    {
+        var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
+        var target = Path.Combine(Path.GetTempPath(), "nestling-tests-" + Guid.NewGuid().ToString("N"));
+        CopyTree(content, target);
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "TestData", "Resources"), target);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(target, recursive: true); }
+            catch (IOException) { }
+        };
+        return target;
+    }
+
+    private static void CopyTree(string source, string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+    }
+}
