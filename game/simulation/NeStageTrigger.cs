@@ -20,7 +20,9 @@ public class NeStageTrigger : Component
         switch (TriggerType)
         {
             case eStageTriggerType.GameClear:
-                OpenClearedResult();
+                // the window sets the state to Result (once), schedules the popup and reports the clear
+                var window = NeWindow_MainGame.Instance;
+                if (window is not null && IsAlive(window)) window.OpenResultPopup();
                 break;
             case eStageTriggerType.GameOver:
                 ball.RemoveFromPlay();
@@ -34,12 +36,5 @@ public class NeStageTrigger : Component
         if (TriggerType != eStageTriggerType.Fire) return;
         var unit = other.GetComponent<NeStageUnit>();
         if (unit is not null && NeUtil.IsBurnMaterial(ePhysicsMaterialType.Fire, unit.MaterialType)) unit.DestoryUnit();
-    }
-
-    // The main game window opens the cleared result (NeWindow_MainGame.Instance?.OpenResultPopup()): the
-    // game state becomes Result, the result popup follows and the clear is reported. The window is not
-    // part of this build yet, so an egg in the nest only writes the log line above.
-    private static void OpenClearedResult()
-    {
     }
 }
