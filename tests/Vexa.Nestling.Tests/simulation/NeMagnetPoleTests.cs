@@ -53,14 +53,14 @@ public sealed class NeMagnetPoleTests : IDisposable
     }
 
     // Two bar magnets end to end with a gap of 0.4; the right one turned round faces the left one's S
-    // pole with its own S pole.
+    // pole with its own S pole. The far poles are out of each other's reach.
     [Theory]
     [InlineData(0f, false)]
     [InlineData(180f, true)]
     public void Like_poles_push_apart_and_unlike_poles_pull_together(float turnRight, bool like)
     {
         var left = SimulationScene.Spawn<NePhysicsObject_Magnet>(MagnetPath, Vector2.Zero);
-        var right = SimulationScene.Spawn<NePhysicsObject_Magnet>(MagnetPath, new Vector2(1.6f, 0f), turnRight);
+        var right = SimulationScene.Spawn<NePhysicsObject_Magnet>(MagnetPath, new Vector2(1.4f, 0f), turnRight);
         float before = Gap(left, right);
 
         _scene.Step(10);

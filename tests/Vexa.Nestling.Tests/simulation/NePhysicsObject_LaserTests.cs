@@ -85,6 +85,6 @@ public sealed class NePhysicsObject_LaserTests : IDisposable
         Assert.False(starting.LaserSetting.StartSwitchOn);
         // nothing in the way: 199 steps of half a unit
         Assert.Equal(200, beamOn.PositionCount);
-        Assert.Equal(0.5f + 199 * 0.5f, Last(starting).X, 2);
+        Assert.Equal(starting.LaserSetting.StartPoint!.Position.X + 199 * 0.5f, Last(starting).X, 2);
     }
 }
