@@ -38,5 +38,6 @@ public class NeStageTrigger : Component
 
     private static void OpenClearedResult()
     {
+        if (NeWindow_MainGame.Instance is { } window && EngineObject.IsAlive(window)) window.OpenResultPopup();
     }
 }
