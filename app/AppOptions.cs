@@ -2,13 +2,15 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --scene NAME, --level S-L, --check-levels.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Window size in pixels; null keeps the default.</summary>
+    public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
 
@@ -50,6 +52,11 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(s)) { error = "--screenshot needs a file name"; return o; }
                     o = o with { Screenshot = s };
                     break;
+                case "--size":
+                    var z = Next();
+                    if (!TryParseSize(z, out var size)) { error = $"--size needs WIDTHxHEIGHT in pixels, e.g. 1280x720, got '{z}'"; return o; }
+                    o = o with { Size = size };
+                    break;
                 case "--scene":
                     var sc = Next();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
@@ -66,6 +73,19 @@ public sealed record AppOptions
                     return o;
             }
         }
+        if (o.Headless && o.Screenshot is not null)
+            error = "--screenshot draws in the window; leave out --headless";
         return o;
+    }
+
+    private static bool TryParseSize(string? text, out (int, int) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w is < 1 or > 16384) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h is < 1 or > 16384) return false;
+        size = (w, h);
+        return true;
     }
 }

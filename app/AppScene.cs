@@ -3,11 +3,23 @@ using Vexa.Nestling;
 
 namespace Nestling.App;
 
-/// <summary>Builds the one engine scene of the app: the game, opening the level asked for on the command line.</summary>
+/// <summary>
+/// Builds the one engine scene of the app: the game, opening the level asked for on the command line,
+/// or with <c>--scene Showcase</c> the rendering showcase instead.
+/// </summary>
 public static class AppScene
 {
+    public const string ShowcaseName = "Showcase";
+
     public static void Build(World world, AppOptions options)
     {
+        if (options.Scene == ShowcaseName)
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            ShowcaseScene.Build(world);
+            return;
+        }
         int stage = 1, level = 1;
         if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
         NeNetDataCenter.Stage = stage;

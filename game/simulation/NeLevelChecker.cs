@@ -124,11 +124,15 @@ public sealed partial class NeLevelChecker
         // Templates are read on a worker thread: real time passes for them while headless frames take none.
         for (int i = 0; i < LoadFrameBudget; i++)
         {
-            if (opening.IsCompleted && NeStageGameLevel.Instance is { IsStarted: true } l && l != previous) break;
+            if (opening.IsCompleted)
+            {
+                // the level object exists once the opening is done; none means the template was missing
+                if (NeStageGameLevel.Instance is not { } l || l == previous || !EngineObject.IsAlive(l)) return null;
+                if (l.IsStarted) break;
+            }
             _host.Step();
             Thread.Sleep(1);
         }
-        if (opening.IsFaulted) return null;
         var opened = NeStageGameLevel.Instance;
         return opened is { IsStarted: true } && opened != previous ? opened : null;
     }

@@ -83,7 +83,11 @@ public class NeScene_MainGame : VScene
 
         var path = LevelPath(stage, level);
         var go = await VAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, Transform, caching: false);
-        if (go is null) throw new InvalidOperationException($"no level template at \"{path}\"");
+        if (go is null)
+        {
+            VLogger.WriteError("[NeScene_MainGame] no level template at \"{0}\"; no level is shown", path);
+            return;
+        }
         if (!IsAlive(this))
         {
             Destroy(go);
@@ -93,8 +97,9 @@ public class NeScene_MainGame : VScene
         var root = go.GetComponent<NeStageGameLevel>();
         if (root is null)
         {
+            VLogger.WriteError("[NeScene_MainGame] level template \"{0}\" has no NeStageGameLevel at its root; no level is shown", path);
             Destroy(go);
-            throw new InvalidOperationException($"level template \"{path}\" has no NeStageGameLevel at its root");
+            return;
         }
         _gameLevelRoot = root;
         NeTasks.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");

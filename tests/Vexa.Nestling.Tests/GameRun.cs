@@ -25,8 +25,27 @@ public sealed class GameRun : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public NeScene_MainGame Scene => NeScene_MainGame.Instance ?? throw new InvalidOperationException("no main game scene");
-    public NeStageGameLevel Level => NeStageGameLevel.Instance ?? throw new InvalidOperationException("no level");
+    // xunit runs each test body under a context of its own; awaited loads must resume on the game's main
+    // thread as they do in the app, so whatever a test reaches through the run puts the game's context back.
+    public NeScene_MainGame Scene
+    {
+        get
+        {
+            EnterMainThread();
+            return NeScene_MainGame.Instance ?? throw new InvalidOperationException("no main game scene");
+        }
+    }
+
+    public NeStageGameLevel Level
+    {
+        get
+        {
+            EnterMainThread();
+            return NeStageGameLevel.Instance ?? throw new InvalidOperationException("no level");
+        }
+    }
+
+    public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Host.World.MainThreadContext);
 
     /// <summary>Steps until a level other than <paramref name="previous"/> has finished starting.</summary>
     public NeStageGameLevel WaitForLevel(NeStageGameLevel? previous)

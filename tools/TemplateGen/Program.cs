@@ -3,9 +3,9 @@ using System.Text.Json.Nodes;
 namespace Nestling.TemplateGen;
 
 /// <summary>
-/// Writes the game's generated design data under content/Resources: the block templates of every
-/// material and length, the four eggs, the egg marker, the turning spot, the break effects, and the
-/// placeholder pictures they show. Levels are written by hand and instance these templates.
+/// Writes the game's generated templates under content/Resources: the blocks of every material and
+/// length, the four eggs, the egg marker, the turning spot and the break effects, over the pictures of
+/// the art set (content/Resources/CONTENT.md). Levels are written by hand and instance these templates.
 /// Usage: dotnet run --project tools/TemplateGen [-- path/to/content/Resources]
 /// </summary>
 public static class Program
@@ -42,15 +42,6 @@ public sealed class Output(string root)
 
     public void Template(string path, JsonNode node, string? comment = null)
         => Write(path + ".json", System.Text.Encoding.UTF8.GetBytes(JsonText.Write(node, comment)));
-
-    public void Sprite(string path, Picture picture, float pixelsPerUnit, float[]? pivot = null, float[]? border = null)
-    {
-        Write(path + ".png", picture.ToPng());
-        var settings = new JsonObject { ["pixelsPerUnit"] = pixelsPerUnit };
-        if (pivot is not null) settings["pivot"] = new JsonArray(pivot.Select(v => (JsonNode)v).ToArray());
-        if (border is not null) settings["border"] = new JsonArray(border.Select(v => (JsonNode)v).ToArray());
-        Write(path + ".sprite.json", System.Text.Encoding.UTF8.GetBytes(JsonText.Write(settings)));
-    }
 
     private void Write(string relative, byte[] bytes)
     {

@@ -29,41 +29,28 @@ public static class Templates
         ["Wood"] = new(0.6f, 0.2f, 0.7f),
     };
 
-    /// <summary>Length of each length class, in units.</summary>
+    /// <summary>Length of each length class, in units (the art's block pictures have these lengths).</summary>
     public static readonly Dictionary<string, float> Lengths = new() { ["Long"] = 3f, ["Middle"] = 2f, ["Short"] = 1f };
 
     public const float Thickness = 0.4f;
     public const float EggRadius = 0.25f;
 
-    // Block faces: 96 x 32 pixels at 80 per unit, 10-pixel borders, drawn sliced at the block's size.
-    private const int BlockW = 96, BlockH = 32, BlockBorder = 10;
-    private const float BlockPpu = 80f;
+    // What is left of a broken block: the art's shard of that material.
+    private static readonly Dictionary<string, string> s_blockDebris = new()
+    {
+        ["Glass"] = "05. Effects/Sprites/FX_Shard_Glass",
+        ["Stone"] = "05. Effects/Sprites/FX_Chip_Stone",
+    };
 
     public static void WriteAll(Output o)
     {
         WriteEffects(o);
         foreach (var material in BlockSurfaces.Keys)
-        {
-            var face = new Picture(BlockW, BlockH);
-            Art.Block(face, material, 0, 0, BlockW, BlockH);
-            o.Sprite($"04. MapObjects/Blocks/Sprites/Block_{material}", face, BlockPpu, border: [BlockBorder, 0, BlockBorder, 0]);
-            foreach (var (scale, length) in Lengths)
-            {
-                o.Template($"04. MapObjects/Blocks/Block_{material}_{scale}", Block(material, scale, length));
-            }
-        }
+        foreach (var (scale, length) in Lengths)
+            o.Template($"04. MapObjects/Blocks/Block_{material}_{scale}", Block(material, scale, length));
         foreach (var material in EggSurfaces.Keys)
-        {
-            var egg = new Picture(64, 76);
-            Art.Egg(egg, material, 32, 46, 30, 44, 28);
-            o.Sprite($"04. MapObjects/Eggs/Sprites/Egg_{material}", egg, 128f, pivot: [0.5f, 30f / 76f]);
             o.Template($"04. MapObjects/Eggs/Egg_{material}", Egg(material));
-        }
-        var marker = new Picture(32, 32);
-        Art.Marker(marker);
-        // The pivot sits well below the arrow, so the marker floats above the egg it is placed on.
-        o.Sprite("01. Gui/Sprites/BallIndicator", marker, 128f, pivot: [0.5f, -1.6f]);
-        o.Template("01. Gui/BallIndicator", BallIndicator(), "The marker above an egg while the player edits: white over an egg whose material\nthe player chooses, red over a fixed one (the level tints it).");
+        o.Template("01. Gui/BallIndicator", BallIndicator(), "The marker round an egg while the player edits: white over an egg whose material\nthe player chooses, red over a fixed one (the level tints it).");
     }
 
     // ---- blocks ----
@@ -78,18 +65,13 @@ public static class Templates
             ["ObjectScale"] = scale,
         };
         // Glass and stone are the blocks an egg can break; they leave shards behind.
-        if (material is "Glass" or "Stone") setting["DestoryObject"] = new JsonObject { ["template"] = $"05. Effects/FX_BlockBreak_{material}" };
+        if (s_blockDebris.ContainsKey(material)) setting["DestoryObject"] = new JsonObject { ["template"] = $"05. Effects/FX_BlockBreak_{material}" };
         return new JsonObject
         {
             ["name"] = $"Block_{material}_{scale}",
             ["components"] = new JsonArray(
                 Component("NePhysicsObject_Block", new JsonObject { ["UnitSetting"] = setting }),
-                Component("SpriteRenderer", new JsonObject
-                {
-                    ["sprite"] = $"04. MapObjects/Blocks/Sprites/Block_{material}",
-                    ["drawMode"] = "Sliced",
-                    ["size"] = Vec(length, Thickness),
-                }),
+                Component("SpriteRenderer", new JsonObject { ["sprite"] = $"04. MapObjects/Sprites/Blocks/Block_{material}_{scale}" }),
                 Component("BoxCollider2D", Collider(s, new JsonObject { ["size"] = Vec(length, Thickness) })),
                 // Placed blocks hold their place in play: moved only by the player, never by the simulation.
                 Component("Rigidbody2D", new JsonObject { ["bodyType"] = "Kinematic" })),
@@ -119,7 +101,7 @@ public static class Templates
                 }),
                 Component("SpriteRenderer", new JsonObject
                 {
-                    ["sprite"] = $"04. MapObjects/Eggs/Sprites/Egg_{material}",
+                    ["sprite"] = $"04. MapObjects/Sprites/Eggs/Egg_{material}",
                     ["sortingLayerName"] = "Foreground",
                 }),
                 Component("CircleCollider2D", Collider(s, new JsonObject { ["radius"] = EggRadius })),
@@ -167,7 +149,8 @@ public static class Templates
                         ["Parameters"] = new JsonArray(
                             new JsonObject { ["Name"] = "Large", ["Type"] = "Trigger" },
                             new JsonObject { ["Name"] = "Small", ["Type"] = "Trigger" }),
-                        ["States"] = new JsonArray(Pulse("Small", 1f, 1.15f), Pulse("Large", 1.4f, 1.6f)),
+                        // the ring fits an egg of the usual size; a large egg gets a larger ring
+                        ["States"] = new JsonArray(Pulse("Small", 1f, 1.08f), Pulse("Large", 1.35f, 1.45f)),
                         ["AnyStateTransitions"] = new JsonArray(On("Large"), On("Small")),
                     },
                 })),
@@ -176,14 +159,11 @@ public static class Templates
 
     private static void WriteEffects(Output o)
     {
-        var glow = new Picture(64, 64);
-        Art.Glow(glow);
-        o.Sprite("05. Effects/Sprites/GlowSpot", glow, 128f);
         o.Template("05. Effects/FX_GlowSpot_03", new JsonObject
         {
             ["name"] = "FX_GlowSpot_03",
             ["components"] = new JsonArray(
-                Component("SpriteRenderer", new JsonObject { ["sprite"] = "05. Effects/Sprites/GlowSpot", ["sortingLayerName"] = "Effect" }),
+                Component("SpriteRenderer", new JsonObject { ["sprite"] = "05. Effects/Sprites/FX_GlowSpot_03", ["sortingLayerName"] = "Effect" }),
                 Component("Animator", new JsonObject
                 {
                     ["controller"] = new JsonObject
@@ -201,33 +181,48 @@ public static class Templates
                 })),
         }, "One of the two handles shown on a new block: grab beyond them to turn it.");
 
-        foreach (var material in new[] { "Glass", "Stone" })
-            o.Template($"05. Effects/FX_BlockBreak_{material}", Burst($"FX_BlockBreak_{material}", Art.BlockColours[material] with { A = 1 }, 40, 0.09f));
-        foreach (var (material, colour) in Art.EggColours)
-            o.Template($"05. Effects/FX_EggBreak_{material}", Burst($"FX_EggBreak_{material}", colour with { A = 1 }, 24, 0.07f));
+        foreach (var (material, debris) in s_blockDebris)
+            o.Template($"05. Effects/FX_BlockBreak_{material}", new JsonObject
+            {
+                ["name"] = $"FX_BlockBreak_{material}",
+                ["components"] = new JsonArray(Burst(debris, 40, 0.16f)),
+            }, "A broken block's pieces fly and fall; the object goes when the last one has died.");
+
+        foreach (var material in EggSurfaces.Keys)
+            o.Template($"05. Effects/FX_EggBreak_{material}", new JsonObject
+            {
+                ["name"] = $"FX_EggBreak_{material}",
+                // the broken egg lies where the egg was, on the ground under its centre
+                ["components"] = new JsonArray(Component("SpriteRenderer", new JsonObject
+                {
+                    ["sprite"] = $"04. MapObjects/Sprites/Eggs/Egg_{material}_Broken",
+                    ["sortingLayerName"] = "Foreground",
+                })),
+                ["children"] = new JsonArray(new JsonObject
+                {
+                    ["name"] = "Shards",
+                    ["components"] = new JsonArray(Burst($"04. MapObjects/Sprites/Eggs/Egg_{material}_Shard", 18, 0.14f)),
+                }),
+            }, "What is left of a broken or burnt egg: the broken shell in its yolk, and a spray of shards.");
     }
 
-    /// <summary>A one-off spray of falling pieces that removes itself when the last one has died.</summary>
-    private static JsonObject Burst(string name, Rgba colour, int pieces, float size) => new()
+    /// <summary>A one-off spray of falling pieces of <paramref name="size"/> units; its object goes when the last one has died.</summary>
+    private static JsonObject Burst(string sprite, int pieces, float size) => Component("ParticleSystem", new JsonObject
     {
-        ["name"] = name,
-        ["components"] = new JsonArray(Component("ParticleSystem", new JsonObject
-        {
-            ["sortingLayerName"] = "Effect",
-            ["loop"] = false,
-            ["duration"] = 0.1f,
-            ["emissionRate"] = pieces * 10,
-            ["startLifetime"] = 0.8f,
-            ["startSpeed"] = 2.5f,
-            ["startSize"] = size,
-            ["startColor"] = new JsonArray(colour.ToArray().Select(v => (JsonNode)MathF.Round(v, 3)).ToArray()),
-            ["colorOverLifetime"] = true,
-            ["endColor"] = new JsonArray(colour.ToArray().Select((v, i) => (JsonNode)(i == 3 ? 0f : MathF.Round(v, 3))).ToArray()),
-            ["gravityModifier"] = 1f,
-            ["stopAction"] = "Destroy",
-            ["shape"] = new JsonObject { ["Type"] = "Circle", ["Radius"] = 0.15f },
-        })),
-    };
+        ["sortingLayerName"] = "Effect",
+        ["sprite"] = sprite,
+        ["loop"] = false,
+        ["duration"] = 0.1f,
+        ["emissionRate"] = pieces * 10,
+        ["startLifetime"] = 0.9f,
+        ["startSpeed"] = 2.5f,
+        ["startSize"] = size,
+        ["colorOverLifetime"] = true,
+        ["endColor"] = new JsonArray(1, 1, 1, 0),
+        ["gravityModifier"] = 1f,
+        ["stopAction"] = "Destroy",
+        ["shape"] = new JsonObject { ["Type"] = "Circle", ["Radius"] = 0.15f },
+    });
 
     // ---- pieces ----
 

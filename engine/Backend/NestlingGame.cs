@@ -1,0 +1,207 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Nestling.Engine;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Nestling.Backend;
+
+/// <summary>
+/// The window around one engine <see cref="World"/>. Each tick reads the devices into the world's input,
+/// runs one world frame and draws what the world's render collection gives. The scene is built once the
+/// graphics device exists, so the first frame already sees the real screen size and font.
+/// </summary>
+public sealed class NestlingGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowOptions _options;
+    private readonly Action<World> _buildScene;
+    private readonly DeviceInput _input = new();
+    private readonly RenderQueue _queue = new();
+    private readonly MainThreadSynchronizationContext _context = new();
+    private SynchronizationContext? _previousContext;
+    private ITextMeasurer? _previousMeasurer;
+    private FontTextMeasurer? _fonts;
+    private MonoGameAudioOutput? _audio;
+    private IAudioOutput? _previousAudio;
+    private QueueRenderer? _renderer;
+    private bool _drawFailed;
+    private (int Width, int Height) _windowedSize;
+
+    public NestlingGame(WindowOptions options, Action<World> buildScene)
+    {
+        _options = options;
+        _buildScene = buildScene;
+        _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        World = new World();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, options.Width),
+            PreferredBackBufferHeight = Math.Max(1, options.Height),
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.Frames is null,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run so far (update and draw).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!SdlButtonEvents.TryInstall()) EngineLog.Info("mouse button events not watched; clicks shorter than a frame may be missed");
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        World.MainThreadContext = _context;
+        World.Current = World;
+        UpdateScreenSize();
+
+        _previousMeasurer = TextMetrics.Current;
+        try
+        {
+            _fonts = FontTextMeasurer.LoadBundled();
+            TextMetrics.Current = _fonts;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"text will not be drawn: {e.Message}");
+        }
+        _renderer = new QueueRenderer(GraphicsDevice, _fonts);
+
+        _previousAudio = AudioOutput.Current;
+        _audio = MonoGameAudioOutput.TryCreate(out var audioFailure);
+        if (_audio is not null) AudioOutput.Current = _audio;
+        else EngineLog.Warning($"no sound device ({audioFailure}); sound is off");
+
+        _buildScene(World);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        World.Current = World;
+        UpdateScreenSize();
+        var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _input.Sample(World.Input, Window, bb, IsActive);
+        World.Input.Sample();
+        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
+
+        float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        World.Frame(dt);
+        if (World.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        // a minimised window has nothing to draw into
+        if (w <= 0 || h <= 0) { base.Draw(gameTime); return; }
+        try
+        {
+            RenderSystem.Of(World).Collect(_queue);
+            _renderer!.Draw(_queue, w, h);
+        }
+        catch (Exception e) when (!_drawFailed)
+        {
+            // one report is enough; a broken frame repeats every tick
+            _drawFailed = true;
+            EngineLog.Exception(e, "drawing the frame");
+        }
+        catch (Exception) { }
+
+        FramesRun++;
+        if (_options.Frames is { } limit && FramesRun >= limit)
+        {
+            if (_options.Screenshot is { } stream) WriteScreenshot(stream, w, h);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    // Drawn again into a target of the back buffer's size rather than read from the window, so the
+    // picture does not depend on how the platform sized or composited the window's surface.
+    private void WriteScreenshot(Stream stream, int w, int h)
+    {
+        try
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer!.Draw(_queue, w, h);
+            GraphicsDevice.SetRenderTarget(null);
+            target.SaveAsPng(stream, w, h);
+            stream.Flush();
+        }
+        catch (Exception e)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            ScreenshotError = e.Message;
+        }
+    }
+
+    /// <summary>Between the full screen (at the desktop's resolution) and the window at its last size.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) _windowedSize = (b.Width, b.Height);
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || _graphics.IsFullScreen) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        World.ScreenSize = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        World.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            SdlButtonEvents.Uninstall();
+            if (_audio is not null && AudioOutput.Current == _audio) AudioOutput.Current = _previousAudio ?? NullAudioOutput.Instance;
+            _audio?.Dispose();
+            _renderer?.Dispose();
+            if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
+            _fonts?.Dispose();
+            if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
+            if (World.Current == World) World.Current = null;
+        }
+        base.Dispose(disposing);
+    }
+}

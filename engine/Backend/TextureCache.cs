@@ -1,0 +1,58 @@
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Nestling.Engine.Texture2D;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace Nestling.Backend;
+
+/// <summary>
+/// GPU copies of engine textures, kept on the texture itself (<see cref="EngineTexture.BackendHandle"/>)
+/// so they live and die with it. Pixels are premultiplied on upload and uploaded again when the texture's
+/// <see cref="EngineTexture.Version"/> moves on.
+/// </summary>
+internal sealed class TextureCache(GraphicsDevice device)
+{
+    private byte[] _scratch = [];
+
+    public XnaTexture Get(EngineTexture? texture)
+    {
+        texture ??= EngineTexture.White;
+        if (texture.BackendHandle is GpuTexture gpu && gpu.Device == device && !gpu.Texture.IsDisposed)
+        {
+            if (gpu.Version != texture.Version) Upload(texture, gpu);
+            return gpu.Texture;
+        }
+        gpu = new GpuTexture(device, new XnaTexture(device, texture.Width, texture.Height, false, SurfaceFormat.Color));
+        Upload(texture, gpu);
+        texture.BackendHandle = gpu;
+        return gpu.Texture;
+    }
+
+    private void Upload(EngineTexture texture, GpuTexture gpu)
+    {
+        var src = texture.Pixels;
+        if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
+        Premultiply(src, _scratch);
+        gpu.Texture.SetData(_scratch, 0, src.Length);
+        gpu.Version = texture.Version;
+    }
+
+    /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest.</summary>
+    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
+    {
+        for (int i = 0; i + 3 < straight.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
+            premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+            premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            premultiplied[i + 3] = (byte)a;
+        }
+    }
+
+    private sealed class GpuTexture(GraphicsDevice device, XnaTexture texture)
+    {
+        public GraphicsDevice Device { get; } = device;
+        public XnaTexture Texture { get; } = texture;
+        public int Version { get; set; }
+    }
+}

@@ -1,0 +1,45 @@
+using Nestling.Engine;
+
+namespace Nestling.App.Tests;
+
+/// <summary>The showcase template builds headless without a complaint (the window test needs a display; this does not).</summary>
+[Collection("app")]
+public sealed class ShowcaseSceneTests
+{
+    [Fact]
+    public void Showcase_template_builds_every_part_and_logs_nothing()
+    {
+        var problems = new List<string>();
+        void Collect(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
+        EngineLog.MessageLogged += Collect;
+        try
+        {
+            using var host = new HeadlessHost();
+            AppScene.Build(host.World, new AppOptions { Scene = AppScene.ShowcaseName });
+            host.Step(5);
+            Assert.Empty(problems);
+
+            Assert.NotNull(GameObject.Find("Egg")?.GetComponent<SpriteRenderer>()?.Sprite);
+            Assert.NotNull(GameObject.Find("Laser")?.GetComponent<LineRenderer>());
+            Assert.True(GameObject.Find("Sparks")?.GetComponent<ParticleSystem>()?.ParticleCount > 0, "no particles after five frames");
+            Assert.NotNull(GameObject.Find("Guide")?.GetComponent<Label>());
+            Assert.Equal(InputContentType.Password, GameObject.Find("Password")?.GetComponent<InputField>()?.ContentType);
+            Assert.NotNull(GameObject.Find("Row")?.GetComponent<HorizontalLayoutGroup>());
+
+            // the chime plays at start, ends, and plays again when the button is clicked
+            var chime = GameObject.Find("Showcase")!.GetComponent<AudioSource>()!;
+            Assert.True(host.StepUntil(() => !chime.IsPlaying, 120), "the start chime did not end");
+            var button = GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!.GetScreenRect();
+            host.PointerDown(button.Center);
+            host.Step();
+            host.PointerUp(button.Center);
+            host.Step();
+            Assert.True(chime.IsPlaying, "clicking the button did not play the chime");
+            Assert.Empty(problems);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Collect;
+        }
+    }
+}

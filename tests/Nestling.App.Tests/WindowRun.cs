@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Nestling.App.Tests;
+
+/// <summary>Runs the app in its own process (MonoGame keeps process-wide state) and reads back its screenshot.</summary>
+public static class WindowRun
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result RunApp(params string[] args) => RunApp(null, args);
+
+    public static Result RunApp(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var app = typeof(AppMain).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // no sound device here: the null driver keeps audio start-up quiet
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not exit: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames in the window and decodes the screenshot.</summary>
+    public static void RequireDisplay()
+    {
+        if (!HasDisplay) Assert.Fail("DISPLAY is not set: the window tests need a display (CI starts Xvfb on :99, see .ci/run)");
+    }
+
+    public static ImageResult Screenshot(int frames, int width, int height)
+    {
+        RequireDisplay();
+        var path = Path.Combine(Path.GetTempPath(), $"nestling-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var r = RunApp("--screenshot", path, "--frames", frames.ToString(), "--size", $"{width}x{height}", "--scene", AppScene.ShowcaseName);
+            Assert.True(r.ExitCode == 0, $"app exited {r.ExitCode}\nstdout: {r.Stdout}\nstderr: {r.Stderr}");
+            using var s = File.OpenRead(path);
+            return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
