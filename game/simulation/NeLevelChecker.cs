@@ -68,6 +68,8 @@ public sealed partial class NeLevelChecker
             return 1;
         }
         var checker = new NeLevelChecker(host);
+        // the game scene opens the selected level as it starts: let that finish before opening others
+        checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
         int cleared = 0, emptyCleared = 0;
         foreach (var (stage, level, name) in levels)
         {
@@ -133,8 +135,10 @@ public sealed partial class NeLevelChecker
             _host.Step();
             Thread.Sleep(1);
         }
+        // One frame more: the old level goes at the end of a frame, and until then it still acts.
+        _host.Step();
         var opened = NeStageGameLevel.Instance;
-        return opened is { IsStarted: true } && opened != previous ? opened : null;
+        return opened is { IsStarted: true } && opened != previous && EngineObject.IsAlive(opened) ? opened : null;
     }
 
     /// <summary>Presses Play and steps until the egg reaches the nest, the attempt ends, or the time runs out.</summary>
@@ -164,13 +168,21 @@ public sealed partial class NeLevelChecker
         }
     }
 
-    /// <summary>The result popup's rule: the share of the level's gems taken, in thirds-ish steps.</summary>
-    public static int Stars(NeStageGameLevel level)
+    /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
+    private bool WaitUntil(Func<bool> condition)
     {
-        if (level.AllGemCount <= 0) return 0;
-        float r = (NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red) / (float)level.AllGemCount;
-        return r >= 1f ? 3 : r >= 0.6f ? 2 : r >= 0.3f ? 1 : 0;
+        for (int i = 0; i < LoadFrameBudget; i++)
+        {
+            if (condition()) return true;
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
     }
+
+    /// <summary>The stars the result popup gives for the gems taken in the level.</summary>
+    public static int Stars(NeStageGameLevel level)
+        => NeWindow_MainGame.NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, level.AllGemCount);
 
     /// <summary>Notes an egg entering a nest; added by the checker only.</summary>
     private sealed class ClearProbe : Component

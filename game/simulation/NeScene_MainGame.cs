@@ -14,6 +14,7 @@ public class NeScene_MainGame : VScene
     /// <summary>Editor references.</summary>
     public class NSetting
     {
+        public NeWindow_MainGame? Window_MainGame;
     }
 
     public const string LevelPathFormat = "02. Level/Level{0:00}_{1:00}";
@@ -31,6 +32,7 @@ public class NeScene_MainGame : VScene
     public NSetting Setting = new();
 
     private NeStageGameLevel? _gameLevelRoot;
+    private int _openRequests;
     private readonly GameObject?[] _eggTemplates = new GameObject?[(int)ePhysicsMaterialType.Max];
 
     public NeStageGameLevel? GameLevel => _gameLevelRoot is not null && IsAlive(_gameLevelRoot) ? _gameLevelRoot : null;
@@ -54,12 +56,15 @@ public class NeScene_MainGame : VScene
         VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
+        if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(true);
         NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
     }
 
     protected override void OnDeactivated()
     {
+        _openRequests++; // a level still loading is not shown once the scene has gone
         DestroyLevel();
+        if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(false);
         base.OnDeactivated();
     }
 
@@ -82,15 +87,15 @@ public class NeScene_MainGame : VScene
         NeNetDataCenter.GameLevel = level;
 
         var path = LevelPath(stage, level);
-        var go = await VAssetManager.InstantiateAsync(path, Vector3.Zero, Quaternion.Identity, Transform, caching: false);
+        int request = ++_openRequests;
+        var asset = VAssetManager.GetAsset(path, caching: false);
+        if (!asset.IsLoaded) await asset.LoadAsync<GameObject>();
+        // A later opening (a second press of next or retry while this one loaded) wins: one level at a time.
+        if (request != _openRequests || !IsAlive(this)) return;
+        var go = await asset.InstantiateAsync(Vector3.Zero, Quaternion.Identity, Transform);
         if (go is null)
         {
             VLogger.WriteError("[NeScene_MainGame] no level template at \"{0}\"; no level is shown", path);
-            return;
-        }
-        if (!IsAlive(this))
-        {
-            Destroy(go);
             return;
         }
         go.SetActive(true);
@@ -146,6 +151,7 @@ public class NeScene_MainGame : VScene
         if (NeNetDataCenter.GameTimer < 0f)
         {
             NeNetDataCenter.GameTimer = 0f;
+            if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.OpenRetryPopup();
         }
     }
 }

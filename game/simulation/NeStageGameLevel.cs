@@ -354,21 +354,22 @@ public partial class NeStageGameLevel : Component
 
     // ---- the main game window ----
 
-    private void WindowInitBackground(float cameraSize)
-    {
-    }
+    private static NeWindow_MainGame? Window => NeWindow_MainGame.Instance is { } w && IsAlive(w) ? w : null;
 
+    private void WindowInitBackground(float cameraSize) => Window?.InitBackground(cameraSize);
+
+    /// <summary>The inventory and the egg materials rebuilt from this level, then the buttons and popups reset.</summary>
     private void WindowRebuild(ePhysicsMaterialType startEggMaterial)
     {
+        if (Window is not { } window) return;
+        window.InitPhysicsObjectList(this);
+        window.InitStageEggMaterials(this, startEggMaterial);
+        window.RefreshWindow();
     }
 
-    private void WindowRefresh()
-    {
-    }
+    private static void WindowRefresh() => Window?.RefreshWindow();
 
-    private void WindowOpenRetryPopup()
-    {
-    }
+    private static void WindowOpenRetryPopup() => Window?.OpenRetryPopup();
 
     private void StartTutorial()
     {

@@ -39,6 +39,8 @@ public class NeStageUnit : Component
     private const int DragSortingOrder = 10;
     private const string GlowSpotPath = "05. Effects/FX_GlowSpot_03";
     private const string InventoryTag = "Inventory";
+    private const string RotateIconState = "MouseIcon_Rotate";
+    private const string DragIconState = "MouseIcon_Drag";
     private static readonly List<RaycastResult> s_uiHits = new();
 
     public NUnitSetting UnitSetting = new();
@@ -183,6 +185,8 @@ public class NeStageUnit : Component
 
     private void ReturnToInventory()
     {
+        if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.AddPhysicsObject(this);
+        Destroy(GameObject);
     }
 
     protected override void OnMouseOver()
@@ -221,19 +225,57 @@ public class NeStageUnit : Component
     {
         var p = PointerWorld();
         _updatePos = new Vector3(p.X, p.Y, 0f);
+        if (Icons() is not { } icons) return;
+        if (icons.Icon_Rotating is { } rotating && IsAlive(rotating)) rotating.Transform.Position = _updatePos;
+        if (icons.Icon_Dragging is { } dragging && IsAlive(dragging)) dragging.Transform.Position = _updatePos;
     }
 
+    /// <summary>Shows the icon of the drag or turn under way at the pointer, or hides both icons.</summary>
     public void ShowMouseIcon()
     {
+        var icons = Icons();
+        var icon = _draggingState switch
+        {
+            eDraggingState.Rotating => icons?.Icon_Rotating,
+            eDraggingState.Dragging => icons?.Icon_Dragging,
+            _ => null,
+        };
+        if (icon is null || !IsAlive(icon))
+        {
+            HideMouseIcon();
+            return;
+        }
+        icon.Transform.Position = _updatePos;
+        icon.SetActive(true);
+        AnimateIcon();
     }
 
     public void HideMouseIcon()
     {
+        if (Icons() is not { } icons) return;
+        if (icons.Icon_Rotating is { } rotating && IsAlive(rotating)) rotating.SetActive(false);
+        if (icons.Icon_Dragging is { } dragging && IsAlive(dragging)) dragging.SetActive(false);
     }
 
+    /// <summary>
+    /// Plays the shown icon's animation. It is asked for every frame the pointer stays over the unit,
+    /// so a state already playing goes on rather than starting again.
+    /// </summary>
     public void AnimateIcon()
     {
+        var icons = Icons();
+        var (icon, state) = _draggingState switch
+        {
+            eDraggingState.Rotating => (icons?.Icon_Rotating, RotateIconState),
+            eDraggingState.Dragging => (icons?.Icon_Dragging, DragIconState),
+            _ => (null, ""),
+        };
+        if (icon is null || !IsAlive(icon) || icon.GetComponent<Animator>() is not { } animator) return;
+        if (!animator.IsInState(state)) animator.Play(state);
     }
+
+    private static NeWindow_MainGame.NMouseIcons? Icons()
+        => NeWindow_MainGame.Instance is { } window && IsAlive(window) ? window.Mouse_Icons : null;
 
     /// <summary>Shows the two turning handles for <paramref name="duration"/> seconds, unless they are already shown.</summary>
     public IEnumerator ShowRotateSpot(float duration)

@@ -70,17 +70,39 @@ public sealed class GameRun : IDisposable
         return condition();
     }
 
-    /// <summary>A block handed out as the inventory does and let go at <paramref name="at"/>.</summary>
+    public NeWindow_MainGame Window => NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
+
+    /// <summary>The inventory slot of that block, or null when the inventory has none left.</summary>
+    public NeListItem_PhysicsObject? Slot(ePhysicsMaterialType material, ePhysicsObjectScale scale)
+        => Window.PhysicsObjectList.ListRoot!.Children
+            .Select(c => c.GetComponent<NeListItem_PhysicsObject>())
+            .FirstOrDefault(s => s is not null && EngineObject.IsAlive(s) && s.MaterialType == material && s.ObjectScale == scale);
+
+    /// <summary>Screen centre of an interface object.</summary>
+    public static Vector2 ScreenCentre(GameObject ui) => RectTransform.Of(ui).GetScreenRect().Center;
+
+    /// <summary>Drags with the pointer from one screen point to another, a frame per step.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Host.PointerDown(from);
+        Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            Host.PointerMove(Vector2.Lerp(from, to, i / 10f));
+            Host.Step();
+        }
+        Host.PointerUp(to);
+        Host.Step();
+    }
+
+    /// <summary>A block dragged out of the inventory and let go at <paramref name="at"/>, then turned to <paramref name="angle"/>.</summary>
     public NeStageUnit Place(ePhysicsMaterialType material, ePhysicsObjectScale scale, Vector2 at, float angle = 0)
     {
-        var unit = NeAssetManager.Instantiate(NeStageGameLevel.BlockPath(ePhysicsObjectType.Block, material, scale)).GetComponent<NeStageUnit>()!;
-        unit.UnitSetting.Draggable = true;
-        unit.UnitSetting.Rotatable = true;
-        Host.PointerMoveWorld(at);
-        Host.Step();
-        unit.InitDragging();
-        Host.Step();
-        unit.OnRelease();
+        var slot = Slot(material, scale) ?? throw new InvalidOperationException($"no {material} {scale} block left in the inventory");
+        var before = PlacedUnits();
+        Drag(ScreenCentre(slot.GameObject), Host.WorldToScreen(at));
+        var unit = PlacedUnits().Except(before).SingleOrDefault()
+                   ?? throw new InvalidOperationException($"dragging the {material} {scale} slot placed no block");
         unit.Transform.Rotation = MathX.RotationZ(angle);
         Host.Step();
         return unit;

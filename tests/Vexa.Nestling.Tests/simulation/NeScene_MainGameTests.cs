@@ -98,4 +98,39 @@ public sealed class NeScene_MainGameTests : IDisposable
         Assert.Equal(eGameState.UserEdit, NeNetDataCenter.GameState);
         Assert.NotSame(level, reopened);
     }
+
+    [Fact]
+    public void Running_out_of_editing_time_fails_the_level_without_Play()
+    {
+        NeNetDataCenter.GameTimer = 0.2f;
+        _game.Host.StepSeconds(0.5f);
+        Assert.Equal(eGameState.Result, NeNetDataCenter.GameState);
+        Assert.Equal(0f, NeNetDataCenter.GameTimer);
+    }
+
+    [Fact]
+    public void A_second_opening_while_the_first_loads_wins_and_one_level_is_shown()
+    {
+        var original = Resources.Store;
+        try
+        {
+            // a store with nothing read yet: both levels load on workers, the first one finishing last or first
+            Resources.Store = new ResourceStore(original.Root);
+            var scene = _game.Scene;
+            var old = _game.Level;
+            NeTasks.LogFault(scene.OpenLevel(1, 2, retry: false), "test");
+            NeTasks.LogFault(scene.OpenLevel(1, 3, retry: false), "test");
+            _game.WaitForLevel(old);
+            _game.StepUntilLoaded(() => false, 200); // let the other load come in too
+
+            var levels = scene.GetComponentsInChildren<NeStageGameLevel>();
+            Assert.Equal("Level01_03", Assert.Single(levels).Name);
+            Assert.Same(levels[0], NeStageGameLevel.Instance);
+            Assert.Equal((1, 3), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+        }
+        finally
+        {
+            Resources.Store = original;
+        }
+    }
 }

@@ -145,4 +145,33 @@ public sealed class NeStageGameLevelTests : IDisposable
         Assert.Equal(ePhysicsMaterialType.Wood, record.MaterialType);
         Assert.Equal(ePhysicsMaterialType.Plastic, level.AnswerEggMaterial);
     }
+
+    [Theory]
+    [InlineData(3, 1.0f, false)] // the egg lies still on the stopped belt: not yet a full second of rest
+    [InlineData(3, 2.5f, true)]  // ... and then the failed result
+    [InlineData(1, 2.5f, false)] // an egg on its way fails nothing
+    public void A_play_in_which_every_egg_rests_for_over_a_second_fails(int level, float seconds, bool failed)
+    {
+        if (level != 1)
+        {
+            var old = _game.Level;
+            NeTasks.LogFault(_game.Scene.OpenLevel(1, level, retry: false), "test");
+            _game.WaitForLevel(old);
+        }
+        _game.Level.PlayLevel();
+        _game.Host.StepSeconds(seconds);
+        Assert.Equal(failed ? eGameState.Result : eGameState.Playing, NeNetDataCenter.GameState);
+    }
+
+    [Fact]
+    public void Losing_the_last_egg_fails_the_play()
+    {
+        var level = _game.Level;
+        level.PlayLevel();
+        _game.Host.Step();
+        level.RemoveBall(_game.Egg);
+
+        Assert.False(_game.Egg.GameObject.ActiveSelf);
+        Assert.Equal(eGameState.Result, NeNetDataCenter.GameState);
+    }
 }
