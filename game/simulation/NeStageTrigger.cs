@@ -36,6 +36,9 @@ public class NeStageTrigger : Component
         if (unit is not null && NeUtil.IsBurnMaterial(ePhysicsMaterialType.Fire, unit.MaterialType)) unit.DestoryUnit();
     }
 
+    // The main game window opens the cleared result (NeWindow_MainGame.Instance?.OpenResultPopup()): the
+    // game state becomes Result, the result popup follows and the clear is reported. The window is not
+    // part of this build yet, so an egg in the nest only writes the log line above.
     private static void OpenClearedResult()
     {
         if (NeWindow_MainGame.Instance is { } window && EngineObject.IsAlive(window)) window.OpenResultPopup();
