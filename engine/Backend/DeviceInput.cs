@@ -47,10 +47,19 @@ internal sealed class DeviceInput
         input.SetTouches(_touches);
     }
 
+    private int _motionVersion;
+    private bool _motionKnown;
+    private NVector2 _motion, _lastPolled;
+
     private void SampleMouse(InputState input, NVector2 backBuffer, NVector2 windowSize, bool active)
     {
         var m = Mouse.GetState();
-        var device = ScreenMath.WindowToBackBuffer(new NVector2(m.X, m.Y), windowSize, backBuffer);
+        // Motion events win over the polled position when they have news: the poll may freeze during a drag.
+        if (SdlButtonEvents.TryGetMotion(ref _motionVersion, out int mx, out int my)) _motion = new NVector2(mx, my);
+        else if (!_motionKnown || new NVector2(m.X, m.Y) != _lastPolled) _motion = new NVector2(m.X, m.Y);
+        _motionKnown = true;
+        _lastPolled = new NVector2(m.X, m.Y);
+        var device = ScreenMath.WindowToBackBuffer(_motion, windowSize, backBuffer);
         var screen = ScreenMath.DeviceToScreen(device.X, device.Y, backBuffer.Y);
 
         bool left = active && m.LeftButton == ButtonState.Pressed;

@@ -11,11 +11,12 @@ namespace Nestling.Backend;
 /// </summary>
 internal static unsafe class SdlButtonEvents
 {
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = uint.MaxValue; // presses made up from touches: the touch path has them
 
     private static readonly object s_lock = new();
     private static readonly List<(int Button, bool Pressed)> s_events = new();
+    private static int s_motionX, s_motionY, s_motionVersion;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> s_del;
 
     public static bool Installed { get; private set; }
@@ -49,6 +50,23 @@ internal static unsafe class SdlButtonEvents
         lock (s_lock) s_events.Clear();
     }
 
+    /// <summary>
+    /// The last pointer position the motion events reported, in window pixels. The polled state can stand
+    /// still while a button is held (the window layer may hand position updates to its pointer capture
+    /// instead), which would freeze every drag; motion events keep coming.
+    /// </summary>
+    public static bool TryGetMotion(ref int seenVersion, out int x, out int y)
+    {
+        lock (s_lock)
+        {
+            x = s_motionX;
+            y = s_motionY;
+            if (s_motionVersion == seenVersion) return false;
+            seenVersion = s_motionVersion;
+            return true;
+        }
+    }
+
     /// <summary>Moves the events seen since the last call into <paramref name="into"/>, oldest first.</summary>
     public static void Drain(List<(int Button, bool Pressed)> into)
     {
@@ -80,6 +98,19 @@ internal static unsafe class SdlButtonEvents
     {
         // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button and state
         uint type = *(uint*)ev;
+        if (type == MouseMotion)
+        {
+            // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), then x and y
+            uint which = *(uint*)(ev + 12);
+            if (which != TouchMouseId)
+                lock (s_lock)
+                {
+                    s_motionX = *(int*)(ev + 20);
+                    s_motionY = *(int*)(ev + 24);
+                    s_motionVersion++;
+                }
+            return 1;
+        }
         if (type is MouseButtonDown or MouseButtonUp)
         {
             uint which = *(uint*)(ev + 12);

@@ -1,7 +1,7 @@
 namespace Vexa;
 
 /// <summary>Starts-without-waiting for tasks: an error that escapes the task is only written to the log.</summary>
-internal static class TaskFaultLog
+public static class TaskFaultLog
 {
     public static void LogFault(this Task task, string what)
     {

@@ -121,7 +121,7 @@ public partial class NeWindow_MainGame
         PlayClickSound();
         NeRoot.ContinueGame();
         NeStageGameLevel.UserPutObjDatas.Clear();
-        if (VSceneManager.Instance is { } manager) NeTasks.LogFault(manager.ChangeScene("LobbyScene"), nameof(NeWindow_MainGame));
+        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene("LobbyScene"), nameof(NeWindow_MainGame));
         else VLogger.WriteError("[NeWindow_MainGame] no scene manager to go back to the lobby");
     }
 

@@ -71,6 +71,6 @@ public class NeRoot : Component
             VLogger.WriteError("[NeRoot] no scene manager to open \"{0}\"", sceneName);
             return;
         }
-        NeTasks.LogFault(manager.ChangeScene(sceneName), "NeRoot");
+        TaskFaultLog.LogFault(manager.ChangeScene(sceneName), "NeRoot");
     }
 }

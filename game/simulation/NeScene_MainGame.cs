@@ -57,7 +57,7 @@ public class NeScene_MainGame : VScene
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(true);
-        NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
+        TaskFaultLog.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, false), "NeScene_MainGame");
     }
 
     protected override void OnDeactivated()
@@ -107,11 +107,11 @@ public class NeScene_MainGame : VScene
             return;
         }
         _gameLevelRoot = root;
-        NeTasks.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");
+        TaskFaultLog.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");
     }
 
     public void RestartLevel()
-        => NeTasks.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, true), "NeScene_MainGame");
+        => TaskFaultLog.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, true), "NeScene_MainGame");
 
     public void ClearUserPutObjects() => GameLevel?.ClearUserPutObjects();
 
@@ -134,7 +134,7 @@ public class NeScene_MainGame : VScene
             level = 1;
         }
         if (stage > NeNetDataCenter.MaxStage) return false;
-        NeTasks.LogFault(OpenLevel(stage, level, false), "NeScene_MainGame");
+        TaskFaultLog.LogFault(OpenLevel(stage, level, false), "NeScene_MainGame");
         return true;
     }
 

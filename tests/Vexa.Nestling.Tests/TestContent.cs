@@ -10,8 +10,12 @@ namespace Vexa.Nestling.Tests;
 internal static class TestContent
 {
     private static readonly Lazy<string> s_root = new(Build);
+    private static readonly Lazy<ResourceStore> s_store = new(() => new ResourceStore(Root));
 
     public static string Root => s_root.Value;
+
+    /// <summary>One store over <see cref="Root"/> for the run, so that pictures are decoded once.</summary>
+    public static ResourceStore Store => s_store.Value;
 
     private static string Build()
     {

@@ -20,7 +20,7 @@ internal sealed class MainGameWorld : IDisposable
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserPutObjDatas.AddRange(placed ?? []);
         NeStageGameLevel.UserBallMaterialType = lastEgg;
-        Resources.Store = new ResourceStore(TestContent.Root);
+        Resources.Store = TestContent.Store;
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
         Host = new HeadlessHost(frameTime);

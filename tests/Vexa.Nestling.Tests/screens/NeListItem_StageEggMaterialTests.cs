@@ -8,6 +8,10 @@ public sealed class NeListItem_StageEggMaterialTests
     private static string[] ItemNames(MainGameWorld w)
         => VWindow_base.GetListItems<NeListItem_StageEggMaterial>(w.Window.EggMaterialList.ListRoot!).Select(i => i.TypeName!.Text).ToArray();
 
+    // The panel's display of the current egg, which every item shares.
+    private static string CurrentEggName(MainGameWorld w)
+        => VWindow_base.GetListItems<NeListItem_StageEggMaterial>(w.Window.EggMaterialList.ListRoot!).First().TypeName_Current!.Text;
+
     [Theory]
     [InlineData(1, ePhysicsMaterialType.Plastic, ePhysicsMaterialType.Wood, new[] { "유리", "나무" })]   // not offered: the last one
     [InlineData(1, ePhysicsMaterialType.Glass, ePhysicsMaterialType.Glass, new[] { "유리", "나무" })]
@@ -20,7 +24,7 @@ public sealed class NeListItem_StageEggMaterialTests
 
         Assert.Equal(items, ItemNames(w));
         Assert.Equal(current, NeStageGameLevel.UserBallMaterialType);
-        Assert.Equal(NeListItem_StageEggMaterial.materialTypeToString(current), w.Find("Canvas/EggButton/EggName").GetComponent<Label>()!.Text);
+        Assert.Equal(NeListItem_StageEggMaterial.materialTypeToString(current), CurrentEggName(w));
         Assert.Equal(current, Assert.Single(w.Level.MainBalls).MaterialType);
         Assert.False(w.Window.EggMaterialList.ListGroupRoot!.ActiveSelf);
     }
@@ -38,7 +42,7 @@ public sealed class NeListItem_StageEggMaterialTests
 
         Assert.False(w.Window.EggMaterialList.ListGroupRoot!.ActiveSelf);
         Assert.Equal(ePhysicsMaterialType.Glass, NeStageGameLevel.UserBallMaterialType);
-        Assert.Equal("유리", w.Find("Canvas/EggButton/EggName").GetComponent<Label>()!.Text);
+        Assert.Equal("유리", CurrentEggName(w));
         var egg = Assert.Single(w.Level.MainBalls);
         Assert.Equal(ePhysicsMaterialType.Glass, egg.MaterialType);
         Assert.Equal(new System.Numerics.Vector3(-6, 2, 0), egg.Transform.Position);

@@ -251,13 +251,15 @@ public sealed class NeWindow_MainGameTests
     {
         using var w = new MainGameWorld();
         var bg = w.Window.Background;
-        Assert.Equal(NeWindow_MainGame.NBackground.MaxSubSpriteCount, bg.SubSprites.Length);
+        Assert.Equal(NeWindow_MainGame.NBackground.MaxSubSpriteCount, bg.SubSprites.Distinct().Count(s => s is not null));
+        var renderer = bg.SubRoot!.GetComponent<SpriteRenderer>()!;
 
         var shown = new List<int> { bg.LastIdx };
         for (int i = 0; i < 40; i++)
         {
             w.Window.InitBackground(8.1f);
             shown.Add(bg.LastIdx);
+            Assert.Same(bg.SubSprites[bg.LastIdx], renderer.Sprite);
         }
         Assert.All(shown, i => Assert.InRange(i, 0, bg.SubSprites.Length - 1));
         Assert.All(shown.Zip(shown.Skip(1)), p => Assert.NotEqual(p.First, p.Second));

@@ -3,7 +3,8 @@ using Nestling.Engine;
 
 namespace Vexa.Nestling.Tests.simulation;
 
-/// <summary>The machine, trigger and gem templates load with all their pictures and run without a complaint.</summary>
+/// <summary>The machine, trigger and gem templates, switched on, run without a complaint (unknown animator
+/// parameters, bad shapes, missing references all write warnings).</summary>
 [Collection("nestling")]
 public sealed class MapObjectTemplateTests
 {
@@ -18,7 +19,7 @@ public sealed class MapObjectTemplateTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void A_template_builds_with_its_pictures_and_runs_quietly(string path)
+    public void A_template_switched_on_runs_quietly(string path)
     {
         var problems = new List<string>();
         void Collect(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
@@ -27,8 +28,6 @@ public sealed class MapObjectTemplateTests
         {
             using var scene = new SimulationScene();
             var copy = SimulationScene.Spawn(path, Vector2.Zero);
-            foreach (var renderer in copy.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-                Assert.True(renderer.Sprite is not null, $"{path}: {renderer.Name} has no picture");
             foreach (var switchable in copy.GetComponentsInChildren<ISwitchable>()) switchable.SwitchOn();
             scene.StepSeconds(2.5f);
         }

@@ -75,7 +75,7 @@ public sealed class NeScene_MainGameTests : IDisposable
     [Fact]
     public void Without_a_level_no_next_level_is_offered_and_a_missing_template_shows_none()
     {
-        NeTasks.LogFault(_game.Scene.OpenLevel(6, 4, retry: false), "test"); // no such template
+        TaskFaultLog.LogFault(_game.Scene.OpenLevel(6, 4, retry: false), "test"); // no such template
         _game.StepUntilLoaded(() => _game.Problems.Any(p => p.Contains("Level06_04")));
         _game.Host.Step();
 
@@ -93,7 +93,7 @@ public sealed class NeScene_MainGameTests : IDisposable
         _game.Host.Step();
         Assert.False(EngineObject.IsAlive(level));
 
-        NeTasks.LogFault(manager.ChangeScene("GameScene"), "test");
+        TaskFaultLog.LogFault(manager.ChangeScene("GameScene"), "test");
         var reopened = _game.WaitForLevel(level);
         Assert.Equal(eGameState.UserEdit, NeNetDataCenter.GameState);
         Assert.NotSame(level, reopened);
@@ -118,8 +118,8 @@ public sealed class NeScene_MainGameTests : IDisposable
             Resources.Store = new ResourceStore(original.Root);
             var scene = _game.Scene;
             var old = _game.Level;
-            NeTasks.LogFault(scene.OpenLevel(1, 2, retry: false), "test");
-            NeTasks.LogFault(scene.OpenLevel(1, 3, retry: false), "test");
+            TaskFaultLog.LogFault(scene.OpenLevel(1, 2, retry: false), "test");
+            TaskFaultLog.LogFault(scene.OpenLevel(1, 3, retry: false), "test");
             _game.WaitForLevel(old);
             _game.StepUntilLoaded(() => false, 200); // let the other load come in too
 

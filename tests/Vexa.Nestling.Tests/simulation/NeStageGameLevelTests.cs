@@ -27,7 +27,7 @@ public sealed class NeStageGameLevelTests : IDisposable
         _game.Place(ePhysicsMaterialType.Plastic, ePhysicsObjectScale.Middle, new Vector2(0, 3));
 
         if (retry) _game.Scene.RestartLevel();
-        else NeTasks.LogFault(_game.Scene.OpenLevel(1, 1, retry: false), "test");
+        else TaskFaultLog.LogFault(_game.Scene.OpenLevel(1, 1, retry: false), "test");
         var reopened = _game.WaitForLevel(level);
 
         var units = _game.PlacedUnits();
@@ -155,7 +155,7 @@ public sealed class NeStageGameLevelTests : IDisposable
         if (level != 1)
         {
             var old = _game.Level;
-            NeTasks.LogFault(_game.Scene.OpenLevel(1, level, retry: false), "test");
+            TaskFaultLog.LogFault(_game.Scene.OpenLevel(1, level, retry: false), "test");
             _game.WaitForLevel(old);
         }
         _game.Level.PlayLevel();
