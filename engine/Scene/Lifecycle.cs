@@ -17,39 +17,60 @@ internal static class Lifecycle
         if (now) Activate(go); else Deactivate(go);
     }
 
+    // The whole subtree's flags change first, then callbacks run parent first: a component's Awake or
+    // OnEnable already sees its active children (a unit finding the collider on a child, say).
     private static void Activate(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.Transform.Parent is { GameObject.ActiveInHierarchy: false }) return;
         if (go.ActiveInHierarchy) return;
+        var changed = new List<GameObject>();
+        MarkActive(go, changed);
+        foreach (var g in changed)
+        {
+            if (!g.ActiveInHierarchy) continue;
+            var comps = g.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (!g.ActiveInHierarchy) break;
+                AwakeAndEnable(comps[i]);
+            }
+        }
+    }
+
+    private static void MarkActive(GameObject go, List<GameObject> changed)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed || go.ActiveInHierarchy) return;
         go.ActiveInHierarchy = true;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (!go.ActiveInHierarchy) return;
-            AwakeAndEnable(comps[i]);
-        }
+        changed.Add(go);
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (!go.ActiveInHierarchy) return;
-            Activate(children[i].GameObject);
-        }
+        for (int i = 0; i < children.Count; i++) MarkActive(children[i].GameObject, changed);
     }
 
     private static void Deactivate(GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        go.ActiveInHierarchy = false;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var changed = new List<GameObject>();
+        MarkInactive(go, changed);
+        foreach (var g in changed)
         {
-            var c = comps[i];
-            c.StopAllCoroutines();
-            DeliverDisable(c);
+            var comps = g.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                c.StopAllCoroutines();
+                DeliverDisable(c);
+            }
         }
+    }
+
+    private static void MarkInactive(GameObject go, List<GameObject> changed)
+    {
+        if (!go.ActiveInHierarchy) return;
+        go.ActiveInHierarchy = false;
+        changed.Add(go);
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Deactivate(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) MarkInactive(children[i].GameObject, changed);
     }
 
     public static void AwakeAndEnable(Component c)

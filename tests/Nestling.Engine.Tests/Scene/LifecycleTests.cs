@@ -81,6 +81,27 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["root.OnDisable", "child.OnDisable", "root.OnDestroy", "child.OnDestroy"], tail);
     }
 
+    private sealed class Marker : Component { }
+
+    private sealed class Finder : Component
+    {
+        public Marker? FoundInAwake, FoundInEnable;
+        protected internal override void Awake() => FoundInAwake = GetComponentInChildren<Marker>();
+        protected internal override void OnEnable() => FoundInEnable = GetComponentInChildren<Marker>();
+    }
+
+    [Fact]
+    public void A_parent_waking_up_already_sees_its_active_children()
+    {
+        var (root, child) = Tree();
+        var finder = root.AddComponent<Finder>();
+        var marker = child.AddComponent<Marker>();
+        root.SetActive(true);
+        Assert.Same(marker, finder.FoundInAwake);
+        Assert.Same(marker, finder.FoundInEnable);
+        Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], Log);
+    }
+
     [Fact]
     public void Quit_reaches_every_awoken_component()
     {
