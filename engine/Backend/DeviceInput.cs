@@ -48,18 +48,14 @@ internal sealed class DeviceInput
     }
 
     private int _motionVersion;
-    private bool _motionKnown;
-    private NVector2 _motion, _lastPolled;
+    private readonly MousePosition _mouse = new();
 
     private void SampleMouse(InputState input, NVector2 backBuffer, NVector2 windowSize, bool active)
     {
         var m = Mouse.GetState();
-        // Motion events win over the polled position when they have news: the poll may freeze during a drag.
-        if (SdlButtonEvents.TryGetMotion(ref _motionVersion, out int mx, out int my)) _motion = new NVector2(mx, my);
-        else if (!_motionKnown || new NVector2(m.X, m.Y) != _lastPolled) _motion = new NVector2(m.X, m.Y);
-        _motionKnown = true;
-        _lastPolled = new NVector2(m.X, m.Y);
-        var device = ScreenMath.WindowToBackBuffer(_motion, windowSize, backBuffer);
+        NVector2? motion = SdlButtonEvents.TryGetMotion(ref _motionVersion, out int mx, out int my) ? new NVector2(mx, my) : null;
+        var window = _mouse.Update(new NVector2(m.X, m.Y), motion);
+        var device = ScreenMath.WindowToBackBuffer(window, windowSize, backBuffer);
         var screen = ScreenMath.DeviceToScreen(device.X, device.Y, backBuffer.Y);
 
         bool left = active && m.LeftButton == ButtonState.Pressed;
