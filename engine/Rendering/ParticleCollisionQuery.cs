@@ -6,11 +6,38 @@ namespace Nestling.Engine;
 internal readonly record struct ParticleHit(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance);
 
 /// <summary>
-/// The physics that particle collision asks: the first solid (non-trigger) collider on a segment,
-/// ignoring the colliders of the emitting object, and the world's gravity.
+/// What particle collision asks of the 2D physics: the world's gravity and the first solid (non-trigger)
+/// collider on a segment, ignoring the colliders of the emitting object.
 /// </summary>
-internal interface IParticleCollisionQuery
+internal static class ParticleCollisionQuery
 {
-    Vector2 Gravity { get; }
-    bool Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, GameObject self, out ParticleHit hit);
+    // enough to pass the emitter's own collider and a few trigger areas on one short step
+    private const int MaxPassThroughs = 8;
+    private static readonly Vector2 StandardGravity = new(0, -9.81f);
+
+    /// <summary>The physics world's gravity; standard gravity where the world has no physics yet.</summary>
+    public static Vector2 Gravity(World world) => world.FindSystem<PhysicsWorld2D>()?.Gravity ?? StandardGravity;
+
+    public static bool Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, GameObject self, out ParticleHit hit)
+    {
+        var own = self.Transform;
+        for (int i = 0; i <= MaxPassThroughs && distance > 0; i++)
+        {
+            var h = Physics2D.Raycast(origin, direction, distance, layerMask);
+            if (!h) break;
+            var c = h.Collider;
+            float along = MathF.Max(0, Vector2.Dot(h.Point - origin, direction));
+            if (c is not null && !c.IsTrigger && !c.Transform.IsChildOf(own))
+            {
+                hit = new ParticleHit(c, h.Point, h.Normal, along);
+                return true;
+            }
+            // trigger areas and the emitter's own colliders let particles through
+            float step = along + 1e-3f;
+            origin += direction * step;
+            distance -= step;
+        }
+        hit = default;
+        return false;
+    }
 }

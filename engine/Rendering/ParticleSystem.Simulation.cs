@@ -10,8 +10,7 @@ public sealed partial class ParticleSystem
 
     private void Simulate(float dt)
     {
-        var query = ParticlePhysics.Query;
-        var gravity = query.Gravity * (_gravityModifier * dt);
+        var gravity = ParticleCollisionQuery.Gravity(World) * (_gravityModifier * dt);
         var collision = Collision;
         bool collide = collision.Enabled;
         bool local = _simulationSpace == ParticleSimulationSpace.Local;
@@ -26,7 +25,7 @@ public sealed partial class ParticleSystem
             if (p.Age >= p.Lifetime) { Kill(ref i); continue; }
             p.Velocity += gravity;
             var move = p.Velocity * dt;
-            if (collide && move.LengthSquared() > 1e-12f && Strike(query, collision, ref p, move, local, toWorld, toLocal))
+            if (collide && move.LengthSquared() > 1e-12f && Strike(collision, ref p, move, local, toWorld, toLocal))
             {
                 if (p.Age >= p.Lifetime) Kill(ref i);
                 continue;
@@ -42,14 +41,14 @@ public sealed partial class ParticleSystem
     }
 
     // Tests one particle's step against the colliders; on a hit the particle loses lifetime and bounces.
-    private bool Strike(IParticleCollisionQuery query, ParticleCollisionModule collision, ref Particle p, Vector2 move,
+    private bool Strike(ParticleCollisionModule collision, ref Particle p, Vector2 move,
         bool local, in Affine2D toWorld, in Affine2D toLocal)
     {
         var from = local ? toWorld.Apply(p.Position) : p.Position;
         var worldMove = local ? toWorld.ApplyVector(move) : move;
         float dist = worldMove.Length();
         if (dist <= 1e-6f) return false;
-        if (!query.Cast(from, worldMove / dist, dist, collision.CollidesWith, GameObject, out var hit)) return false;
+        if (!ParticleCollisionQuery.Cast(from, worldMove / dist, dist, collision.CollidesWith, GameObject, out var hit)) return false;
 
         if (collision.SendCollisionMessages && hit.Collider is { } col && !_hits.Contains(col.GameObject)) _hits.Add(col.GameObject);
         p.Age += Math.Clamp(collision.LifetimeLoss, 0, 1) * p.Lifetime;
