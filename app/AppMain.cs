@@ -18,13 +18,15 @@ public static class AppMain
             return 2;
         }
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        Vexa.Nestling.NeStartup.ResetRunState();
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);
     }
 
     private static int RunHeadless(AppOptions options)
     {
-        using var host = new HeadlessHost();
+        // the shipped game only logs a failing component, with or without a window
+        using var host = new HeadlessHost { ExpectComponentErrors = true };
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);

@@ -14,10 +14,8 @@ public sealed class GameRun : IDisposable
     public GameRun(int stage = 1, int level = 1)
     {
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));

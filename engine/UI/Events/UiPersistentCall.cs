@@ -72,6 +72,6 @@ public sealed class UiPersistentCall
             _ => [dynamicValue],
         };
         try { _method.Invoke(Target, args); }
-        catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, $"UI event call {type.Name}.{Method}"); }
+        catch (TargetInvocationException e) { World.ReportComponentError(e.InnerException ?? e, $"UI event call {type.Name}.{Method}"); }
     }
 }
