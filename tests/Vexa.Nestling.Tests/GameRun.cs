@@ -16,6 +16,7 @@ public sealed class GameRun : IDisposable
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
+        Host.World.Resources = TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
