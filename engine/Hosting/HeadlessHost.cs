@@ -164,9 +164,11 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Shuts the world down; a component that throws while it quits fails the run too.</summary>
     public void Dispose()
     {
-        _driver.Dispose();
-        World.ComponentFailed -= OnComponentFailed;
+        try { _driver.Dispose(); }
+        finally { World.ComponentFailed -= OnComponentFailed; }
+        ThrowNewErrors();
     }
 }
