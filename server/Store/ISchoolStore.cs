@@ -42,6 +42,9 @@ public interface ISchoolStore
     Progress? GetProgress(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
 
+    /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
+    (int Reports, DateTimeOffset? Last) GetPlays(long userNo);
+
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);
 }

@@ -154,6 +154,14 @@ public sealed class SqliteSchoolStore : ISchoolStore
             """, ("$no", userNo), ("$at", at.ToUnixTimeMilliseconds()));
     }
 
+    public (int Reports, DateTimeOffset? Last) GetPlays(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT reports, last_report FROM plays WHERE user_no = $no", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
+    }
+
     public IReadOnlyList<RankRow> Ranking(int top)
     {
         using var c = Open();

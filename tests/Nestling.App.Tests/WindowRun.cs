@@ -23,9 +23,19 @@ public static class WindowRun
         foreach (var a in args) psi.ArgumentList.Add(a);
         // no sound device here: the null driver keeps audio start-up quiet
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // the app's settings and its built-in school server's data go to a folder of the test's own
+        var dataDir = Path.Combine(Path.GetTempPath(), $"nestling-app-{Guid.NewGuid():N}");
+        psi.Environment["NESTLING_DATA_DIR"] = dataDir;
+        psi.Environment.Remove("NESTLING_SERVER");
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
 
+        try { return Run(psi, args); }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true); }
+    }
+
+    private static Result Run(ProcessStartInfo psi, string[] args)
+    {
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
