@@ -38,7 +38,7 @@ public sealed class SchoolServerRun : IDisposable
             o.HashIterations = 1000;
             o.LoginAttemptsPerMinute = 1000;
             _configure?.Invoke(o);
-        }, logging: l => l.AddProvider(new Capture(Log)).SetMinimumLevel(LogLevel.Trace));
+        }, logging: l => l.AddProvider(new Capture(Log)).SetMinimumLevel(LogLevel.Trace).AddFilter<Capture>(null, LogLevel.Trace));
         server.StartAsync().GetAwaiter().GetResult();
         return server;
     }
@@ -46,9 +46,12 @@ public sealed class SchoolServerRun : IDisposable
     /// <summary>Stops the server and starts a new one on the same file (on a new port).</summary>
     public void Restart()
     {
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Stop();
         Server = Start();
     }
+
+    /// <summary>The server goes away; its port answers no more.</summary>
+    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     public long AddPupil(string loginId, string password, string? name = null)
     {
@@ -63,7 +66,8 @@ public sealed class SchoolServerRun : IDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class Capture(ConcurrentQueue<string> log) : ILoggerProvider, ILogger
+    /// <summary>Keeps every line, whatever the server's settings file filters out.</summary>
+    public sealed class Capture(ConcurrentQueue<string> log) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
