@@ -37,7 +37,8 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         }
         if (account.Disabled) return Results.Json(Refused(-2, AccountDisabled));
         string key = LoginKeys.NewKey();
-        store.SaveKey(LoginKeys.Digest(key), account.UserNo, clock.GetUtcNow() + KeyLifetime);
+        var now = clock.GetUtcNow();
+        store.SaveKey(LoginKeys.Digest(key), account.UserNo, now + KeyLifetime, now);
         logger.LogInformation("login of user {UserNo}{Guest}", account.UserNo, account.IsGuest ? " (guest)" : "");
         return Results.Json(new { code = 1, error = (string?)null, data = new { uuid = key } });
     }

@@ -32,8 +32,8 @@ public interface ISchoolStore
     /// <summary>Bars or re-admits an account; false when there is none with the id.</summary>
     bool SetDisabled(string loginId, bool disabled);
 
-    /// <summary>Stores a login key (its digest) for an account, valid until <paramref name="expires"/>.</summary>
-    void SaveKey(string keyDigest, long userNo, DateTimeOffset expires);
+    /// <summary>Stores a login key (its digest) for an account, valid until <paramref name="expires"/>; keys expired at <paramref name="now"/> may go.</summary>
+    void SaveKey(string keyDigest, long userNo, DateTimeOffset expires, DateTimeOffset now);
 
     /// <summary>The account of a key that has not expired at <paramref name="now"/>, whose life then runs until <paramref name="newExpiry"/>; null otherwise.</summary>
     long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry);
