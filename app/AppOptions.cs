@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --server URL.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --verbose, --server URL.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool CheckLevels { get; init; }
     /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
     public string? Server { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -42,6 +44,7 @@ public sealed record AppOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--frames":
                     var f = Next();

@@ -61,6 +61,12 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         Settings = settings;
         serverUrl = origin;
         gameUrl = serverUrl + "/api/";
+        ResetState();
+    }
+
+    /// <summary>The login state as at the start of the app (nobody logged in, no window, nothing under way); the settings stay.</summary>
+    public static void ResetState()
+    {
         userNo = null;
         uuid = "";
         isLogin = isLoginning = isGuestLogin = false;

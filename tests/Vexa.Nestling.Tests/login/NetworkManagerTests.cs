@@ -9,13 +9,15 @@ public sealed class NetworkManagerTests : IDisposable
 {
     private readonly List<string> _log = new();
     private SchoolServerRun? _server;
-    private readonly HeadlessHost _host = new(1f / 60f);
+    private readonly HeadlessHost _host;
     private readonly NeWindow_Lobby _lobby;
     private readonly PopupManager _popup;
     private readonly Label _popupMessage;
 
     public NetworkManagerTests()
     {
+        NeStartup.ResetRunState();
+        _host = new HeadlessHost(1f / 60f);
         EngineLog.MessageLogged += OnLog;
         VEngineContextUtil.Install();
         // The stage table as the designers set it: stages 1 to 6, the last one with three levels.
