@@ -91,7 +91,13 @@ public partial class NetworkManager
     {
         data ??= [];
         var scheme = Uri.TryCreate(serverUrl, UriKind.Absolute, out var origin) ? origin.Scheme : Uri.UriSchemeHttps;
-        var testUrl = $"{scheme}://{Settings.TestEndpointHost}:8051/api/";
+        var testOrigin = NetworkSettings.CheckOrigin($"{scheme}://{Settings.TestEndpointHost}:8051", Settings.AllowPlainHttp, out var refused);
+        if (testOrigin is null)
+        {
+            VLogger.WriteError("NetworkManager: the test endpoint is refused: {0}", refused);
+            yield break;
+        }
+        var testUrl = testOrigin + "/api/";
         PendingRequests++;
         using var request = NewRequest(testUrl + path, data);
         yield return request.SendWebRequest();

@@ -78,10 +78,18 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public static string GetServerURL() => serverUrl;
 
+    /// <summary>False, with the reason logged, while no school server is set: nothing can be sent.</summary>
+    private static bool HasServer(string call)
+    {
+        if (serverUrl.Length > 0) return true;
+        VLogger.WriteError("NetworkManager.{0}: no school server is set", call);
+        return false;
+    }
+
     /// <summary>Completes the login with "game/userInfo"; ignored while one is under way.</summary>
     public static void Login()
     {
-        if (s_userInfoInFlight) return;
+        if (s_userInfoInFlight || !HasServer(nameof(Login))) return;
         s_userInfoInFlight = true;
         var self = Instance;
         self.StartCoroutine(self.GetUUID());
@@ -90,7 +98,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>The account login: the typed id and password, or the guest account. Ignored while one is under way.</summary>
     public static void AndroidLogin(bool isGuest)
     {
-        if (isLoginning) return;
+        if (isLoginning || !HasServer(nameof(AndroidLogin))) return;
         isLoginning = true;
         var self = Instance;
         self.StartCoroutine(self.AndroidResponse(isGuest));
@@ -104,6 +112,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             VLogger.WriteWarning("NetworkManager: stage {0} level {1} cleared before the login was complete; not saved", stage, level);
             return;
         }
+        if (!HasServer(nameof(StageClear))) return;
         var self = Instance;
         self.StartCoroutine(self.StageClearSendToServer(grade, stage, level));
     }
@@ -119,7 +128,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>Sends the play report ("game/over"); nothing before the login is complete.</summary>
     public static void QuitGame()
     {
-        if (string.IsNullOrEmpty(userNo)) return;
+        if (string.IsNullOrEmpty(userNo) || !HasServer(nameof(QuitGame))) return;
         var self = Instance;
         self.StartCoroutine(self.Quit());
     }
