@@ -173,16 +173,28 @@ public sealed class SchoolApiTests : IAsyncLifetime
             var head = "gameNo=15&loginPw=x&loginId=";
             return head + new string('a', size - head.Length);
         }
-        using var over = await _run.Http.PostAsync("login", new StringContent(Form(64 * 1024 + 1), Encoding.ASCII, "application/x-www-form-urlencoded"));
+        // The client waits for the server's go-ahead before the body: the refusal comes first.
+        var tooLong = new HttpRequestMessage(HttpMethod.Post, "login") { Content = new StringContent(Form(64 * 1024 + 1), Encoding.ASCII, "application/x-www-form-urlencoded") };
+        tooLong.Headers.ExpectContinue = true;
+        using var over = await _run.Http.SendAsync(tooLong);
         await AssertErrorJson(over, 413, "/api/game/login");
 
-        // Without a length up front the body is cut off when it passes the cap.
-        var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes(Form(200 * 1024))));
-        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
-        var request = new HttpRequestMessage(HttpMethod.Post, "login") { Content = chunked };
-        request.Headers.TransferEncodingChunked = true;
-        using var cut = await _run.Http.SendAsync(request);
+        // Without a length up front the body is cut off when it passes the cap. The server then closes
+        // with the rest of the body unread, which may reset the connection before the answer is read:
+        // a reset is tried again, an answer must be the refusal.
+        HttpResponseMessage? cut = null;
+        for (int attempt = 0; attempt < 5 && cut is null; attempt++)
+        {
+            var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes(Form(200 * 1024))));
+            chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
+            var request = new HttpRequestMessage(HttpMethod.Post, "login") { Content = chunked };
+            request.Headers.TransferEncodingChunked = true;
+            try { cut = await _run.Http.SendAsync(request); }
+            catch (HttpRequestException) { }
+        }
+        Assert.NotNull(cut);
         await AssertErrorJson(cut, 413, "/api/game/login");
+        cut.Dispose();
 
         using var atCap = await _run.Http.PostAsync("login", new StringContent(Form(64 * 1024), Encoding.ASCII, "application/x-www-form-urlencoded"));
         Assert.Equal(HttpStatusCode.OK, atCap.StatusCode);
