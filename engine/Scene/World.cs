@@ -50,7 +50,21 @@ public sealed class World
     public MainThreadSynchronizationContext? MainThreadContext { get; set; }
 
     /// <summary>Size of the drawing surface in pixels (the window, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set { if (_screenSize != value) { _screenSize = value; UiChanges++; } }
+    }
+
+    private Vector2 _screenSize = new(1920, 1080);
+
+    /// <summary>Bumped by every change that can move, resize or reorder an interface rectangle: the layout
+    /// pass runs only in a frame where it moved.</summary>
+    internal int UiChanges;
+
+    /// <summary>Bumped by every move of a transform that carries (or sits above) a body or collider:
+    /// physics queries re-check bodies against their transforms only when it moved.</summary>
+    internal int PhysicsTransformChanges;
 
     // ---- run-wide services (one set per world, as physics is) ----
 
@@ -68,7 +82,7 @@ public sealed class World
     public ITextMeasurer TextMeasurer
     {
         get => _textMeasurer;
-        set => _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+        set { _textMeasurer = value ?? throw new ArgumentNullException(nameof(value)); UiChanges++; }
     }
 
     /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>

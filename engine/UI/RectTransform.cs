@@ -51,6 +51,8 @@ public sealed class RectTransform : Component
     internal override void Attach(GameObject go)
     {
         base.Attach(go);
+        go.Transform.IsUi = true;
+        MarkUiChanged();
         // An object that was already placed keeps its place: take the anchored position from it.
         TryParentFrame(out var pmin, out var psize);
         var local = go.Transform.LocalPosition.XY();
@@ -268,6 +270,7 @@ public sealed class RectTransform : Component
 
     private void Apply()
     {
+        MarkUiChanged();
         if (IsCanvasRoot(out _)) return;
         TryParentFrame(out var pmin, out var psize);
         Compute(pmin, psize, out var pos, out var size);
@@ -337,7 +340,11 @@ public sealed class RectTransform : Component
 
     // ---- parts cache ----
 
-    internal void MarkPartsDirty() => _partsDirty = true;
+    internal void MarkPartsDirty()
+    {
+        _partsDirty = true;
+        MarkUiChanged();
+    }
 
     internal void RefreshParts()
     {
