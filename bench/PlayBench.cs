@@ -21,11 +21,12 @@ public static class PlayBench
     private sealed class Stats
     {
         public readonly List<double> FrameMs = new();
-        public long Bytes, Frames, Passes;
+        public long Bytes, Frames, Passes, AllocatingFrames;
 
         public void Add(double ms, long bytes, long passes)
         {
             FrameMs.Add(ms);
+            if (bytes > 0) AllocatingFrames++;
             Bytes += bytes;
             Passes += passes;
             Frames++;
@@ -165,5 +166,5 @@ public static class PlayBench
 
     private static void Report(string what, Stats s)
         => Console.WriteLine($"{what}: {s.Frames} frames, median {s.Median:F2} ms, longest {s.Longest:F2} ms, " +
-                             $"{s.BytesPerFrame:0} bytes and {s.PassesPerFrame:0.###} layout passes per frame");
+                             $"{s.BytesPerFrame:0} bytes ({s.AllocatingFrames} frames allocate) and {s.PassesPerFrame:0.###} layout passes per frame");
 }

@@ -26,8 +26,15 @@ public sealed class World
     /// (the same for every shortcut: time, input, physics, tweens, new objects, resources, audio).
     /// </summary>
     public static World Require(string what)
-        => t_current ?? throw new InvalidOperationException(
-            $"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
+        => t_current ?? throw NoWorld(what);
+
+    /// <summary>As <see cref="Require(string)"/> for a shortcut named "<paramref name="owner"/>.<paramref name="member"/>":
+    /// the name is only joined when it is reported, so a shortcut read every frame allocates nothing.</summary>
+    internal static World Require(string owner, string member)
+        => t_current ?? throw NoWorld(owner + "." + member);
+
+    private static InvalidOperationException NoWorld(string what)
+        => new($"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
 
     private readonly List<GameObject> _roots = new();
     private readonly UpdateList _fixed = new();
