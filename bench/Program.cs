@@ -10,12 +10,14 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
             case "play":
                 return PlayBench.Run(args[1..]);
             case "server":
                 return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|play|server>");
+                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }
