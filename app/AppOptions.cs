@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels.</summary>
+/// <summary>
+/// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L,
+/// --check-levels, --developer, --link URL, --install-link-handler, --remove-link-handler.
+/// </summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -13,6 +16,13 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>Every stage and level open in the lobby, for the designers.</summary>
+    public bool Developer { get; init; }
+    /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
+    public string? Link { get; init; }
+    /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
+    public bool InstallLinkHandler { get; init; }
+    public bool RemoveLinkHandler { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -41,6 +51,14 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--developer": o = o with { Developer = true }; break;
+                case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
+                case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
+                case "--link":
+                    var k = Next();
+                    if (string.IsNullOrWhiteSpace(k)) { error = "--link needs the link the app was opened with"; return o; }
+                    o = o with { Link = k };
+                    break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
