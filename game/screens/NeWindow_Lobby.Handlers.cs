@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nestling.Engine;
 
 namespace Vexa.Nestling;
 
@@ -117,14 +118,49 @@ public partial class NeWindow_Lobby
         }
     }
 
-    // The school server keeps no ranking yet: the popup says so rather than showing an empty list.
+    public const string RankLoadingText = "순위를 불러오고 있어요…";
+    public const string RankRowFormat = "{0}위  {1}   {2}-{3}   깬 단계 {4}";
+    public const string RankMeFormat = "나는 {0}위예요.";
+
+    // The list fills when the server answers; until then, or when it cannot, the notice says why.
     private void FillRank()
     {
-        if (RankPopup.Notice is { } notice)
+        var popup = RankPopup;
+        if (popup.ListViewRoot is { } root && IsAlive(root)) VUtil.DestroyAllChildren(root);
+        ShowNotice(RankLoadingText);
+        NetworkManager.RequestRanking(ranking =>
         {
-            notice.Text = RankUnavailableText;
-            notice.GameObject.SetActive(true);
-        }
+            if (!IsAlive(this)) return;
+            if (!ranking.Available)
+            {
+                ShowNotice(ranking.Message);
+                return;
+            }
+            if (popup.ListViewRoot is not { } list || !IsAlive(list) || popup.ListViewTemplate is not { } template)
+            {
+                ShowNotice(RankUnavailableText);
+                return;
+            }
+            foreach (var e in ranking.Entries)
+                AddRow(template, list, string.Format(CultureInfo.InvariantCulture, RankRowFormat, e.Rank, e.Name, e.LastStage, e.LastLevel, e.ClearCount));
+            if (ranking.Me is { } me) AddRow(template, list, string.Format(CultureInfo.InvariantCulture, RankMeFormat, me.Rank));
+            if (ranking.Entries.Count == 0) ShowNotice(RankEmptyText);
+            else if (popup.Notice is { } notice) notice.GameObject.SetActive(false);
+        });
+    }
+
+    public const string RankEmptyText = "아직 순위에 오른 친구가 없어요.";
+
+    private static void AddRow(GameObject template, Transform list, string text)
+    {
+        if (AddListItem<Label>(template, list) is { } row) row.Text = text;
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (RankPopup.Notice is not { } notice) return;
+        notice.Text = text;
+        notice.GameObject.SetActive(true);
     }
 
     private void Quit()

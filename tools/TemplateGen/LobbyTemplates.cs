@@ -164,6 +164,7 @@ public static class LobbyTemplates
             {
                 ["Root"] = Ref($"{Popups}/Rank"),
                 ["ListViewRoot"] = Ref($"{Popups}/Rank/Panel/List"),
+                ["ListViewTemplate"] = Ref($"{Popups}/Rank/Panel/RowTemplate"),
                 ["Notice"] = Ref($"{Popups}/Rank/Panel/Notice"),
             },
             ["TutorialPopup"] = new JsonObject { ["Root"] = Ref($"{Popups}/Tutorial") },
@@ -191,7 +192,12 @@ public static class LobbyTemplates
                 Caption("Account", 0.5f, 1, 0, -200, 780, 80, "", 46),
                 Caption("Progress", 0.5f, 1, 0, -360, 780, 200, "", 42)),
             Popup("Rank", "순위", 900, 700, "OnClickRank_Close",
-                Obj("List", [At(0.5f, 0.5f, 0, -40, 780, 480)]),
+                Obj("List", [At(0.5f, 0.5f, 0, -40, 800, 500), C("VerticalLayoutGroup", new JsonObject
+                {
+                    ["spacing"] = 6, ["childAlignment"] = "UpperCenter", ["childControlWidth"] = true, ["childForceExpandWidth"] = true,
+                    ["childControlHeight"] = false, ["childForceExpandHeight"] = false,
+                })]),
+                Caption("RowTemplate", 0.5f, 0.5f, 0, 0, 800, 52, "", 34, Ink, "MiddleLeft", active: false),
                 Caption("Notice", 0.5f, 0.5f, 0, -40, 780, 160, "", 42)),
             Popup("Tutorial", "처음 왔어요?", 1000, 560, null,
                 Caption("Question", 0.5f, 1, 0, -220, 880, 160, "게임하는 방법을 배워 볼까요?", 46),
