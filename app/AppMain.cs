@@ -17,6 +17,7 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);

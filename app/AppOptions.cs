@@ -91,6 +91,8 @@ public sealed record AppOptions
                     return o;
             }
         }
+        if (o.InstallLinkHandler && o.RemoveLinkHandler)
+            error = "--install-link-handler and --remove-link-handler cannot go together";
         if (o.Headless && o.Screenshot is not null)
             error = "--screenshot draws in the window; leave out --headless";
         return o;
