@@ -45,6 +45,13 @@ public static class LobbyTemplates
         var o = Obj("LobbyLevelButton",
             [
                 At(0.5f, 0.5f, 0, 0, 200, 250),
+                // the whole button takes the press; its badge shows the pressed and disabled tints
+                Picture("01. Gui/Common/White", sliced: true, color: "#FFFFFF00"),
+                C("Button", new JsonObject
+                {
+                    ["targetGraphic"] = Ref("Badge", "Image"),
+                    ["OnClick"] = new JsonObject { ["PersistentCalls"] = new JsonArray(new JsonObject { ["Target"] = Ref("", "NeListItem_LobbyLevel"), ["Method"] = "OnClick_Select" }) },
+                }),
                 C("NeListItem_LobbyLevel", new JsonObject
                 {
                     ["Level"] = 1,
@@ -53,14 +60,12 @@ public static class LobbyTemplates
                 }),
             ],
             [
-                Obj("Badge", [At(0.5f, 1, 0, -90, 180, 180), Picture("01. Gui/Buttons/LevelButton", aspect: true),
-                    Press("", "NeListItem_LobbyLevel", "OnClick_Select")],
+                Obj("Badge", [At(0.5f, 1, 0, -90, 180, 180), Picture("01. Gui/Buttons/LevelButton", raycast: false, aspect: true)],
                     [Caption("Number", 0.5f, 0.5f, 0, 6, 160, 120, "1", 72, "#FFFFFF")]),
                 Obj("Stars", [At(0.5f, 0, 0, 0, 200, 70)], Stars(34, 56, 62, "01. Gui/Common/Star_Small_Full", "01. Gui/Common/Star_Small_Empty")),
                 Obj("Lock", [At(0.5f, 1, 0, -90, 180, 180), Picture("01. Gui/Buttons/LevelButton_Locked", raycast: false, aspect: true)],
                     [Obj("Icon", [At(0.5f, 0.5f, 0, 0, 96, 96), Picture("01. Gui/Common/Icon_Lock", raycast: false, aspect: true)])]),
             ]);
-        // the badge is the button, so its target graphic is the badge picture
         return o;
     }
 
