@@ -17,15 +17,35 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
+        var log = Vexa.VLogOutput.Start(options.Verbose);
+        EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
-        if (options.Headless) return RunHeadless(options);
-        return RunWindow(options);
+        Vexa.Nestling.NeStartup.ResetRunState();
+        // The showcase draws pictures only; the game needs its school server.
+        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        var settings = AppSettings.Load(out var settingsError);
+        if (settingsError is not null)
+        {
+            Console.Error.WriteLine($"nestling: {settingsError}");
+            return 2;
+        }
+        using var server = AppServer.Connect(options, settings, out var serverError);
+        if (server is null)
+        {
+            Console.Error.WriteLine($"nestling: {serverError}");
+            return 2;
+        }
+        // The host ends the world (and with it the last play report) before the server stops.
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     private static int RunHeadless(AppOptions options)
     {
-        using var host = new HeadlessHost();
+        // the shipped game only logs a failing component, with or without a window
+        using var host = new HeadlessHost { ExpectComponentErrors = true };
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);
@@ -35,6 +55,11 @@ public static class AppMain
 
     private static int RunWindow(AppOptions options)
     {
+        if (DisplayCheck.MissingReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"nestling: cannot open the window ({noDisplay}); --headless runs without one");
+            return 1;
+        }
         FileStream? shot = null;
         if (options.Screenshot is { } path)
         {

@@ -4,7 +4,8 @@ namespace Nestling.App;
 
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L,
-/// --check-levels, --developer, --link URL, --install-link-handler, --remove-link-handler.
+/// --check-levels, --verbose, --server URL, --developer, --link URL, --install-link-handler,
+/// --remove-link-handler.
 /// </summary>
 public sealed record AppOptions
 {
@@ -16,6 +17,10 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
+    public string? Server { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Every stage and level open in the lobby, for the designers.</summary>
     public bool Developer { get; init; }
     /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
@@ -50,6 +55,7 @@ public sealed record AppOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
@@ -79,6 +85,11 @@ public sealed record AppOptions
                     var sc = Next();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
+                    break;
+                case "--server":
+                    var sv = Next();
+                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs the school server's origin, e.g. https://school.example:5080"; return o; }
+                    o = o with { Server = sv };
                     break;
                 case "--level":
                     var l = Next();

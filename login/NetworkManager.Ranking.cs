@@ -13,6 +13,11 @@ public partial class NetworkManager
     public static void RequestRanking(Action<NetworkRanking> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        if (!HasServer(nameof(RequestRanking)))
+        {
+            done(NetworkRanking.NotAvailable);
+            return;
+        }
         var self = Instance;
         self.StartCoroutine(self.RankingCo(done));
     }

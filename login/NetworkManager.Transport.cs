@@ -4,6 +4,9 @@ using Vexa;
 
 public partial class NetworkManager
 {
+    /// <summary>Calls under way, retries included: a call counts from its first attempt until it is answered or given up.</summary>
+    public static int PendingRequests { get; private set; }
+
     internal static WebRequest NewRequest(string url, IReadOnlyList<WebFormField> form)
     {
         var request = WebRequest.Post(url, form);
@@ -23,10 +26,17 @@ public partial class NetworkManager
     public static IEnumerator GameConnect(string path, IReadOnlyList<WebFormField>? data, Action<string> action, Action<string>? errorAction)
     {
         data ??= [];
+        PendingRequests++;
         using var request = NewRequest(gameUrl + path, data);
         yield return request.SendWebRequest();
-        if (request.Result == WebRequestResult.Success) action(request.DownloadHandler?.Text ?? "");
+        if (request.Result == WebRequestResult.Success) Answered(action, request);
         else StartGameConnect(path, data, action, errorAction, 1);
+    }
+
+    private static void Answered(Action<string> action, WebRequest request)
+    {
+        PendingRequests = Math.Max(0, PendingRequests - 1);
+        action(request.DownloadHandler?.Text ?? "");
     }
 
     /// <summary>Starts retry number <paramref name="errorCount"/> as a routine of its own.</summary>
@@ -49,13 +59,14 @@ public partial class NetworkManager
         yield return request.SendWebRequest();
         if (request.Result == WebRequestResult.Success)
         {
-            action(request.DownloadHandler?.Text ?? "");
+            Answered(action, request);
             yield break;
         }
         errorCount++;
         if (errorCount < MaxAttempts) StartGameConnect(path, data, action, errorAction, errorCount);
         else
         {
+            PendingRequests = Math.Max(0, PendingRequests - 1);
             VLogger.WriteWarning("NetworkManager: \"{0}\" given up after {1} attempts ({2})", path, MaxAttempts, request.Error);
             errorAction?.Invoke(FailedStatus(request));
         }
@@ -80,10 +91,17 @@ public partial class NetworkManager
     {
         data ??= [];
         var scheme = Uri.TryCreate(serverUrl, UriKind.Absolute, out var origin) ? origin.Scheme : Uri.UriSchemeHttps;
-        var testUrl = $"{scheme}://{Settings.TestEndpointHost}:8051/api/";
+        var testOrigin = NetworkSettings.CheckOrigin($"{scheme}://{Settings.TestEndpointHost}:8051", Settings.AllowPlainHttp, out var refused);
+        if (testOrigin is null)
+        {
+            VLogger.WriteError("NetworkManager: the test endpoint is refused: {0}", refused);
+            yield break;
+        }
+        var testUrl = testOrigin + "/api/";
+        PendingRequests++;
         using var request = NewRequest(testUrl + path, data);
         yield return request.SendWebRequest();
-        if (request.Result == WebRequestResult.Success) action(request.DownloadHandler?.Text ?? "");
+        if (request.Result == WebRequestResult.Success) Answered(action, request);
         else StartGameConnect(path, data, action, errorAction, 1);
     }
 

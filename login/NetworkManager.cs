@@ -11,7 +11,7 @@ using Vexa;
 /// <list type="bullet">
 /// <item><c>AndroidLogin(isGuest)</c>: "game/login" gameNo, loginId, loginPw (typed, or the guest account of the settings).</item>
 /// <item><c>Login()</c>: "game/userInfo" gameNo, uuid; completes the login (one request at a time).</item>
-/// <item><c>StageClear(grade, stage, level)</c>: "game/prog/save" userNo, gameNo, grade, stageNum, level.</item>
+/// <item><c>StageClear(grade, stage, level)</c>: "game/prog/save" userNo, gameNo, grade, stageNum, level, uuid.</item>
 /// <item><c>QuitGame()</c>: "game/over" userNo, gameNo, uuid; at once after login, every 60 s of game time, and at quit.</item>
 /// <item><c>RequestRanking(done)</c>: "game/ranking" gameNo, uuid. The reply is
 /// <c>{"code":1,"data":{"ranking":[{"rank":1,"name":"…","lastStage":2,"lastLevel":3,"clearCount":7},…],
@@ -61,20 +61,35 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         Settings = settings;
         serverUrl = origin;
         gameUrl = serverUrl + "/api/";
+        ResetState();
+    }
+
+    /// <summary>The login state as at the start of the app (nobody logged in, no window, nothing under way); the settings stay.</summary>
+    public static void ResetState()
+    {
         userNo = null;
         uuid = "";
         isLogin = isLoginning = isGuestLogin = false;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
         s_userInfoInFlight = false;
         s_heartbeat = null;
+        PendingRequests = 0;
     }
 
     public static string GetServerURL() => serverUrl;
 
+    /// <summary>False, with the reason logged, while no school server is set: nothing can be sent.</summary>
+    private static bool HasServer(string call)
+    {
+        if (serverUrl.Length > 0) return true;
+        VLogger.WriteError("NetworkManager.{0}: no school server is set", call);
+        return false;
+    }
+
     /// <summary>Completes the login with "game/userInfo"; ignored while one is under way.</summary>
     public static void Login()
     {
-        if (s_userInfoInFlight) return;
+        if (s_userInfoInFlight || !HasServer(nameof(Login))) return;
         s_userInfoInFlight = true;
         var self = Instance;
         self.StartCoroutine(self.GetUUID());
@@ -83,15 +98,21 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>The account login: the typed id and password, or the guest account. Ignored while one is under way.</summary>
     public static void AndroidLogin(bool isGuest)
     {
-        if (isLoginning) return;
+        if (isLoginning || !HasServer(nameof(AndroidLogin))) return;
         isLoginning = true;
         var self = Instance;
         self.StartCoroutine(self.AndroidResponse(isGuest));
     }
 
-    /// <summary>Saves a cleared level ("game/prog/save"). The game passes grade 0.</summary>
+    /// <summary>Saves a cleared level ("game/prog/save"). The game passes grade 0. Nothing is sent before the login is complete: the server would not know whose clear it is.</summary>
     public static void StageClear(int grade, int stage, int level)
     {
+        if (string.IsNullOrEmpty(userNo))
+        {
+            VLogger.WriteWarning("NetworkManager: stage {0} level {1} cleared before the login was complete; not saved", stage, level);
+            return;
+        }
+        if (!HasServer(nameof(StageClear))) return;
         var self = Instance;
         self.StartCoroutine(self.StageClearSendToServer(grade, stage, level));
     }
@@ -107,7 +128,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>Sends the play report ("game/over"); nothing before the login is complete.</summary>
     public static void QuitGame()
     {
-        if (string.IsNullOrEmpty(userNo)) return;
+        if (string.IsNullOrEmpty(userNo) || !HasServer(nameof(QuitGame))) return;
         var self = Instance;
         self.StartCoroutine(self.Quit());
     }
@@ -146,7 +167,8 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     private IEnumerator StageClearSendToServer(int grade, int stage, int level)
     {
-        var form = Form(("userNo", userNo), ("gameNo", gameId), ("grade", grade), ("stageNum", stage), ("level", level));
+        // The login key goes along so that the server can tell the user number is the sender's own.
+        var form = Form(("userNo", userNo), ("gameNo", gameId), ("grade", grade), ("stageNum", stage), ("level", level), ("uuid", uuid));
         yield return StartCoroutine(GameConnect("game/prog/save", form, OnStageClearReply, null));
     }
 

@@ -37,7 +37,8 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         }
         if (account.Disabled) return Results.Json(Refused(-2, AccountDisabled));
         string key = LoginKeys.NewKey();
-        store.SaveKey(LoginKeys.Digest(key), account.UserNo, clock.GetUtcNow() + KeyLifetime);
+        var now = clock.GetUtcNow();
+        store.SaveKey(LoginKeys.Digest(key), account.UserNo, now + KeyLifetime, now);
         logger.LogInformation("login of user {UserNo}{Guest}", account.UserNo, account.IsGuest ? " (guest)" : "");
         return Results.Json(new { code = 1, error = (string?)null, data = new { uuid = key } });
     }
@@ -57,6 +58,7 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         string key = form.Text("uuid");
         if (Holder(key) is not { } account) return Results.Json(Refused(-1, KeyInvalid));
         var p = store.GetProgress(account.UserNo);
+        logger.LogInformation("user information of user {UserNo}", account.UserNo);
         bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
         return Results.Json(new
         {
@@ -82,9 +84,11 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
     {
         var form = await SchoolForm.ReadAsync(request);
         int grade = form.Int("grade", 0, 12), stage = form.Int("stageNum", 1, 6), level = form.Int("level", 1, 5);
+        logger.LogInformation("progress save for user {UserNo}", form.Long("userNo"));
         if (Owner(form) is not { } account) return Results.Json(Refused(-1, KeyInvalid));
         if (account.IsGuest) return Results.Json(Refused(-1, GuestNoSave));
         store.SaveClear(account.UserNo, grade, stage, level, clock.GetUtcNow());
+        logger.LogInformation("user {UserNo} cleared stage {Stage} level {Level}", account.UserNo, stage, level);
         return Results.Json(new { code = 1, error = (string?)null });
     }
 
@@ -93,6 +97,7 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         var form = await SchoolForm.ReadAsync(request);
         if (Owner(form) is not { } account) return Results.Json(Refused(-1, KeyInvalid));
         store.RecordPlay(account.UserNo, clock.GetUtcNow());
+        logger.LogInformation("play report of user {UserNo}", account.UserNo);
         return Results.Json(new { code = 1, error = (string?)null });
     }
 

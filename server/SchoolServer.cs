@@ -77,9 +77,8 @@ public sealed class SchoolServer : IAsyncDisposable
                 }));
             r.OnRejected = async (context, token) =>
             {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after))
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(after.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little");
+                int? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : null;
+                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
             };
         });
 
@@ -138,11 +137,12 @@ public sealed class SchoolServer : IAsyncDisposable
         }
     }
 
-    private static Task WriteError(HttpContext context, int status, string error)
+    private static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
     {
         if (context.Response.HasStarted) return Task.CompletedTask;
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (retryAfterSeconds is int wait) context.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
         return context.Response.WriteAsJsonAsync(new ErrorJson(DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture), status, error, context.Request.Path));
     }
 

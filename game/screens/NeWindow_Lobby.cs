@@ -26,10 +26,8 @@ public partial class NeWindow_Lobby : VWindow_base
     private int _selectedStage;
     private int _levelCount;
 
-    /// <summary>The stage whose levels are shown or were shown last; 0 for none.</summary>
-    public int SelectedStage => _selectedStage;
-
-    public int LevelCount => _levelCount;
+    /// <summary>The stage whose levels are shown or were shown last, and its number of levels; 0 for none.</summary>
+    public (int Stage, int LevelCount) SelectedStage => (_selectedStage, _levelCount);
 
     /// <summary>The popup that shows now, or null when none does.</summary>
     public ePopupType? OpenedPopup

@@ -32,8 +32,8 @@ public interface ISchoolStore
     /// <summary>Bars or re-admits an account; false when there is none with the id.</summary>
     bool SetDisabled(string loginId, bool disabled);
 
-    /// <summary>Stores a login key (its digest) for an account, valid until <paramref name="expires"/>.</summary>
-    void SaveKey(string keyDigest, long userNo, DateTimeOffset expires);
+    /// <summary>Stores a login key (its digest) for an account, valid until <paramref name="expires"/>; keys expired at <paramref name="now"/> may go.</summary>
+    void SaveKey(string keyDigest, long userNo, DateTimeOffset expires, DateTimeOffset now);
 
     /// <summary>The account of a key that has not expired at <paramref name="now"/>, whose life then runs until <paramref name="newExpiry"/>; null otherwise.</summary>
     long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry);
@@ -41,6 +41,9 @@ public interface ISchoolStore
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
+
+    /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
+    (int Reports, DateTimeOffset? Last) GetPlays(long userNo);
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);

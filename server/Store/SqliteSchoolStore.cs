@@ -6,6 +6,8 @@ namespace Nestling.Server;
 public sealed class SqliteSchoolStore : ISchoolStore
 {
     private readonly string _connectionString;
+    // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
+    private readonly object _write = new();
 
     public SqliteSchoolStore(string file)
     {
@@ -41,6 +43,8 @@ public sealed class SqliteSchoolStore : ISchoolStore
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
+        // With the write-ahead log this keeps every commit whole; only the last ones may go on power loss.
+        Exec(c, "PRAGMA synchronous = NORMAL;");
         return c;
     }
 
@@ -72,69 +76,93 @@ public sealed class SqliteSchoolStore : ISchoolStore
 
     public long AddAccount(string loginId, string name, string passwordHash, bool isGuest = false)
     {
-        using var c = Open();
-        try
+        lock (_write)
         {
-            using var cmd = Command(c, "INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, $guest) RETURNING user_no",
-                ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$guest", isGuest ? 1 : 0));
-            return (long)cmd.ExecuteScalar()!;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint: the id is taken
-        {
-            throw new DuplicateAccountException(loginId);
+            using var c = Open();
+            try
+            {
+                using var cmd = Command(c, "INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, $guest) RETURNING user_no",
+                    ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$guest", isGuest ? 1 : 0));
+                return (long)cmd.ExecuteScalar()!;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint: the id is taken
+            {
+                throw new DuplicateAccountException(loginId);
+            }
         }
     }
 
     public long EnsureGuest(string loginId, string name, string passwordHash)
     {
-        using var c = Open();
-        using var cmd = Command(c, """
-            INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, 1)
-            ON CONFLICT (login_id) DO UPDATE SET name = excluded.name, password_hash = excluded.password_hash, is_guest = 1, disabled = 0
-            RETURNING user_no
-            """, ("$id", loginId), ("$name", name), ("$hash", passwordHash));
-        return (long)cmd.ExecuteScalar()!;
+        lock (_write)
+        {
+            using var c = Open();
+            using var cmd = Command(c, """
+                INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, 1)
+                ON CONFLICT (login_id) DO UPDATE SET name = excluded.name, password_hash = excluded.password_hash, is_guest = 1, disabled = 0
+                RETURNING user_no
+                """, ("$id", loginId), ("$name", name), ("$hash", passwordHash));
+            return (long)cmd.ExecuteScalar()!;
+        }
     }
 
     public bool SetDisabled(string loginId, bool disabled)
     {
-        using var c = Open();
-        using var cmd = Command(c, "UPDATE accounts SET disabled = $d WHERE login_id = $id", ("$d", disabled ? 1 : 0), ("$id", loginId));
-        return cmd.ExecuteNonQuery() > 0;
+        lock (_write)
+        {
+            using var c = Open();
+            using var cmd = Command(c, "UPDATE accounts SET disabled = $d WHERE login_id = $id", ("$d", disabled ? 1 : 0), ("$id", loginId));
+            return cmd.ExecuteNonQuery() > 0;
+        }
     }
 
-    public void SaveKey(string keyDigest, long userNo, DateTimeOffset expires)
+    public void SaveKey(string keyDigest, long userNo, DateTimeOffset expires, DateTimeOffset now)
     {
-        using var c = Open();
-        Exec(c, "INSERT INTO login_keys (digest, user_no, expires_at) VALUES ($d, $no, $exp)",
-            ("$d", keyDigest), ("$no", userNo), ("$exp", expires.ToUnixTimeMilliseconds()));
+        lock (_write)
+        {
+            using var c = Open();
+            // Expired keys go when a new one comes; nothing else needs them.
+            Exec(c, "DELETE FROM login_keys WHERE expires_at <= $now", ("$now", now.ToUnixTimeMilliseconds()));
+            Exec(c, "INSERT INTO login_keys (digest, user_no, expires_at) VALUES ($d, $no, $exp)",
+                ("$d", keyDigest), ("$no", userNo), ("$exp", expires.ToUnixTimeMilliseconds()));
+        }
     }
 
     public long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry)
     {
         using var c = Open();
-        long nowMs = now.ToUnixTimeMilliseconds();
-        // Expired keys go as they are met; nothing else needs them.
-        Exec(c, "DELETE FROM login_keys WHERE expires_at <= $now", ("$now", nowMs));
-        using var cmd = Command(c, "UPDATE login_keys SET expires_at = $exp WHERE digest = $d AND expires_at > $now RETURNING user_no",
-            ("$exp", newExpiry.ToUnixTimeMilliseconds()), ("$d", keyDigest), ("$now", nowMs));
-        return cmd.ExecuteScalar() is long no ? no : null;
+        long nowMs = now.ToUnixTimeMilliseconds(), newMs = newExpiry.ToUnixTimeMilliseconds();
+        long userNo, expires;
+        using (var read = Command(c, "SELECT user_no, expires_at FROM login_keys WHERE digest = $d", ("$d", keyDigest)))
+        using (var r = read.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            (userNo, expires) = (r.GetInt64(0), r.GetInt64(1));
+        }
+        if (expires <= nowMs) return null;
+        // The key's life is renewed at most once a minute: most calls then only read.
+        if (newMs - expires > 60_000)
+            lock (_write) Exec(c, "UPDATE login_keys SET expires_at = $exp WHERE digest = $d", ("$exp", newMs), ("$d", keyDigest));
+        return userNo;
     }
 
     public void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at)
     {
-        using var c = Open();
-        long ms = at.ToUnixTimeMilliseconds();
-        Exec(c, """
-            INSERT INTO progress (user_no, last_grade, last_stage, last_level, best_stage, best_level, clear_count, best_at, updated_at)
-            VALUES ($no, $g, $s, $l, $s, $l, 1, $at, $at)
-            ON CONFLICT (user_no) DO UPDATE SET
-                last_grade = $g, last_stage = $s, last_level = $l,
-                best_at = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $at ELSE best_at END,
-                best_stage = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $s ELSE best_stage END,
-                best_level = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $l ELSE best_level END,
-                clear_count = clear_count + 1, updated_at = $at
-            """, ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", ms));
+        lock (_write)
+        {
+            using var c = Open();
+            long ms = at.ToUnixTimeMilliseconds();
+            Exec(c, """
+                INSERT INTO progress (user_no, last_grade, last_stage, last_level, best_stage, best_level, clear_count, best_at, updated_at)
+                VALUES ($no, $g, $s, $l, $s, $l, 1, $at, $at)
+                ON CONFLICT (user_no) DO UPDATE SET
+                    last_grade = $g, last_stage = $s, last_level = $l,
+                    best_at = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $at ELSE best_at END,
+                    best_stage = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $s ELSE best_stage END,
+                    best_level = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $l ELSE best_level END,
+                    clear_count = clear_count + 1, updated_at = $at
+                """, ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", ms));
+        }
     }
 
     public Progress? GetProgress(long userNo)
@@ -147,11 +175,22 @@ public sealed class SqliteSchoolStore : ISchoolStore
 
     public void RecordPlay(long userNo, DateTimeOffset at)
     {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO plays (user_no, last_report, reports) VALUES ($no, $at, 1)
+                ON CONFLICT (user_no) DO UPDATE SET last_report = $at, reports = reports + 1
+                """, ("$no", userNo), ("$at", at.ToUnixTimeMilliseconds()));
+        }
+    }
+
+    public (int Reports, DateTimeOffset? Last) GetPlays(long userNo)
+    {
         using var c = Open();
-        Exec(c, """
-            INSERT INTO plays (user_no, last_report, reports) VALUES ($no, $at, 1)
-            ON CONFLICT (user_no) DO UPDATE SET last_report = $at, reports = reports + 1
-            """, ("$no", userNo), ("$at", at.ToUnixTimeMilliseconds()));
+        using var cmd = Command(c, "SELECT reports, last_report FROM plays WHERE user_no = $no", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
     }
 
     public IReadOnlyList<RankRow> Ranking(int top)

@@ -132,7 +132,7 @@ public sealed class NeWindow_LobbyTests
         Assert.False(again[1].Lock!.ActiveSelf);
         run.Click(again[1].GameObject);
         Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
-        Assert.Equal(2, run.Lobby.SelectedStage);
+        Assert.Equal((2, 5), run.Lobby.SelectedStage);
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public sealed class NeWindow_LobbyTests
         run.Lobby.OpenPopup(ePopupType.Main);
         run.Lobby.OpenLevelWindow(7, 5);
         Assert.Equal(ePopupType.Main, run.Lobby.OpenedPopup);
-        Assert.Equal(1, run.Lobby.SelectedStage);
+        Assert.Equal((1, 5), run.Lobby.SelectedStage);
         Assert.Contains(run.Problems, p => p.Contains("there is no stage 7"));
     }
 
