@@ -21,6 +21,9 @@ public class DeepLinkManager : BaseBehaviour
         try
         {
             var uri = new Uri(url ?? throw new ArgumentNullException(nameof(url)), UriKind.Absolute);
+            // on Unix a path such as "/a?b" reads as a file URI; it is no link
+            if (uri.IsFile && !url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+                throw new UriFormatException("the text is a path, not an absolute URL");
             var query = uri.Query;
             if (query.StartsWith('?')) query = query[1..];
             foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))

@@ -67,7 +67,7 @@ public static class Ui
         => Obj(name, [At(ax, ay, x, y, w, h), Text(text, size, color, align)], active: active);
 
     /// <summary>The wide text button of "01. Gui/Parts/Button" on a coloured background, bound to a handler.</summary>
-    public static JsonObject WideButton(string name, float ax, float ay, float x, float y, float w, float h, string text, string colour, JsonObject? button)
+    public static JsonObject WideButton(string name, float ax, float ay, float x, float y, float w, float h, string text, string colour, JsonObject? button, float? fontSize = null)
     {
         var o = new JsonObject
         {
@@ -77,7 +77,7 @@ public static class Ui
             {
                 ["RectTransform"] = new JsonObject { ["anchorMin"] = V(ax, ay), ["anchorMax"] = V(ax, ay), ["anchoredPosition"] = V(x, y), ["sizeDelta"] = V(w, h) },
                 ["Image"] = new JsonObject { ["sprite"] = $"01. Gui/Buttons/Button_Wide_{colour}" },
-                ["Text/Label"] = new JsonObject { ["text"] = text },
+                ["Text/Label"] = fontSize is { } size ? new JsonObject { ["text"] = text, ["fontSize"] = size } : new JsonObject { ["text"] = text },
             },
         };
         if (button?["fields"] is JsonObject fields) ((JsonObject)o["overrides"]!)["Button"] = fields.DeepClone();

@@ -25,12 +25,10 @@ internal sealed class LobbyRun : IDisposable
         AccountImport.Add(Server.Store, PupilId, PupilPassword, "김하늘", 1000);
 
         EngineLog.MessageLogged += OnLog;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
+        // a fresh process's run-wide state, as the app sets it up
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
         VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NetworkManager.Configure(new NetworkSettings
         {
             ServerUrl = Server.Origin,
