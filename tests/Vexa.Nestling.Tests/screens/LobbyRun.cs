@@ -101,10 +101,12 @@ internal sealed class LobbyRun : IDisposable
         WaitFor(() => !Panel.GameObject.ActiveSelf, "the guest login");
     }
 
-    /// <summary>Types the id and password and presses the login button.</summary>
+    /// <summary>Erases what the fields hold, types the id and password and presses the login button.</summary>
     public void AccountLogin(string id, string password)
     {
-        Click(Panel.idInput!.GameObject);
+        Panel.idInput!.Text = "";
+        Panel.passwordInput!.Text = "";
+        Click(Panel.idInput.GameObject);
         Host.TypeText(id);
         Click(Panel.passwordInput!.GameObject);
         Host.TypeText(password);
