@@ -19,7 +19,8 @@ public sealed record SeenRequest(string Method, string PathAndQuery, IReadOnlyDi
 /// <summary>
 /// A Kestrel server on 127.0.0.1 and a port of its own, for the client to talk to:
 /// /echo answers "METHOD body"; /status/N answers N with the body "failed N"; /big/N answers N bytes;
-/// /slow waits until the client goes away; everything else answers 200 "ok".
+/// /slow waits until the client goes away; /api/status/N answers N with the service's error reply;
+/// /api/... answers the service's reply ["ok", {method, path, query, type, body}]; everything else answers 200 "ok".
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -73,7 +74,27 @@ public sealed class LoopbackServer : IDisposable
         var headers = ctx.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         Seen.Enqueue(new SeenRequest(ctx.Request.Method, path + ctx.Request.QueryString, headers, body.ToArray()));
 
-        if (path == "/echo")
+        if (path.StartsWith("/api/status/"))
+        {
+            // The service's error reply: a JSON array whose first element says what went wrong.
+            ctx.Response.StatusCode = int.Parse(path["/api/status/".Length..]);
+            await ctx.Response.WriteAsync(ctx.Response.StatusCode >= 500 ? "[\"Error\",\"database is down\"]" : "[\"Invalid_ID\"]");
+        }
+        else if (path.StartsWith("/api/"))
+        {
+            // The service's reply: ["ok", what the request was].
+            var echo = new Dictionary<string, string>
+            {
+                ["method"] = ctx.Request.Method,
+                ["path"] = path,
+                ["query"] = ctx.Request.QueryString.Value ?? "",
+                ["type"] = ctx.Request.ContentType ?? "",
+                ["body"] = Encoding.UTF8.GetString(body.ToArray()),
+            };
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.WriteAsync("[\"ok\"," + System.Text.Json.JsonSerializer.Serialize(echo) + "]");
+        }
+        else if (path == "/echo")
         {
             await ctx.Response.WriteAsync(ctx.Request.Method + " " + Encoding.UTF8.GetString(body.ToArray()));
         }

@@ -7,44 +7,15 @@ using Vexa.Network;
 namespace Vexa.Tests.network;
 
 [Collection("framework")]
-public sealed class VWebClientTests : IDisposable
+public sealed class VWebClientTests : WebTestBase
 {
-    // The test's thread runs under the frames' context once the app is made; xunit's own awaits must
-    // not land there, so the fixture is set up and torn down synchronously.
-    private readonly LoopbackServer _server = LoopbackServer.Start();
-    private readonly TestApp _app = new();
-
-    public void Dispose()
-    {
-        _app.Dispose();
-        _server.Dispose();
-    }
-
-    /// <summary>
-    /// Calls from a worker thread while the frames run; tells whether the result was handed over on the
-    /// main thread (seen by a continuation that runs where the task completes).
-    /// </summary>
-    private (T Result, bool OnMainThread) Run<T>(Func<Task<T>> call)
-    {
-        _app.EnterMainThread();
-        int main = Environment.CurrentManagedThreadId;
-        int completedOn = -1;
-        var task = Task.Run(call);
-        var seen = task.ContinueWith(_ => completedOn = Environment.CurrentManagedThreadId, CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        _app.StepUntilDone(seen);
-        return (task.GetAwaiter().GetResult(), completedOn == main);
-    }
-
-    private static List<string> Lines(LogCapture log) { lock (log.Lines) return log.Lines.Select(l => l.Text).ToList(); }
-
     public static TheoryData<string> Verbs => new() { "GET", "POST", "PUT", "DELETE", "PATCH" };
 
     [Theory]
     [MemberData(nameof(Verbs))]
     public void Each_verb_sends_its_method_and_body_with_the_json_type_header_and_hands_the_reply_over_on_the_main_thread(string verb)
     {
-        var url = _server.Url("/echo?page=2");
+        var url = Server.Url("/echo?page=2");
         HttpContent Body() => VWebClient.MakeJsonContent(new Dictionary<string, string> { ["verb"] = verb });
         Func<Task<string>> call = verb switch
         {
@@ -60,7 +31,7 @@ public sealed class VWebClientTests : IDisposable
         var expectedBody = hasBody ? $"{{\"verb\":\"{verb}\"}}" : "";
         Assert.Equal($"{verb} {expectedBody}", reply);
         Assert.True(onMain);
-        var seen = _server.Last;
+        var seen = Server.Last;
         Assert.Equal((verb, "/echo?page=2"), (seen.Method, seen.PathAndQuery));
         Assert.Equal("application/json", seen.Header(VWebClient.CONTENT_TYPE));
         if (hasBody) Assert.Equal("application/json; charset=utf-8", seen.Header("Content-Type"));
@@ -88,10 +59,10 @@ public sealed class VWebClientTests : IDisposable
             "stream" => VWebClient.MakeStreamContent(new MemoryStream(raw)),
             _ => VWebClient.MakeByteArrayContent(raw),
         };
-        var (reply, _) = Run(() => VWebClient.PostBinaryAsync(_server.Url("/upload"), content));
+        var (reply, _) = Run(() => VWebClient.PostBinaryAsync(Server.Url("/upload"), content));
         Assert.Equal("ok"u8.ToArray(), reply);
 
-        var seen = _server.Last;
+        var seen = Server.Last;
         switch (kind)
         {
             case "json-dictionary":
@@ -125,7 +96,7 @@ public sealed class VWebClientTests : IDisposable
     [Fact]
     public void Text_stream_and_bytes_variants_read_the_same_body()
     {
-        var url = _server.Url("/big/3000");
+        var url = Server.Url("/big/3000");
         var (text, _) = Run(() => VWebClient.GetStringAsync(url));
         var (bytes, _) = Run(() => VWebClient.GetByteArrayAsync(url));
         var (stream, onMain) = Run(() => VWebClient.GetStreamAsync(url));
@@ -143,7 +114,7 @@ public sealed class VWebClientTests : IDisposable
     public void A_failure_status_gives_the_empty_text_with_one_retry_line_on_the_main_thread(int status)
     {
         using var log = new LogCapture();
-        var (reply, onMain) = Run(() => VWebClient.GetStringAsync(_server.Url($"/status/{status}")));
+        var (reply, onMain) = Run(() => VWebClient.GetStringAsync(Server.Url($"/status/{status}")));
         Assert.Equal("", reply);
         Assert.True(onMain);
         Assert.Equal(["GetAsync : Retry..?"], Lines(log));
@@ -152,8 +123,8 @@ public sealed class VWebClientTests : IDisposable
     [Fact]
     public void Failed_stream_and_bytes_variants_give_null()
     {
-        var (stream, onMain) = Run(() => VWebClient.DeleteStreamAsync(_server.Url("/status/404")));
-        var (bytes, _) = Run(() => VWebClient.PutByteArrayAsync(_server.Url("/status/409"), null));
+        var (stream, onMain) = Run(() => VWebClient.DeleteStreamAsync(Server.Url("/status/404")));
+        var (bytes, _) = Run(() => VWebClient.PutByteArrayAsync(Server.Url("/status/409"), null));
         Assert.Null(stream);
         Assert.Null(bytes);
         Assert.True(onMain);
@@ -181,8 +152,8 @@ public sealed class VWebClientTests : IDisposable
         {
             VWebClient.MaxResponseBytes = 1000;
             using var log = new LogCapture();
-            var (over, _) = Run(() => VWebClient.GetStringAsync(_server.Url("/big/1001")));
-            var (under, _) = Run(() => VWebClient.GetStringAsync(_server.Url("/big/1000")));
+            var (over, _) = Run(() => VWebClient.GetStringAsync(Server.Url("/big/1001")));
+            var (under, _) = Run(() => VWebClient.GetStringAsync(Server.Url("/big/1000")));
             Assert.Equal("", over);
             Assert.Equal(1000, under.Length);
             var lines = Lines(log);
@@ -196,13 +167,13 @@ public sealed class VWebClientTests : IDisposable
     [Fact]
     public void A_long_poll_reads_the_reply_and_times_out_when_none_comes()
     {
-        var (reply, _) = Run(() => VWebClient.LongPollingAsync(_server.Url("/echo"), TimeSpan.FromSeconds(10)));
+        var (reply, _) = Run(() => VWebClient.LongPollingAsync(Server.Url("/echo"), TimeSpan.FromSeconds(10)));
         Assert.Equal("GET ", reply);
-        Assert.Null(_server.Last.Header(VWebClient.CONTENT_TYPE)); // the default headers are not the poll's
+        Assert.Null(Server.Last.Header(VWebClient.CONTENT_TYPE)); // the default headers are not the poll's
 
-        var e = Assert.Throws<TimeoutException>(() => Run(() => VWebClient.LongPollingAsync(_server.Url("/slow?key=SECRET"), TimeSpan.FromMilliseconds(300))));
+        var e = Assert.Throws<TimeoutException>(() => Run(() => VWebClient.LongPollingAsync(Server.Url("/slow?key=SECRET"), TimeSpan.FromMilliseconds(300))));
         Assert.DoesNotContain("SECRET", e.Message);
-        Assert.True(LoopbackServer.Finishes(_server.SlowAborted.Task), "the server saw the poll end");
+        Assert.True(LoopbackServer.Finishes(Server.SlowAborted.Task), "the server saw the poll end");
     }
 
     [Theory]
@@ -214,7 +185,7 @@ public sealed class VWebClientTests : IDisposable
         try
         {
             VWebClient.MaxResponseBytes = 1000;
-            Assert.Throws<HttpRequestException>(() => Run(() => VWebClient.LongPollingAsync(_server.Url(path), TimeSpan.FromSeconds(10))));
+            Assert.Throws<HttpRequestException>(() => Run(() => VWebClient.LongPollingAsync(Server.Url(path), TimeSpan.FromSeconds(10))));
         }
         finally { VWebClient.MaxResponseBytes = before; }
     }
@@ -224,13 +195,13 @@ public sealed class VWebClientTests : IDisposable
     {
         using var log = new LogCapture();
         using var cancel = new CancellationTokenSource();
-        _app.EnterMainThread();
-        var task = Task.Run(() => VWebClient.GetStringAsync(_server.Url("/slow"), cancel.Token));
-        Assert.True(LoopbackServer.Finishes(_server.SlowStarted.Task));
+        App.EnterMainThread();
+        var task = Task.Run(() => VWebClient.GetStringAsync(Server.Url("/slow"), cancel.Token));
+        Assert.True(LoopbackServer.Finishes(Server.SlowStarted.Task));
         cancel.Cancel();
-        _app.StepUntilDone(task);
+        App.StepUntilDone(task);
         Assert.True(task.IsCanceled);
-        Assert.True(LoopbackServer.Finishes(_server.SlowAborted.Task), "the server saw the request go");
+        Assert.True(LoopbackServer.Finishes(Server.SlowAborted.Task), "the server saw the request go");
         Assert.DoesNotContain(Lines(log), l => l.Contains("Retry"));
     }
 
@@ -241,24 +212,24 @@ public sealed class VWebClientTests : IDisposable
         var data = RandomNumberGenerator.GetBytes(2_500_000);
         var first = new List<(long Sent, long Total, bool OnMain)>();
         var second = new List<long>();
-        _app.EnterMainThread();
+        App.EnterMainThread();
         int main = Environment.CurrentManagedThreadId;
 
-        var (ok, onMain) = Run(() => VWebClient.BinaryUpload(_server.Url("/upload"), "application/x-replay", data,
+        var (ok, onMain) = Run(() => VWebClient.BinaryUpload(Server.Url("/upload"), "application/x-replay", data,
             (sent, total) => first.Add((sent, total, Environment.CurrentManagedThreadId == main))));
         Assert.True(ok);
         Assert.True(onMain);
         Assert.Equal([1_048_576L, 2_097_152L, 2_500_000L], first.Select(p => p.Sent));
         Assert.All(first, p => Assert.Equal(2_500_000L, p.Total));
         Assert.All(first, p => Assert.True(p.OnMain));
-        var seen = _server.Last;
+        var seen = Server.Last;
         Assert.Equal(SHA256.HashData(data), SHA256.HashData(seen.Body));
         Assert.Equal("application/x-replay", seen.Header(VWebClient.CONTENT_TYPE));
         Assert.Equal("application/x-replay", seen.Header("Content-Type"));
         Assert.Equal(["BinaryUpload Try", "BinaryUpload Complate"], Lines(log));
 
         // A later upload reports to its own handler; the first one hears nothing more.
-        var (ok2, _) = Run(() => VWebClient.BinaryUpload(_server.Url("/upload"), "application/x-replay", data[..10], (sent, _) => second.Add(sent)));
+        var (ok2, _) = Run(() => VWebClient.BinaryUpload(Server.Url("/upload"), "application/x-replay", data[..10], (sent, _) => second.Add(sent)));
         Assert.True(ok2);
         Assert.Equal([10L], second);
         Assert.Equal(3, first.Count);
@@ -268,10 +239,10 @@ public sealed class VWebClientTests : IDisposable
     public void An_empty_upload_writes_nothing_and_succeeds()
     {
         var progress = new List<long>();
-        var (ok, _) = Run(() => VWebClient.BinaryUpload(_server.Url("/upload"), "application/octet-stream", [], (sent, _) => progress.Add(sent)));
+        var (ok, _) = Run(() => VWebClient.BinaryUpload(Server.Url("/upload"), "application/octet-stream", [], (sent, _) => progress.Add(sent)));
         Assert.True(ok);
         Assert.Empty(progress);
-        Assert.Empty(_server.Last.Body);
+        Assert.Empty(Server.Last.Body);
     }
 
     [Fact]
@@ -292,7 +263,7 @@ public sealed class VWebClientTests : IDisposable
     public void An_upload_the_server_refuses_with_a_status_is_a_failure()
     {
         using var log = new LogCapture();
-        var (ok, _) = Run(() => VWebClient.BinaryUpload(_server.Url("/status/413"), "application/octet-stream", new byte[100], null));
+        var (ok, _) = Run(() => VWebClient.BinaryUpload(Server.Url("/status/413"), "application/octet-stream", new byte[100], null));
         Assert.False(ok);
         Assert.Contains(Lines(log), l => l.StartsWith("BinaryUpload Fail : ", StringComparison.Ordinal) && l.Contains("413"));
     }
@@ -305,16 +276,16 @@ public sealed class VWebClientTests : IDisposable
             VWebClient.SetDefaultHeader("X-Class", "3-1"); // a name without a default header: simply added
             VWebClient.AddDefaultHeader("X-Class", "3-2");
             VWebClient.SetDefaultHeader("X-Lang", ["ko", "en"]);
-            Run(() => VWebClient.GetStringAsync(_server.Url("/echo")));
-            var first = _server.Last;
+            Run(() => VWebClient.GetStringAsync(Server.Url("/echo")));
+            var first = Server.Last;
             Assert.Equal("3-1, 3-2", first.Header("X-Class"));
             Assert.Equal("ko, en", first.Header("X-Lang"));
             Assert.Equal("application/json", first.Header(VWebClient.CONTENT_TYPE));
 
             VWebClient.SetDefaultHeader("X-Class", "4-1");
             VWebClient.RemoveDefaultHeader(VWebClient.CONTENT_TYPE, "ignored");
-            Run(() => VWebClient.GetStringAsync(_server.Url("/echo")));
-            var second = _server.Last;
+            Run(() => VWebClient.GetStringAsync(Server.Url("/echo")));
+            var second = Server.Last;
             Assert.Equal("4-1", second.Header("X-Class"));
             Assert.Null(second.Header(VWebClient.CONTENT_TYPE));
         }
@@ -339,9 +310,9 @@ public sealed class VWebClientTests : IDisposable
     [Fact]
     public void The_reply_of_a_json_service_reads_back_into_a_record()
     {
-        var (reply, _) = Run(() => VWebClient.PostStringAsync(_server.Url("/upload"), VWebClient.MakeJsonContent(new Score { Stage = 6 })));
+        var (reply, _) = Run(() => VWebClient.PostStringAsync(Server.Url("/upload"), VWebClient.MakeJsonContent(new Score { Stage = 6 })));
         Assert.Equal("ok", reply);
-        var sent = VUtil.FromJson<Score>(_server.Last.Text)!;
+        var sent = VUtil.FromJson<Score>(Server.Last.Text)!;
         Assert.Equal(6, sent.Stage);
         Assert.Throws<JsonException>(() => VUtil.FromJson<Score>(reply));
     }
