@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -12,13 +13,17 @@ namespace Vexa.Network;
 /// It listens on the loopback interface unless asked for every interface. Requests are served
 /// concurrently on worker threads, so handlers must be safe to run at the same time and must not
 /// touch the scene. A handler that throws gets 500 "InternalServerError" and its connection is
-/// closed. <see cref="Stop"/> (or disposing) stops listening and drops requests still being served.
+/// closed. <see cref="Stop"/> (or disposing) stops listening and answers requests still being served
+/// with 503.
 /// </summary>
 public class VWebListener : IDisposable
 {
     protected HttpListener? _http_listener;
-    private Task? _acceptLoop;
     private readonly object _sync = new();
+
+    // Requests being served. Whoever takes a request out of here answers it: the request's own task
+    // when its handler is done, or Stop for those still running.
+    private readonly ConcurrentDictionary<HttpListenerContext, byte> _serving = new();
 
     /// <summary>The port listened on (the chosen one when started with port 0); 0 while stopped.</summary>
     public int Port { get; private set; }
@@ -47,45 +52,55 @@ public class VWebListener : IDisposable
                 VLogger.WriteError("VWebListener: already listening on port {0}; stop it before starting again", Port);
                 return false;
             }
-            int chosen = port == 0 ? FreePort() : port;
-            var listener = new HttpListener();
-            try
+            // A free port is only free until someone takes it: with port 0, a few picks are tried.
+            HttpListener? listener = null;
+            int chosen = 0;
+            for (int attempt = 0; listener is null; attempt++)
             {
-                listener.Prefixes.Add(string.Format(any_interface ? "http://*:{0}/" : "http://127.0.0.1:{0}/", chosen));
-                listener.Start();
-            }
-            catch (Exception e) when (e is HttpListenerException or SocketException or InvalidOperationException)
-            {
-                VLogger.Write("Server Start Fail.");
-                VLogger.Write("Please check administrator rights or port numbers.");
-                VLogger.Write("{0}", e);
-                listener.Close();
-                return false;
+                chosen = port == 0 ? FreePort() : port;
+                var candidate = new HttpListener();
+                try
+                {
+                    candidate.Prefixes.Add(string.Format(any_interface ? "http://*:{0}/" : "http://127.0.0.1:{0}/", chosen));
+                    candidate.Start();
+                    listener = candidate;
+                }
+                catch (Exception e) when (e is HttpListenerException or SocketException or InvalidOperationException)
+                {
+                    candidate.Close();
+                    if (port == 0 && attempt < 3) continue;
+                    VLogger.Write("Server Start Fail.");
+                    VLogger.Write("Please check administrator rights or port numbers.");
+                    VLogger.Write("{0}", e);
+                    return false;
+                }
             }
             _http_listener = listener;
             Port = chosen;
-            _acceptLoop = Task.Run(() => AcceptLoop(listener));
+            _ = Task.Run(() => AcceptLoop(listener));
             return true;
         }
     }
 
-    /// <summary>Stops listening; requests still being served are dropped. Starting again afterwards is allowed.</summary>
+    /// <summary>
+    /// Stops listening. Requests whose handlers still run are answered 503 ServiceUnavailable at once
+    /// and their connections closed; what their handlers give later is dropped. Starting again is allowed.
+    /// </summary>
     public void Stop()
     {
         HttpListener? listener;
-        Task? loop;
         lock (_sync)
         {
             listener = _http_listener;
-            loop = _acceptLoop;
             _http_listener = null;
-            _acceptLoop = null;
             Port = 0;
         }
         if (listener is null) return;
+        foreach (var ctx in _serving.Keys)
+            if (_serving.TryRemove(ctx, out _)) Answer(ctx, HttpStatusCode.ServiceUnavailable, closeConnection: true);
+        // Closing the platform's listener would answer anything still open with an empty 200: all of
+        // them have been answered above.
         listener.Close();
-        try { loop?.Wait(TimeSpan.FromSeconds(5)); }
-        catch (AggregateException) { } // the loop logs its own end
     }
 
     public void Dispose()
@@ -113,15 +128,18 @@ public class VWebListener : IDisposable
             {
                 if (!listener.IsListening) return; // stopped
                 VLogger.WriteError("VWebListener: accepting a request failed: {0}", e.Message);
+                await Task.Delay(50).ConfigureAwait(false); // a fault that repeats must not spin
                 continue;
             }
-            _ = Task.Run(() => Serve(listener, ctx));
+            _serving.TryAdd(ctx, 0); // before its task starts, so a Stop meanwhile answers it too
+            _ = Task.Run(() => Serve(ctx));
         }
     }
 
-    private async Task Serve(HttpListener listener, HttpListenerContext ctx)
+    private async Task Serve(HttpListenerContext ctx)
     {
         HttpStatusCode code;
+        bool failed = false;
         try
         {
             code = ctx.Request.HttpMethod == "POST" ? await ReadDataPost(ctx).ConfigureAwait(false) : ReadDataGet(ctx);
@@ -131,8 +149,14 @@ public class VWebListener : IDisposable
             // The path without its query: a query can hold a key.
             VLogger.WriteError("VWebListener: the handler of {0} {1} failed: {2}", ctx.Request.HttpMethod, ctx.Request.Url?.AbsolutePath, e);
             code = HttpStatusCode.InternalServerError;
-            ctx.Response.KeepAlive = false;
+            failed = true;
         }
+        if (_serving.TryRemove(ctx, out _)) Answer(ctx, code, closeConnection: failed);
+    }
+
+    /// <summary>Status, its name as the body, done. A client that went away is not an error of the listener.</summary>
+    private static void Answer(HttpListenerContext ctx, HttpStatusCode code, bool closeConnection)
+    {
         try
         {
             var body = Encoding.UTF8.GetBytes(code.ToString());
@@ -140,15 +164,14 @@ public class VWebListener : IDisposable
             response.StatusCode = (int)code;
             response.ContentEncoding = Encoding.UTF8;
             response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+            if (closeConnection) response.KeepAlive = false;
+            response.OutputStream.Write(body);
             response.OutputStream.Close();
             response.Close();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
         {
-            // The client went away, or the listener stopped while the handler ran.
-            if (listener.IsListening) VLogger.Write("VWebListener: the answer to {0} {1} was not delivered: {2}", ctx.Request.HttpMethod, ctx.Request.Url?.AbsolutePath, e.Message);
-            try { ctx.Response.Abort(); } catch (ObjectDisposedException) { }
+            VLogger.Write("VWebListener: the answer to {0} {1} was not delivered: {2}", ctx.Request.HttpMethod, ctx.Request.Url?.AbsolutePath, e.Message);
         }
     }
 

@@ -123,6 +123,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Whether the task ends within ten seconds (for things that happen on other threads).</summary>
     public static bool Finishes(Task task) => task.Wait(TimeSpan.FromSeconds(10));
 
+    /// <summary>The result of a task that has finished.</summary>
+    public static T ResultOf<T>(Task<T> task) => task.IsCompleted ? task.GetAwaiter().GetResult() : throw new InvalidOperationException("the task has not finished");
+
     /// <summary>A loopback port on which nothing listens (free a moment ago).</summary>
     public static int ClosedPort()
     {
