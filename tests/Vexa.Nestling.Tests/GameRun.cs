@@ -11,13 +11,16 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public GameRun(int stage = 1, int level = 1)
+    /// <summary>
+    /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
+    /// content) rather than the game's own, which change as the levels are worked on.
+    /// </summary>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
     {
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
