@@ -206,6 +206,35 @@ public sealed class VWebClientTests : WebTestBase
     }
 
     [Fact]
+    public void A_cancelled_upload_ends_cancelled_without_a_failure_line_and_sends_nothing()
+    {
+        using var log = new LogCapture();
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        App.EnterMainThread();
+        var task = Task.Run(() => VWebClient.BinaryUpload(Server.Url("/upload"), "application/octet-stream", new byte[3_000_000], null, cancel.Token));
+        App.StepUntilDone(task);
+        Assert.True(task.IsCanceled);
+        Assert.Equal(["BinaryUpload Try"], Lines(log));
+        Assert.Empty(Server.Seen);
+    }
+
+    [Fact]
+    public void Without_a_recorded_main_thread_a_typed_variant_fails_clearly_instead_of_never_returning()
+    {
+        var context = VEngineContextUtil.EngineSynchronizationContext;
+        try
+        {
+            VEngineContextUtil.EngineSynchronizationContext = null;
+            var task = Task.Run(() => VWebClient.GetStringAsync(Server.Url("/echo")));
+            Assert.True(LoopbackServer.Finishes(task.ContinueWith(_ => { }, TaskScheduler.Default)), "the call ended");
+            var e = Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
+            Assert.Contains("main thread", e.Message);
+        }
+        finally { VEngineContextUtil.EngineSynchronizationContext = context; }
+    }
+
+    [Fact]
     public void An_upload_of_2500000_bytes_goes_in_three_pieces_reported_on_the_main_thread_to_its_own_handler_only()
     {
         using var log = new LogCapture();
