@@ -33,6 +33,11 @@ public sealed class VWebListenerTests : IDisposable
 
         protected override async Task<HttpStatusCode> ReadDataPost(HttpListenerContext ctx)
         {
+            if (ctx.Request.Url!.AbsolutePath == "/throw")
+            {
+                await Task.Yield();
+                throw new InvalidOperationException("the handler broke");
+            }
             using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
             Posts.Enqueue(await reader.ReadToEndAsync());
             return HttpStatusCode.Created;
@@ -112,18 +117,21 @@ public sealed class VWebListenerTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Drivers))]
-    public void A_handler_that_throws_gets_500_its_connection_closed_and_the_listener_serves_on(string driver)
+    [InlineData("http", "GET")]
+    [InlineData("curl", "GET")]
+    [InlineData("http", "POST")]
+    [InlineData("curl", "POST")]
+    public void A_handler_that_throws_gets_500_its_connection_closed_and_the_listener_serves_on(string driver, string method)
     {
         Assert.True(_listener.StartHttpListener(0));
         using var log = new LogCapture();
-        var broken = Send(driver, "GET", Url("/throw?key=SECRET"));
+        var broken = Send(driver, method, Url("/throw?key=SECRET"), method == "POST" ? "body" : null);
         Assert.Equal((500, "InternalServerError", true), (broken.Status, broken.Body, broken.ConnectionClosed));
         _listener.GetAnswer = HttpStatusCode.Accepted;
         Assert.Equal(202, Send(driver, "GET", Url("/next")).Status);
         string line;
         lock (log.Lines) line = Assert.Single(log.Lines, l => l.Text.Contains("the handler broke")).Text;
-        Assert.Contains("GET /throw", line);
+        Assert.Contains(method + " /throw", line);
         Assert.DoesNotContain("SECRET", line);
     }
 
