@@ -12,8 +12,10 @@ public static class Program
                 return UiBench.Run(args[1..]);
             case "web":
                 return WebBench.Run(args[1..]);
+            case "server":
+                return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|web>");
+                Console.Error.WriteLine("usage: bench <engine|ui|web|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

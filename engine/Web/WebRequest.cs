@@ -10,8 +10,9 @@ namespace Nestling.Engine;
 /// send it once with <see cref="SendWebRequest"/>, then read <see cref="Result"/>, <see cref="ResponseCode"/>,
 /// <see cref="Error"/> and <see cref="DownloadHandler"/> once <see cref="IsDone"/> is true.
 /// <para>
-/// The transfer runs on a worker; the outcome is published on the main thread: the thread whose
-/// world's main-thread context (or current synchronisation context) was in place at the send. Before
+/// The transfer runs on a worker; the outcome is published on the main thread: through the current
+/// world's main-thread context at the send, else the one the host recorded (<see cref="MainThread"/>),
+/// else the sender's synchronisation context. Before
 /// that moment <see cref="IsDone"/> stays false and nothing of the reply is visible, so a routine or an
 /// awaiting method on the main thread never sees a half-finished request. With no context at all (a
 /// console tool) the outcome is published on the worker.
@@ -117,7 +118,7 @@ public sealed class WebRequest : IDisposable
     public WebRequestOperation SendWebRequest()
     {
         if (_transfer is not null) throw new InvalidOperationException($"The request to {Uri.GetLeftPart(UriPartial.Path)} has already been sent.");
-        _context = World.Current?.MainThreadContext ?? SynchronizationContext.Current;
+        _context = World.Current?.MainThreadContext ?? MainThread.Context ?? SynchronizationContext.Current;
         _cancel = new CancellationTokenSource();
         if (Timeout != System.Threading.Timeout.InfiniteTimeSpan) _cancel.CancelAfter(Timeout);
         var message = BuildMessage();
