@@ -184,6 +184,8 @@ public partial class NeWindow_MainGame
             KillTutorialTweens(_guideTweens);
             return;
         }
+        // The group has just been shown: lay it out, so that screen positions written below land where meant.
+        Canvas.ForceUpdateCanvases();
         float unit = PixelsPerUnit();
         if (target is not null)
         {
@@ -221,6 +223,7 @@ public partial class NeWindow_MainGame
             return;
         }
         if (PlacedBlocks().FirstOrDefault() is not { } block) return;
+        Canvas.ForceUpdateCanvases();
         // Handles left from the drop would keep the new ones from showing and vanish in a moment.
         block.HideRotateSpot();
         StartCoroutine(block.ShowRotateSpot(20f));

@@ -11,7 +11,7 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public GameRun(int stage = 1, int level = 1)
+    public GameRun(int stage = 1, int level = 1, bool tutorial = false)
     {
         EngineLog.MessageLogged += OnLog;
         Host = new HeadlessHost(1f / 60f);
@@ -20,6 +20,7 @@ public sealed class GameRun : IDisposable
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = tutorial; // as the app's --tutorial sets it
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);
     }
@@ -124,6 +125,7 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        NeTutorialFlag.IsTutorial = false;
         EngineLog.MessageLogged -= OnLog;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class MainGameWorld : IDisposable
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserPutObjDatas.AddRange(placed ?? []);
         NeStageGameLevel.UserBallMaterialType = lastEgg;
+        NeTutorialFlag.IsTutorial = false;
         Resources.Store = TestContent.Store;
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
