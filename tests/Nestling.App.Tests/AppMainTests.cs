@@ -10,6 +10,7 @@ public sealed class AppMainTests
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "1280by720")]
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "0x720")]
     [InlineData(2, "leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData(2, "--tutorial runs on level 1-1", "--level", "2-3", "--tutorial")]
     [InlineData(1, "cannot write the screenshot", "--screenshot", "/nonexistent-folder/deeper/shot.png", "--frames", "1")]
     public void Bad_command_lines_fail_with_a_clear_message_and_no_stack_trace(int exitCode, string message, params string[] args)
     {
@@ -25,6 +26,18 @@ public sealed class AppMainTests
         var r = WindowRun.RunApp("--headless", "--frames", "7", "--size", "1000x800");
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("ran 7 frames", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--tutorial" }, true)]
+    [InlineData(new[] { "--level", "1-1", "--tutorial" }, true)]
+    [InlineData(new[] { "--tutorial", "--level", "1-1" }, true)]
+    [InlineData(new[] { "--level", "1-1" }, false)]
+    public void The_tutorial_opens_level_1_1(string[] args, bool tutorial)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(("1-1", tutorial), (o.Level, o.Tutorial));
     }
 
     [Theory]

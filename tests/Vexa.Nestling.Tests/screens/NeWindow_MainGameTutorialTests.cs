@@ -169,6 +169,30 @@ public sealed class NeWindow_MainGameTutorialTests
     }
 
     [Fact]
+    public void A_line_plays_the_typing_sound_while_it_types_and_stops_when_shown_whole()
+    {
+        var device = new ClipRecorder();
+        var previous = AudioOutput.Current;
+        AudioOutput.Current = device;
+        try
+        {
+            using var t = new Tutorial();
+            t.WaitForLine(s_placing[0]);
+            t.Run.Host.StepSeconds(0.5f);
+            int typed = device.Count("TypingBlip");
+            Assert.InRange(typed, 2, s_placing[0].Length);
+            t.Tap();
+            int shown = device.Count("TypingBlip");
+            t.Run.Host.StepSeconds(1f);
+            Assert.Equal(shown, device.Count("TypingBlip"));
+        }
+        finally
+        {
+            AudioOutput.Current = previous;
+        }
+    }
+
+    [Fact]
     public void A_second_tutorial_runs_in_the_same_window_after_quitting_and_from_the_help_popup()
     {
         using var t = new Tutorial();
@@ -247,6 +271,24 @@ public sealed class NeWindow_MainGameTutorialTests
         Assert.True(play.Interactable);
         Assert.False(w.Transform.Find("Canvas/Trash")!.GameObject.GetComponent<Button>()!.Interactable);
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]") || p.Contains("the window has no"));
+    }
+
+    /// <summary>A sound device that only notes the clips it is asked to play.</summary>
+    private sealed class ClipRecorder : IAudioOutput
+    {
+        private readonly List<string> _clips = new();
+        public string Name => "clip recorder";
+        public int Count(string clip) => _clips.Count(c => c == clip);
+        public object CreateVoice(AudioClip clip) { _clips.Add(clip.Name); return new object(); }
+        public void Start(object voice, float position) { }
+        public void Pause(object voice) { }
+        public void Resume(object voice) { }
+        public void Stop(object voice) { }
+        public void SetVolume(object voice, float volume) { }
+        public void SetPitch(object voice, float pitch) { }
+        public void SetPan(object voice, float pan) { }
+        public void SetLoop(object voice, bool loop) { }
+        public bool IsPlaying(object voice) => true;
     }
 
     /// <summary>A run of level 1-1 with the tutorial, and the pointer moves a pupil would make.</summary>
