@@ -11,8 +11,22 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public GameRun(int stage = 1, int level = 1, bool tutorial = false)
+    private readonly ResourceStore? _previousStore;
+
+    /// <summary>
+    /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
+    /// content) rather than the game's own, which change as the levels are worked on.
+    /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
+    /// </summary>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
     {
+        if (testLevels)
+        {
+            _previousStore = Resources.Store;
+            Resources.Store = TestContent.Store;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
         EngineLog.MessageLogged += OnLog;
         Host = new HeadlessHost(1f / 60f);
         VEngineContextUtil.Install();
@@ -20,7 +34,7 @@ public sealed class GameRun : IDisposable
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
-        NeTutorialFlag.IsTutorial = tutorial; // as the app's --tutorial sets it
+        NeTutorialFlag.IsTutorial = tutorial;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);
     }
@@ -53,6 +67,9 @@ public sealed class GameRun : IDisposable
     {
         Assert.True(StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
 "the level did not start after " + Host.FramesRun + " frames; level " + NeStageGameLevel.Instance + " started " + NeStageGameLevel.Instance?.IsStarted + ", scene " + NeScene_MainGame.Instance + ", state " + NeNetDataCenter.GameState + "; log:\n" + string.Join("\n", _log.TakeLast(20)));
+        // one frame more: the window fits the board to the screen after the frame's callbacks, and a level
+        // whose templates were read before can start before any frame has run
+        Host.Step();
         return Level;
     }
 
@@ -127,5 +144,11 @@ public sealed class GameRun : IDisposable
         Host.Dispose();
         NeTutorialFlag.IsTutorial = false;
         EngineLog.MessageLogged -= OnLog;
+        if (_previousStore is not null)
+        {
+            Resources.Store = _previousStore;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
     }
 }
