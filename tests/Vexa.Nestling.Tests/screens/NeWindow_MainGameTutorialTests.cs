@@ -206,6 +206,7 @@ public sealed class NeWindow_MainGameTutorialTests
         Assert.True(t.Run.StepUntilLoaded(() => VSceneManager.Instance?.ActiveScene?.GameObject.Name == "LobbyScene", 120));
         Assert.False(NeTutorialFlag.IsTutorial);
         Assert.False(t.OverlayShown);
+        Assert.Empty(NeStageGameLevel.UserPutObjDatas);
         Assert.All(s_controls, name => Assert.True(t.Interactable(name), name));
 
         // the lobby sends a new player in again with the flag set
@@ -271,6 +272,38 @@ public sealed class NeWindow_MainGameTutorialTests
         Assert.True(play.Interactable);
         Assert.False(w.Transform.Find("Canvas/Trash")!.GameObject.GetComponent<Button>()!.Interactable);
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]") || p.Contains("the window has no"));
+    }
+
+    [Fact]
+    public void The_tutorial_window_shows_one_named_popup_at_a_time_until_a_level_starts()
+    {
+        using var run = new GameRun();
+        var window = NeWindow_Tutorial.Instance;
+        Assert.NotNull(window);
+        Assert.Same(window, run.Scene.Setting.Window_Tutorial);
+        var first = new GameObject("Popup_First");
+        var second = new GameObject("Popup_Second");
+        foreach (var popup in new[] { first, second })
+        {
+            popup.Transform.SetParent(window.Transform, false);
+            popup.SetActive(false);
+        }
+
+        window.Open("Popup_First");
+        Assert.True(window.GameObject.ActiveSelf && first.ActiveSelf);
+        window.Open("Popup_Second");
+        Assert.Equal((false, true), (first.ActiveSelf, second.ActiveSelf));
+        window.Open("Popup_Missing");
+        Assert.False(second.ActiveSelf);
+        Assert.Null(window.CurrentPopup);
+        Assert.Contains(run.Problems, p => p.Contains("Popup_Missing"));
+
+        window.Open("Popup_First");
+        var level = run.Level;
+        run.Scene.RestartLevel();
+        run.WaitForLevel(level);
+        Assert.False(first.ActiveSelf);
+        Assert.Null(window.CurrentPopup);
     }
 
     /// <summary>A sound device that only notes the clips it is asked to play.</summary>
