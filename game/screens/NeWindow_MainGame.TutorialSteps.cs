@@ -122,7 +122,21 @@ public partial class NeWindow_MainGame
         BlockRaycast(false);
         ShowRotatingPos(true);
         ChangeBlockState(true, true);
-        yield return new WaitUntil(() => CheckRotating(30));
+        bool blockGone = false;
+        yield return new WaitUntil(() =>
+        {
+            // The block may be moved as well as turned, and one let go over the inventory or off the
+            // board goes back in: then the inventory opens again until a block is down once more.
+            bool gone = !PlacedBlocks().Any();
+            if (gone != blockGone)
+            {
+                blockGone = gone;
+                ActivatePlayerObj(gone, false);
+                ShowRotatingPos(!gone);
+                if (!gone) ChangeBlockState(true, true);
+            }
+            return !gone && CheckRotating(30);
+        });
         ChangeBlockState(false, false);
         ShowRotatingPos(false);
         EngineLog.Info("HowtoBlockRotating End");

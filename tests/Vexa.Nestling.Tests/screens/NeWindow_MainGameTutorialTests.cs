@@ -142,6 +142,29 @@ public sealed class NeWindow_MainGameTutorialTests
     }
 
     [Fact]
+    public void A_block_carried_back_into_the_inventory_while_turning_can_be_put_down_again()
+    {
+        using var t = new Tutorial();
+        t.SayThrough(s_placing);
+        t.Drop(t.TargetWorld);
+        t.SayThrough(s_rotating);
+        var block = Assert.Single(t.Run.PlacedUnits());
+
+        // pressed near its middle it moves: carried onto the inventory it goes back in
+        var inventory = GameRun.ScreenCentre(t.Find("Canvas/Inventory_Area/Inventory"));
+        t.Run.Drag(t.Run.Host.WorldToScreen(new Vector2(block.Transform.Position.X, block.Transform.Position.Y)), inventory);
+        t.Run.Host.Step();
+        Assert.Empty(t.Run.PlacedUnits());
+        Assert.True(t.Shown("Canvas/Inventory_Area/Inventory/Viewport"), "the inventory stays shut with the block inside");
+
+        t.Drop(t.TargetWorld);
+        Assert.False(t.Shown("Canvas/Inventory_Area/Inventory/Viewport"));
+        Assert.True(t.Guide("Finger"));
+        t.Turn(Assert.Single(t.Run.PlacedUnits()), 45f);
+        Assert.Contains("HowtoBlockRotating End", t.Log);
+    }
+
+    [Fact]
     public void The_blocker_swallows_the_pointer_while_a_line_types_and_a_press_shows_the_whole_line()
     {
         using var t = new Tutorial();
