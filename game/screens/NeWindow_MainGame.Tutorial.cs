@@ -51,6 +51,12 @@ public partial class NeWindow_MainGame
     private readonly List<Tween> _dialogTweens = new();
     private readonly List<Tween> _guideTweens = new();
 
+    // What the guide points at and the view it was placed for: when the window changes shape the board
+    // moves on the screen, and the guide is placed again over it.
+    private enum GuideMode { None, Path, Rotating }
+    private GuideMode _guideMode;
+    private (float Size, Vector3 At, Rect Pixels) _guideView;
+
     /// <summary>The overlay is shown (the tutorial is running in this window).</summary>
     public bool IsTutorialShown => Popup_Tutorial.Root is { } root && IsAlive(root) && root.ActiveSelf;
 
@@ -83,6 +89,7 @@ public partial class NeWindow_MainGame
         ActivatePlayerObj(true, true);
         StopAllCoroutines();
         KillTutorialTweens();
+        _guideMode = GuideMode.None;
         SetTalking(false);
         ShowObject(Popup_Tutorial.Root, false);
     }
@@ -182,8 +189,12 @@ public partial class NeWindow_MainGame
         if (!isPlay)
         {
             KillTutorialTweens(_guideTweens);
+            _guideMode = GuideMode.None;
             return;
         }
+        KillTutorialTweens(_guideTweens);
+        _guideMode = GuideMode.Path;
+        _guideView = CurrentView();
         // The group has just been shown: lay it out, so that screen positions written below land where meant.
         Canvas.ForceUpdateCanvases();
         float unit = PixelsPerUnit();
@@ -220,8 +231,12 @@ public partial class NeWindow_MainGame
         if (!isPlay)
         {
             KillTutorialTweens(_guideTweens);
+            _guideMode = GuideMode.None;
             return;
         }
+        KillTutorialTweens(_guideTweens);
+        _guideMode = GuideMode.Rotating;
+        _guideView = CurrentView();
         if (PlacedBlocks().FirstOrDefault() is not { } block) return;
         Canvas.ForceUpdateCanvases();
         // Handles left from the drop would keep the new ones from showing and vanish in a moment.
@@ -233,6 +248,22 @@ public partial class NeWindow_MainGame
         Own(_guideTweens, finger.Transform.TweenMove(from + new Vector3(0, 0.5f * PixelsPerUnit(), 0), 1f)
             .SetLoops(-1, LoopType.Yoyo));
     }
+
+    /// <summary>Each frame: the guide is placed again once the board has moved on the screen.</summary>
+    private void UpdateTutorialGuide()
+    {
+        if (_guideMode == GuideMode.None || CurrentView() == _guideView) return;
+        if (!IsTutorialShown || GuideGroup() is not { ActiveInHierarchy: true })
+        {
+            _guideMode = GuideMode.None;
+            return;
+        }
+        if (_guideMode == GuideMode.Path) ShowPath(true);
+        else ShowRotatingPos(true);
+    }
+
+    private static (float, Vector3, Rect) CurrentView()
+        => Camera.Main is { } cam ? (cam.OrthographicSize, cam.Transform.Position, cam.PixelRect) : default;
 
     // ---- checks ----
 

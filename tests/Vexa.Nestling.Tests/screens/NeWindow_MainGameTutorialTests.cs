@@ -164,6 +164,24 @@ public sealed class NeWindow_MainGameTutorialTests
         Assert.Contains("HowtoBlockRotating End", t.Log);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_guide_stays_over_the_target_place_when_the_window_changes_shape(int w, int h)
+    {
+        using var t = new Tutorial();
+        t.SayThrough(s_placing);
+        var screenBefore = t.Find("Canvas/Tutorial/Guide/TargetPos").Transform.Position;
+
+        t.Run.Host.World.ScreenSize = new Vector2(w, h);
+        t.Run.Host.Step(3);
+
+        Assert.NotEqual(screenBefore, t.Find("Canvas/Tutorial/Guide/TargetPos").Transform.Position);
+        Assert.True(Vector2.Distance(t.TargetWorld, t.LevelTargetWorld) < 0.05f, $"target place at {t.TargetWorld}, the level's at {t.LevelTargetWorld}");
+        t.Drop(t.LevelTargetWorld + new Vector2(0.5f, 0));
+        Assert.Contains("HowtoBlockPlacing End", t.Log);
+    }
+
     [Fact]
     public void The_blocker_swallows_the_pointer_while_a_line_types_and_a_press_shows_the_whole_line()
     {
