@@ -21,6 +21,14 @@ public sealed class World
     /// <summary>The world of this thread (set by the host).</summary>
     public static World? Current { get => t_current; set => t_current = value; }
 
+    /// <summary>
+    /// The current world for a static shortcut; with none, a clear error naming what was asked
+    /// (the same for every shortcut: time, input, physics, tweens, new objects, resources, audio).
+    /// </summary>
+    public static World Require(string what)
+        => t_current ?? throw new InvalidOperationException(
+            $"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
+
     private readonly List<GameObject> _roots = new();
     private readonly UpdateList _fixed = new();
     private readonly UpdateList _update = new();
@@ -44,9 +52,47 @@ public sealed class World
     /// <summary>Size of the drawing surface in pixels (the window, or the reference size headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    // ---- run-wide services (one set per world, as physics is) ----
+
+    private ResourceStore? _resources;
+    private ITextMeasurer _textMeasurer = new TextMetrics.EstimateMeasurer();
+
+    /// <summary>The world's resource store; the content folder's (<see cref="ResourceStore.FindContentRoot"/>) unless a host or test sets another.</summary>
+    public ResourceStore Resources
+    {
+        get => _resources ??= ResourceStore.CreateDefault();
+        set => _resources = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Measures text for layout: an estimate headless, the real font once the window has loaded it.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set => _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>
+    public AudioSystem Audio => GetSystem<AudioSystem>();
+
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    // ---- component errors ----
+
+    /// <summary>
+    /// An exception escaped a component's callback (lifecycle, per-frame, routine, contact, interface
+    /// event, tween). It was logged and the frame went on; a host may act on it (the headless host
+    /// fails the test).
+    /// </summary>
+    public event Action<Exception, string>? ComponentFailed;
+
+    /// <summary>Logs a component's exception with where it happened and tells the current world.</summary>
+    public static void ReportComponentError(Exception e, string where)
+    {
+        EngineLog.Exception(e, where);
+        Current?.ComponentFailed?.Invoke(e, where);
+    }
 
     // ---- systems ----
 

@@ -48,6 +48,7 @@ public sealed class TutorialWindowTests
     {
         try
         {
+            NeStartup.ResetRunState(); // as the app starts
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));
@@ -67,7 +68,7 @@ public sealed class TutorialWindowTests
         }
         finally
         {
-            NeTutorialFlag.IsTutorial = false;
+            NeTutorialFlag.IsTutorial = false; // the other tests of this process build the game without the start-up reset
         }
     }
 }

@@ -11,8 +11,6 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    private readonly ResourceStore? _previousStore;
-
     /// <summary>
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
@@ -20,18 +18,10 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
     {
-        if (testLevels)
-        {
-            _previousStore = Resources.Store;
-            Resources.Store = TestContent.Store;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         NeTutorialFlag.IsTutorial = tutorial;
@@ -142,13 +132,6 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        NeTutorialFlag.IsTutorial = false;
         EngineLog.MessageLogged -= OnLog;
-        if (_previousStore is not null)
-        {
-            Resources.Store = _previousStore;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
     }
 }

@@ -213,24 +213,16 @@ public sealed class NeWindow_MainGameTutorialTests
     public void A_line_plays_the_typing_sound_while_it_types_and_stops_when_shown_whole()
     {
         var device = new ClipRecorder();
-        var previous = AudioOutput.Current;
-        AudioOutput.Current = device;
-        try
-        {
-            using var t = new Tutorial();
-            t.WaitForLine(s_placing[0]);
-            t.Run.Host.StepSeconds(0.5f);
-            int typed = device.Count("TypingBlip");
-            Assert.InRange(typed, 2, s_placing[0].Length);
-            t.Tap();
-            int shown = device.Count("TypingBlip");
-            t.Run.Host.StepSeconds(1f);
-            Assert.Equal(shown, device.Count("TypingBlip"));
-        }
-        finally
-        {
-            AudioOutput.Current = previous;
-        }
+        using var t = new Tutorial();
+        t.Run.Host.World.Audio.Device = device;
+        t.WaitForLine(s_placing[0]);
+        t.Run.Host.StepSeconds(0.5f);
+        int typed = device.Count("TypingBlip");
+        Assert.InRange(typed, 2, s_placing[0].Length);
+        t.Tap();
+        int shown = device.Count("TypingBlip");
+        t.Run.Host.StepSeconds(1f);
+        Assert.Equal(shown, device.Count("TypingBlip"));
     }
 
     [Fact]
