@@ -72,15 +72,14 @@ public partial class NetworkManager
         }
     }
 
+    /// <summary>The "status" of a failed reply's <see cref="ErrorJson"/> body as text, or the HTTP status when the body is none.</summary>
     private static string FailedStatus(WebRequest request)
     {
         try
         {
-            if (request.DownloadHandler is { } body && body.Data.Length > 0)
-            {
-                using var doc = System.Text.Json.JsonDocument.Parse(body.Data);
-                if (ReadText(doc.RootElement, "status") is { } status) return status;
-            }
+            if (request.DownloadHandler is { Data.Length: > 0 } body
+                && System.Text.Json.JsonSerializer.Deserialize<ErrorJson>(body.Data) is { status: > 0 } error)
+                return error.status.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (System.Text.Json.JsonException) { }
         return request.ResponseCode.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -45,7 +45,10 @@ public partial class NeWindow_Lobby : VWindow_base
     public override void OnCreated()
     {
         base.OnCreated();
+        // a game started straight into the tutorial set the flag before there was a lobby to hold it
+        bool carried = NeTutorialFlag.IsTutorial;
         Instance = this;
+        if (carried) BaseSetting.isTutorial = true;
         _popups = [LoginPopup, SignUpPopup, MainPopup, StagePopup, LevelPopup, UserInfoPopup, RankPopup, TutorialPopup];
     }
 

@@ -65,3 +65,31 @@ public sealed class AccountImportTests : IAsyncLifetime
     public void Loopback_only_is_told_from_the_addresses(string[] urls, bool loopback)
         => Assert.Equal(loopback, SchoolServer.IsLoopbackOnly(urls));
 }
+
+/// <summary>The account commands read the password from the input, never from the command line.</summary>
+[Collection("console")]
+public sealed class AddUserCommandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("nestling-add-user-").FullName;
+    private readonly TextReader _in = Console.In;
+
+    public void Dispose()
+    {
+        Console.SetIn(_in);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("pw-hana1", 0, true)]
+    [InlineData("abc", 1, false)] // too short: refused, nothing added
+    public async Task Add_user_takes_the_password_from_the_input(string password, int exitCode, bool added)
+    {
+        var db = Path.Combine(_folder, "school.db");
+        Console.SetIn(new StringReader(password + "\n"));
+        Assert.Equal(exitCode, await Program.Main(["add-user", "hana", "한아", "--School:DataFile", db]));
+        var account = new SqliteSchoolStore(db).FindAccount("hana");
+        Assert.Equal(added, account is not null);
+        if (added) Assert.True(PasswordHasher.Verify(password, account!.PasswordHash) && account.Name == "한아");
+    }
+}

@@ -370,6 +370,22 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.True(panel.errorObject!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("game/login", "400")]   // a form the server refuses: the status of its error body
+    [InlineData("game/nothing", "404")]
+    [InlineData(null, "0")]             // no answer at all
+    public void The_last_retry_hands_the_error_status_to_the_callers_error_action(string? path, string status)
+    {
+        using var down = new DownServer(() => _host.FramesRun);
+        if (path is null) NetworkManager.Configure(new NetworkSettings { ServerUrl = down.Origin, RetryMaxPause = TimeSpan.Zero });
+        else Server();
+        string? given = null, answered = null;
+        NetworkManager.StartGameConnect(path ?? "game/login", [new("gameNo", "15")], t => answered = t, s => given = s, NetworkManager.MaxAttempts - 1);
+
+        Assert.True(Frames(() => given is not null || answered is not null));
+        Assert.Equal((status, (string?)null), (given, answered));
+    }
+
     // ---- secrets ----
 
     [Fact]
