@@ -136,6 +136,33 @@ public sealed class NeWindow_LobbyTests
     }
 
     [Fact]
+    public void A_stage_whose_picture_is_missing_says_so_in_its_place()
+    {
+        using var run = SignedIn();
+        // a picture that failed to load is remembered as missing
+        NeAssetManager.Sprites[string.Format(NeListItem_LobbyStage.ScreenShotPathFormat, 3)] = null;
+        var items = OpenStages(run);
+        Assert.False(items[2].ScreenShot!.Enabled);
+        Assert.True(items[2].NoScreenShot!.ActiveSelf);
+        Assert.True(items[1].ScreenShot!.Enabled && items[1].ScreenShot!.Sprite is not null);
+        Assert.False(items[1].NoScreenShot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tutorial_flag_set_before_there_is_a_lobby_is_taken_over_by_it()
+    {
+        NeStartup.ResetRunState();
+        using var host = new HeadlessHost();
+        NeTutorialFlag.IsTutorial = true;
+        var lobby = new GameObject("Lobby").AddComponent<NeWindow_Lobby>();
+        Assert.True(lobby.BaseSetting.isTutorial);
+        NeTutorialFlag.IsTutorial = false;
+        Assert.False(lobby.BaseSetting.isTutorial);
+        lobby.BaseSetting.isTutorial = true;
+        Assert.True(NeTutorialFlag.IsTutorial);
+    }
+
+    [Fact]
     public void Developer_mode_lifts_every_lock()
     {
         using var run = SignedIn(developer: true);
