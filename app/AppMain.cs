@@ -19,7 +19,7 @@ public static class AppMain
         }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
-        EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
+        EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         Vexa.Nestling.NeStartup.ResetRunState();
@@ -40,6 +40,20 @@ public static class AppMain
         }
         // The host ends the world (and with it the last play report) before the server stops.
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
+    public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            yield return args[i];
+            if (args[i] == "--link" && i + 1 < args.Count)
+            {
+                i++;
+                yield return "(link not shown)";
+            }
+        }
     }
 
     private static int RunHeadless(AppOptions options)

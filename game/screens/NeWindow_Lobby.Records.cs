@@ -66,6 +66,8 @@ public partial class NeWindow_Lobby
         public NeListItem_LobbyLevel?[] Level5 = [];
         public GameObject? Level3Root;
         public NeListItem_LobbyLevel?[] Level3 = [];
+        /// <summary>Names the stage whose levels show.</summary>
+        public Label? Title;
     }
 
     /// <summary>Who is playing: filled each time the popup opens.</summary>

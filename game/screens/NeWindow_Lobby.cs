@@ -129,6 +129,7 @@ public partial class NeWindow_Lobby : VWindow_base
         var infos = NeNetDataCenter.GetLevelInfos(stage);
 
         var popup = LevelPopup;
+        if (popup.Title is { } title) title.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTitleFormat, stage);
         bool three = levelCount == 3;
         ShowObject(popup.Level3Root, three);
         ShowObject(popup.Level5Root, !three);
@@ -144,6 +145,8 @@ public partial class NeWindow_Lobby : VWindow_base
         }
         OpenPopup(ePopupType.Level);
     }
+
+    public const string LevelTitleFormat = "스테이지 {0}";
 
     /// <summary>Starts level <paramref name="level"/> of the selected stage in the main game scene.</summary>
     public void OnClickLevel_StartGame(int level)

@@ -24,6 +24,17 @@ public sealed class LinkHandlerTests
         Assert.Contains(message, error);
     }
 
+    [Fact]
+    public void The_link_s_login_key_stays_out_of_the_log()
+    {
+        const string key = "5e3f0c0ffee0000000000000000000aa";
+        var r = WindowRun.RunApp("--headless", "--frames", "3", "--link", $"nestling://login?uuid={key}");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("started with", r.Log);
+        Assert.Contains("--link", r.Log);
+        Assert.DoesNotContain(key, r.Log + r.Stdout + r.Stderr);
+    }
+
     [Theory]
     [InlineData("/tmp/x", null, "/tmp/x/applications")]
     [InlineData(null, "/home/pupil", "/home/pupil/.local/share/applications")]

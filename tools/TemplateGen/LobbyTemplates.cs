@@ -158,6 +158,7 @@ public static class LobbyTemplates
                 ["Level5"] = LevelRefs("Level5", 5),
                 ["Level3Root"] = Ref($"{Popups}/Level/Panel/Level3"),
                 ["Level3"] = LevelRefs("Level3", 3),
+                ["Title"] = Ref($"{Popups}/Level/Panel/Header/Title"),
             },
             ["UserInfoPopup"] = new JsonObject
             {

@@ -133,6 +133,7 @@ public sealed class NeWindow_LobbyTests
         run.Click(again[1].GameObject);
         Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
         Assert.Equal((2, 5), run.Lobby.SelectedStage);
+        Assert.Equal("스테이지 2", run.Lobby.LevelPopup.Title!.Text);
     }
 
     [Fact]
