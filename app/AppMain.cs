@@ -18,8 +18,21 @@ public static class AppMain
             return 2;
         }
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (MissingLevel(options) is { } missing)
+        {
+            Console.Error.WriteLine($"nestling: {missing}");
+            return 2;
+        }
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);
+    }
+
+    // A level asked for that was never made would open as an empty board: say so before starting.
+    private static string? MissingLevel(AppOptions options)
+    {
+        if (options.Level is not { } text || !AppOptions.TryParseLevel(text, out int stage, out int level)) return null;
+        var path = Vexa.Nestling.NeScene_MainGame.LevelPath(stage, level);
+        return Resources.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {Resources.Store.Root})";
     }
 
     private static int RunHeadless(AppOptions options)
