@@ -65,6 +65,7 @@ public static class AppMain
         {
             Width = options.Size?.Width ?? 1280,
             Height = options.Size?.Height ?? 720,
+            Fullscreen = options.Fullscreen,
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -79,7 +80,11 @@ public static class AppMain
                 Console.Error.WriteLine($"nestling: cannot write the screenshot '{options.Screenshot}': {failed}");
                 return 1;
             }
-            if (shot is not null) Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames");
+            if (shot is not null)
+            {
+                var (w, h) = game.WindowSize;
+                Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames (window {w}x{h})");
+            }
             return 0;
         }
         catch (Exception e) when (IsNoWindow(e))

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Numerics;
+using Nestling.Engine;
+using StbImageSharp;
+using Vexa.Nestling;
+
+namespace Nestling.App.Tests;
+
+/// <summary>
+/// F11 in the real window under the bare X server of the tests (no window manager): the game goes full
+/// screen and the whole bar and side column are on the screen where the game lays them out at the
+/// screen's size. The screen is read back from the X server, not from the game's own screenshot.
+/// </summary>
+[Collection("app")]
+public sealed class FullscreenWindowTests
+{
+    [ScreenCaptureFact]
+    public void F11_fills_the_screen_with_the_whole_game()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
+        var app = StartApp("--size", "1280x720", "--level", "1-1");
+        try
+        {
+            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
+            Thread.Sleep(2000); // the first frames drawn
+            Run("xdotool", "key", "--window", window, "F11");
+            Thread.Sleep(2000);
+            Run("import", "-window", "root", shot);
+
+            ImageResult image;
+            using (var s = File.OpenRead(shot)) image = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+            var pic = new Picture(image);
+            var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
+
+            var onPlay = pic.At(play);
+            Assert.True(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B, $"the play button's green is not at {play} of the screen: {onPlay}");
+            foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
+            {
+                var c = pic.At(at);
+                Assert.True(c.R + c.G + c.B > 0.3f, $"the {name} is not on the screen at {at}: {c}");
+            }
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10000);
+            app.Dispose();
+            File.Delete(shot);
+        }
+    }
+
+    // Where the game puts the bar's play (on its face below the arrow) and settings buttons and the
+    // egg button at this screen size.
+    private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LaidOutHeadless(int w, int h)
+    {
+        using var host = new HeadlessHost();
+        host.World.ScreenSize = new Vector2(w, h);
+        AppScene.Build(host.World, new AppOptions { Level = "1-1" });
+        host.Step(3);
+        var window = NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
+        Rect Of(string method) => RectTransform.Of(window.GetComponentsInChildren<Button>()
+            .First(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method)).GameObject).GetScreenRect();
+        var play = Of("OnClick_Play");
+        return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
+    }
+
+    private static Process StartApp(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} exited {p.ExitCode}: {stderr.Result}");
+        return stdout.Result;
+    }
+}
+
+/// <summary>
+/// A window test that also drives the X server with xdotool and reads the screen back with
+/// ImageMagick's import. Skipped on a developer's machine without a display or the tools; on CI it runs.
+/// </summary>
+public sealed class ScreenCaptureFactAttribute : FactAttribute
+{
+    public ScreenCaptureFactAttribute()
+    {
+        if (WindowRun.IsCi) return;
+        if (!WindowRun.HasDisplay) Skip = "no DISPLAY: start Xvfb to run the window tests";
+        else if (!OnPath("xdotool") || !OnPath("import")) Skip = "xdotool and ImageMagick's import are needed to drive and read the screen";
+    }
+
+    private static bool OnPath(string tool)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+}
