@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME, --level S-L, --check-levels.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME, --level S-L, --check-levels, --verbose.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -14,6 +14,8 @@ public sealed record AppOptions
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -41,6 +43,7 @@ public sealed record AppOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--frames":

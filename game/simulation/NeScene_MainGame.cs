@@ -71,6 +71,8 @@ public class NeScene_MainGame : VScene
     private void DestroyLevel()
     {
         if (_gameLevelRoot is not null && IsAlive(_gameLevelRoot)) Destroy(_gameLevelRoot.GameObject);
+        // it goes at the end of the frame, but from now on it is no longer the level shown
+        if (NeStageGameLevel.Instance == _gameLevelRoot) NeStageGameLevel.Instance = null;
         _gameLevelRoot = null;
     }
 

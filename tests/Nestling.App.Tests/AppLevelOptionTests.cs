@@ -18,11 +18,12 @@ public sealed class AppLevelOptionTests : IDisposable
     [Theory]
     [InlineData("2-1", "--headless", "--frames", "1")]
     [InlineData("1-4", "--headless", "--frames", "1")]
-    [InlineData("6-5", "--screenshot", "never-written.png")]
+    [InlineData("6-5", "--screenshot", "{content}/never-written.png")]
     public void A_level_that_does_not_exist_is_refused_with_a_clear_line(string level, params string[] rest)
     {
         var env = new Dictionary<string, string> { ["NESTLING_CONTENT"] = _content };
-        var r = WindowRun.RunApp(env, [.. rest, "--level", level]);
+        var args = rest.Select(a => a.Replace("{content}", _content)).ToArray();
+        var r = WindowRun.RunApp(env, [.. args, "--level", level]);
 
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
@@ -30,6 +31,6 @@ public sealed class AppLevelOptionTests : IDisposable
         Assert.Contains($"there is no level {level}", line);
         Assert.Contains("02. Level/Level", line);
         Assert.DoesNotContain("   at ", r.Stderr);
-        Assert.False(File.Exists("never-written.png"));
+        Assert.False(File.Exists(Path.Combine(_content, "never-written.png")));
     }
 }

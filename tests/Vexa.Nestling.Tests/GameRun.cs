@@ -27,10 +27,8 @@ public sealed class GameRun : IDisposable
             NeAssetManager.Sprites.Clear();
         }
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
