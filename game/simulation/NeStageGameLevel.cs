@@ -410,7 +410,13 @@ public partial class NeStageGameLevel : Component
         window.RefreshWindow();
     }
 
-    private static void WindowOpenRetryPopup() => Window?.OpenRetryPopup();
+    // A level on its way out (replaced by a retry or the next level) ends no attempt: the window's
+    // result belongs to the level shown.
+    private void WindowOpenRetryPopup()
+    {
+        if (Instance != this) return;
+        Window?.OpenRetryPopup();
+    }
 
     private void StartTutorial()
     {

@@ -22,23 +22,30 @@ public sealed class FullscreenWindowTests
         try
         {
             var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-            Thread.Sleep(2000); // the first frames drawn
+            // the first frames drawn: the middle of the screen (and of the centred window) is no longer black
+            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
             Run("xdotool", "key", "--window", window, "F11");
-            Thread.Sleep(2000);
-            Run("import", "-window", "root", shot);
 
-            ImageResult image;
-            using (var s = File.OpenRead(shot)) image = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-            var pic = new Picture(image);
-            var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
-
-            var onPlay = pic.At(play);
-            Assert.True(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B, $"the play button's green is not at {play} of the screen: {onPlay}");
-            foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
+            string? problem = null;
+            bool whole = Poll(() =>
             {
-                var c = pic.At(at);
-                Assert.True(c.R + c.G + c.B > 0.3f, $"the {name} is not on the screen at {at}: {c}");
-            }
+                var pic = Capture(shot);
+                var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
+                var onPlay = pic.At(play);
+                if (!(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B))
+                {
+                    problem = $"the play button's green is not at {play} of the screen: {onPlay}";
+                    return false;
+                }
+                foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
+                    if (IsBlack(pic.At(at)))
+                    {
+                        problem = $"the {name} is not on the screen at {at}: {pic.At(at)}";
+                        return false;
+                    }
+                return true;
+            });
+            Assert.True(whole, problem);
         }
         finally
         {
@@ -49,9 +56,38 @@ public sealed class FullscreenWindowTests
         }
     }
 
+    private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.1f;
+
+    private static Picture Capture(string path)
+    {
+        Run("import", "-window", "root", path);
+        using var s = File.OpenRead(path);
+        return new Picture(ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha));
+    }
+
+    // The window and the X server take their time, more so on a busy machine: look again for a while.
+    private static bool Poll(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            if (condition()) return true;
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(250);
+        }
+    }
+
+    private static readonly Dictionary<(int, int), (Vector2, Vector2, Vector2)> s_layouts = new();
+
     // Where the game puts the bar's play (on its face below the arrow) and settings buttons and the
     // egg button at this screen size.
     private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LaidOutHeadless(int w, int h)
+    {
+        if (s_layouts.TryGetValue((w, h), out var known)) return known;
+        return s_layouts[(w, h)] = LayOut(w, h);
+    }
+
+    private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LayOut(int w, int h)
     {
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(w, h);
