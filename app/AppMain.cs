@@ -36,7 +36,9 @@ public static class AppMain
     {
         if (options.Level is not { } text || !AppOptions.TryParseLevel(text, out int stage, out int level)) return null;
         var path = Vexa.Nestling.NeScene_MainGame.LevelPath(stage, level);
-        return Resources.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {Resources.Store.Root})";
+        // no world runs yet: ask the content folder the game will read
+        var store = ResourceStore.CreateDefault();
+        return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
     private static int RunHeadless(AppOptions options)

@@ -24,7 +24,7 @@ public sealed class FullscreenWindowTests
             var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
             // the first frames drawn: the middle of the screen (and of the centred window) is no longer black
             Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
-            Run("xdotool", "key", "--window", window, "F11");
+            PressF11Until(window, () => Width(window) > 1280);
 
             string? problem = null;
             bool whole = Poll(() =>
@@ -54,6 +54,30 @@ public sealed class FullscreenWindowTests
             app.Dispose();
             File.Delete(shot);
         }
+    }
+
+    // A key pressed through the X test extension into the focused window. Without a window manager a
+    // press right after the window appeared can go astray; one that visibly did nothing is repeated.
+    private static void PressF11Until(string window, Func<bool> changed)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Run("xdotool", "windowfocus", window);
+            Run("xdotool", "key", "F11");
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (DateTime.UtcNow < until)
+            {
+                if (changed()) return;
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    private static int Width(string window)
+    {
+        foreach (var line in Run("xwininfo", "-id", window).Split('\n'))
+            if (line.Trim().StartsWith("Width:", StringComparison.Ordinal)) return int.Parse(line.Trim()["Width:".Length..].Trim());
+        return 0;
     }
 
     private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.1f;
@@ -135,7 +159,7 @@ public sealed class FullscreenWindowTests
 
 /// <summary>
 /// A window test that also drives the X server with xdotool and reads the screen back with
-/// ImageMagick's import. Skipped on a developer's machine without a display or the tools; on CI it runs.
+/// ImageMagick's import (xwininfo comes with the X tools). Skipped on a developer's machine without a display or the tools; on CI it runs.
 /// </summary>
 public sealed class ScreenCaptureFactAttribute : FactAttribute
 {
@@ -143,7 +167,7 @@ public sealed class ScreenCaptureFactAttribute : FactAttribute
     {
         if (WindowRun.IsCi) return;
         if (!WindowRun.HasDisplay) Skip = "no DISPLAY: start Xvfb to run the window tests";
-        else if (!OnPath("xdotool") || !OnPath("import")) Skip = "xdotool and ImageMagick's import are needed to drive and read the screen";
+        else if (!OnPath("xdotool") || !OnPath("xwininfo") || !OnPath("import")) Skip = "xdotool, xwininfo and ImageMagick's import are needed to drive and read the screen";
     }
 
     private static bool OnPath(string tool)
