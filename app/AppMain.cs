@@ -27,8 +27,23 @@ public static class AppMain
             return 2;
         }
         Vexa.Nestling.NeStartup.ResetRunState();
-        if (options.Headless) return RunHeadless(options);
-        return RunWindow(options);
+        // The showcase draws pictures only; the game needs its school server.
+        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        var settings = AppSettings.Load(out var settingsError);
+        if (settingsError is not null)
+        {
+            Console.Error.WriteLine($"nestling: {settingsError}");
+            return 2;
+        }
+        using var server = AppServer.Connect(options, settings, out var serverError);
+        if (server is null)
+        {
+            Console.Error.WriteLine($"nestling: {serverError}");
+            return 2;
+        }
+        // The host ends the world (and with it the last play report) before the server stops.
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     // A level asked for that was never made would open as an empty board: say so before starting.

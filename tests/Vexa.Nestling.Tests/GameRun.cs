@@ -62,16 +62,7 @@ public sealed class GameRun : IDisposable
     /// Steps frames until the condition holds. Templates not loaded before are read on a worker thread,
     /// which takes real time while headless frames take next to none, so each frame also waits a moment.
     /// </summary>
-    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000) => Host.StepUntilLoaded(condition, maxFrames);
 
     public NeWindow_MainGame Window => NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
 
