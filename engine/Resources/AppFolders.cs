@@ -34,7 +34,8 @@ public static class AppFolders
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The rules ignore a relative value.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share");
     }

@@ -86,11 +86,14 @@ public static class VReflection
     }
 
     /// <summary>The name of the method that called the method asking.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static string GetCurrentMethodName() => GetCurrentMethodCore()?.Name ?? "";
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static MethodBase? GetCurrentMethod() => GetCurrentMethodCore();
 
     // Frame 0 is this helper, 1 the public entry, 2 the method that asks, 3 its caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static MethodBase? GetCurrentMethodCore() => new StackTrace(false).GetFrame(3)?.GetMethod();
 
     // ---- members ----
