@@ -10,8 +10,10 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "data":
+                return DataBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui>");
+                Console.Error.WriteLine("usage: bench <engine|ui|data>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

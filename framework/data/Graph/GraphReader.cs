@@ -100,10 +100,12 @@ internal sealed class GraphReader
         return obj;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ConstructorInfo?> s_constructors = new();
+
     private static object Create(Type type)
     {
         // Records get their own field defaults from a parameterless constructor when they have one.
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var ctor = s_constructors.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
     }
 
@@ -202,7 +204,15 @@ internal sealed class GraphReader
         => t.IsEnum || t.IsArray || GraphTypes.IsPrimitive(t) || t == typeof(string) || GraphTypes.IsList(t)
            || GraphTypes.IsDictionary(t) || GraphTypes.Surrogates.ContainsKey(t) || GraphTypes.IsRecord(t);
 
-    private static bool Same(TypeName name, Type t) => Canonical(name) == Canonical(t);
+    // Records of one class share their type name, so its text is worked out once per payload.
+    private readonly Dictionary<TypeName, string> _names = new(ReferenceEqualityComparer.Instance);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_typeNames = new();
+
+    private bool Same(TypeName name, Type t)
+    {
+        if (!_names.TryGetValue(name, out var text)) _names[name] = text = Canonical(name);
+        return text == s_typeNames.GetOrAdd(t, static x => Canonical(x));
+    }
 
     /// <summary>A type's name without library names, so that names written by other builds compare equal.</summary>
     internal static string Canonical(Type t)

@@ -74,7 +74,11 @@ internal static class GraphTypes
     /// sees (its own and inherited non-private ones) by plain name, then each base class's declared
     /// non-public fields as "Base+name". Fields marked not-serialised are left out.
     /// </summary>
-    public static List<(string Name, FieldInfo Field)> MembersOf(Type t)
+    public static List<(string Name, FieldInfo Field)> MembersOf(Type t) => s_members.GetOrAdd(t, FindMembers);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, List<(string, FieldInfo)>> s_members = new();
+
+    private static List<(string Name, FieldInfo Field)> FindMembers(Type t)
     {
         var list = new List<(string, FieldInfo)>();
         foreach (var f in t.GetFields(Fields))
