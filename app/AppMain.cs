@@ -17,14 +17,19 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
+        var log = Vexa.VLogOutput.Start(options.Verbose);
+        EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        Vexa.Nestling.NeStartup.ResetRunState();
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);
     }
 
     private static int RunHeadless(AppOptions options)
     {
-        using var host = new HeadlessHost();
+        // the shipped game only logs a failing component, with or without a window
+        using var host = new HeadlessHost { ExpectComponentErrors = true };
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);
@@ -34,6 +39,11 @@ public static class AppMain
 
     private static int RunWindow(AppOptions options)
     {
+        if (DisplayCheck.MissingReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"nestling: cannot open the window ({noDisplay}); --headless runs without one");
+            return 1;
+        }
         FileStream? shot = null;
         if (options.Screenshot is { } path)
         {

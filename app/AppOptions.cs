@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --verbose.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -13,6 +13,8 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -40,6 +42,7 @@ public sealed record AppOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--frames":
                     var f = Next();

@@ -17,8 +17,7 @@ public sealed class NestlingGame : Game
     private readonly Action<World> _buildScene;
     private readonly DeviceInput _input = new();
     private readonly RenderQueue _queue = new();
-    private readonly MainThreadSynchronizationContext _context = new();
-    private SynchronizationContext? _previousContext;
+    private FrameDriver? _driver;
     private ITextMeasurer? _previousMeasurer;
     private FontTextMeasurer? _fonts;
     private MonoGameAudioOutput? _audio;
@@ -54,6 +53,8 @@ public sealed class NestlingGame : Game
     /// <summary>Frames run so far (update and draw).</summary>
     public int FramesRun { get; private set; }
 
+    private FrameDriver Driver => _driver ?? throw new InvalidOperationException("the window has not started");
+
     /// <summary>Set when the screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -61,10 +62,7 @@ public sealed class NestlingGame : Game
     {
         base.Initialize();
         if (!SdlButtonEvents.TryInstall()) EngineLog.Info("mouse button events not watched; clicks shorter than a frame may be missed");
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_context);
-        World.MainThreadContext = _context;
-        World.Current = World;
+        _driver = new FrameDriver(World);
         UpdateScreenSize();
 
         _previousMeasurer = TextMetrics.Current;
@@ -89,16 +87,13 @@ public sealed class NestlingGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        World.Current = World;
         UpdateScreenSize();
         var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _input.Sample(World.Input, Window, bb, IsActive);
-        World.Input.Sample();
-        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
-
         float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        World.Frame(dt);
-        if (World.QuitRequested) Exit();
+        bool go = Driver.RunFrame(dt, input => _input.Sample(input, Window, bb, IsActive));
+        // read after sampling, so the shortcut sees this frame's keys; it acts on the window, not the scene
+        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
+        if (!go) Exit();
         base.Update(gameTime);
     }
 
@@ -185,7 +180,7 @@ public sealed class NestlingGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        World.Shutdown();
+        _driver?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -199,8 +194,7 @@ public sealed class NestlingGame : Game
             _renderer?.Dispose();
             if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
             _fonts?.Dispose();
-            if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
-            if (World.Current == World) World.Current = null;
+            _driver?.Dispose();
         }
         base.Dispose(disposing);
     }

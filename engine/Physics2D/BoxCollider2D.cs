@@ -9,12 +9,12 @@ namespace Nestling.Engine;
 [TemplateComponent]
 public sealed class BoxCollider2D : Collider2D
 {
-    [SerializeField] private Vector2 _size = Vector2.One;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private Vector2 _size = Vector2.One;
 
     public Vector2 Size
     {
         get => _size;
-        set { if (_size == value) return; _size = value; MarkShapeDirty(); }
+        set { if (_size == value) return; _size = ValueRules.Require(ValueRule.NonNegative, value, $"size of '{Name}'"); MarkShapeDirty(); }
     }
 
     private void Corners(Span<Vector2> c)

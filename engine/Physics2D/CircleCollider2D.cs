@@ -7,12 +7,12 @@ namespace Nestling.Engine;
 [TemplateComponent]
 public sealed class CircleCollider2D : Collider2D
 {
-    [SerializeField] private float _radius = 0.5f;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _radius = 0.5f;
 
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; MarkShapeDirty(); }
+        set { if (_radius == value) return; _radius = ValueRules.Require(ValueRule.NonNegative, value, $"radius of '{Name}'"); MarkShapeDirty(); }
     }
 
     internal override void CreateShapes(in Affine2 toBody, List<Shape> into)

@@ -62,13 +62,34 @@ public sealed record SpriteSettings(float PixelsPerUnit = 100f, Vector2? Pivot =
 
     /// <summary>Decodes a PNG or JPEG to straight-alpha RGBA, first row at the top.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a picture that can be decoded.</exception>
+    /// <summary>The longest side a picture may have: a 4096 x 4096 picture takes 64 MB decoded, a 16000 x 16000 one 1 GB.</summary>
+    public const int MaxPictureSide = 4096;
+
     public static Texture2D DecodeTexture(byte[] bytes, string name)
     {
+        // Read the size from the header first, so an oversized picture is refused before it is decoded.
+        if (HeaderSize(bytes) is { } size && (size.Width > MaxPictureSide || size.Height > MaxPictureSide))
+            throw new InvalidDataException($"the picture is {size.Width} x {size.Height} pixels; at most {MaxPictureSide} x {MaxPictureSide} are allowed");
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"cannot decode the picture: {e.Message}"); }
         if (img is null || img.Width <= 0 || img.Height <= 0) throw new InvalidDataException("cannot decode the picture");
         return new Texture2D(img.Width, img.Height, img.Data, name);
+    }
+
+    /// <summary>The size a picture's header states, or null when it cannot be told without decoding.</summary>
+    private static (long Width, long Height)? HeaderSize(byte[] bytes)
+    {
+        // PNG: the signature, then the IHDR chunk with width and height (big-endian)
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(signature) && bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)),
+                    System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)));
+        try
+        {
+            return ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
     }
 
     public Sprite CreateSprite(Texture2D texture, string name) =>

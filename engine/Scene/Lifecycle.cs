@@ -145,7 +145,7 @@ internal static class Lifecycle
     public static void Call(Component c, Action<Component> callback, string what)
     {
         try { callback(c); }
-        catch (Exception e) { EngineLog.Exception(e, $"{what} of {c.GetType().Name} on '{SafeName(c)}'"); }
+        catch (Exception e) { World.ReportComponentError(e, $"{what} of {c.GetType().Name} on '{SafeName(c)}'"); }
     }
 
     private static string SafeName(Component c)

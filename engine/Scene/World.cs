@@ -21,6 +21,14 @@ public sealed class World
     /// <summary>The world of this thread (set by the host).</summary>
     public static World? Current { get => t_current; set => t_current = value; }
 
+    /// <summary>
+    /// The current world for a static shortcut; with none, a clear error naming what was asked
+    /// (the same for every shortcut: time, input, physics, tweens, new objects, resources, audio).
+    /// </summary>
+    public static World Require(string what)
+        => t_current ?? throw new InvalidOperationException(
+            $"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
+
     private readonly List<GameObject> _roots = new();
     private readonly UpdateList _fixed = new();
     private readonly UpdateList _update = new();
@@ -47,6 +55,22 @@ public sealed class World
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    // ---- component errors ----
+
+    /// <summary>
+    /// An exception escaped a component's callback (lifecycle, per-frame, routine, contact, interface
+    /// event, tween). It was logged and the frame went on; a host may act on it (the headless host
+    /// fails the test).
+    /// </summary>
+    public event Action<Exception, string>? ComponentFailed;
+
+    /// <summary>Logs a component's exception with where it happened and tells the current world.</summary>
+    public static void ReportComponentError(Exception e, string where)
+    {
+        EngineLog.Exception(e, where);
+        Current?.ComponentFailed?.Invoke(e, where);
+    }
 
     // ---- systems ----
 

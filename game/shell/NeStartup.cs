@@ -10,6 +10,24 @@ public static class NeStartup
 {
     public const string GameTemplatePath = "00. Game/Game";
 
+    /// <summary>
+    /// The one start-up reset: the framework's and the game's run-wide state (event hub, asset caches,
+    /// data center, what outlives a level, clear reports, known component types) as a new run starts.
+    /// The app calls it before it builds the scene; every test fixture calls it before its world starts.
+    /// </summary>
+    public static void ResetRunState()
+    {
+        VRunState.Reset();
+        RegisterComponents();
+        NeNetDataCenter.ResetRunState();
+        NeStageGameLevel.UserPutObjDatas.Clear();
+        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        NeAssetManager.Assets.Clear();
+        NeAssetManager.Sprites.Clear();
+        NeClearReport.IsGuest = static () => false;
+        NeClearReport.StageClear = static (_, _, _) => { };
+    }
+
     /// <summary>Makes the framework's and the game's component types known to templates.</summary>
     public static void RegisterComponents()
     {

@@ -58,8 +58,9 @@ public sealed partial class NeLevelChecker
             output.WriteLine("levels: no level templates under \"02. Level/\"");
             return 1;
         }
-        using var host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
+        NeStartup.ResetRunState();
+        // a shipped command: a failing component is logged, as in the window, and the check goes on
+        using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
         NeNetDataCenter.Stage = levels[0].Stage;
         NeNetDataCenter.GameLevel = levels[0].Level;
         if (NeStartup.Build(host.World, "GameScene") is null)

@@ -27,6 +27,35 @@ public sealed class AppMainTests
         Assert.Contains("ran 7 frames", r.Stdout);
     }
 
+    [Fact]
+    public void A_run_writes_its_log_into_the_data_folder_made_when_missing_with_info_lines_kept_off_the_console()
+    {
+        // the run's data folder does not exist yet (as a fresh account's ~/.local/share)
+        var r = WindowRun.RunApp("--headless", "--frames", "3");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var file = Assert.Single(r.LogFiles);
+        Assert.StartsWith(Path.Combine("Nestling", "logs", "nestling-"), file);
+        Assert.Contains("[Info]", r.Log);
+        Assert.DoesNotContain("[Info]", r.Stderr);
+    }
+
+    [Fact]
+    public void Verbose_shows_info_lines_on_the_console()
+    {
+        var r = WindowRun.RunApp("--headless", "--frames", "3", "--verbose");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("[Info]", r.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits()
+    {
+        var r = WindowRun.RunApp(new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "", ["SDL_VIDEODRIVER"] = "" }, "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("cannot open the window", r.Stderr);
+        Assert.Contains("--headless runs without one", r.Stderr);
+    }
+
     [Theory]
     [InlineData(new[] { "--size", "1000x800" }, 1000, 800)]
     [InlineData(new[] { "--size", "640X480", "--scene", "LobbyScene" }, 640, 480)]

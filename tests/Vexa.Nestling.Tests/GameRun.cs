@@ -11,13 +11,24 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public GameRun(int stage = 1, int level = 1)
+    private readonly ResourceStore? _previousStore;
+
+    /// <summary>
+    /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
+    /// content) rather than the game's own, which change as the levels are worked on.
+    /// </summary>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
     {
+        if (testLevels)
+        {
+            _previousStore = Resources.Store;
+            Resources.Store = TestContent.Store;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
@@ -125,5 +136,11 @@ public sealed class GameRun : IDisposable
     {
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
+        if (_previousStore is not null)
+        {
+            Resources.Store = _previousStore;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
     }
 }

@@ -36,6 +36,34 @@ public sealed class UiEventTests : IDisposable
         public void OnClick_ChangePage(int page) => Pages += page;
         public void OnClick_Help(bool isOpen) => Open = isOpen;
         public void OnTyped(string text) => Last = text;
+        public bool Secret { get; set; }
+        private void Hidden() => Pages = -100;
+        internal void Guarded() => Pages = -200;
+    }
+
+    [Theory]
+    [InlineData("set_IsDestroyed", UiCallArgument.Bool)]    // a property's setter (the engine's own)
+    [InlineData("set_Secret", UiCallArgument.Bool)]
+    [InlineData("get_Secret", UiCallArgument.None)]
+    [InlineData("Hidden", UiCallArgument.None)]              // private
+    [InlineData("Guarded", UiCallArgument.None)]             // internal
+    public void A_bound_call_reaches_public_methods_only_never_accessors(string method, UiCallArgument argument)
+    {
+        var canvas = UiFixture.Canvas();
+        var window = UiFixture.Rect(canvas, "Window", size: new Vector2(400, 400));
+        var panel = window.GameObject.AddComponent<Panel>();
+        var button = UiFixture.Add<Button>(window, "Next");
+        button.OnClick.PersistentCalls.Add(new UiPersistentCall { Target = panel, Method = method, Argument = argument, BoolValue = true });
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        EngineLog.MessageLogged += Sink;
+        try { button.Press(); }
+        finally { EngineLog.MessageLogged -= Sink; }
+
+        Assert.False(panel.IsDestroyed);
+        Assert.False(panel.Secret);
+        Assert.Equal(0, panel.Pages);
+        Assert.Contains(errors, m => m.Contains($"no public method {method}"));
     }
 
     [Fact]

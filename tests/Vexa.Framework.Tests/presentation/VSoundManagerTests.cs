@@ -16,7 +16,6 @@ public sealed class VSoundManagerTests : IDisposable
     public VSoundManagerTests()
     {
         // As the program starts: its content folder, and the engine's resources as the assets' source.
-        VEngineBase.Sound = true;
         Resources.Store = new ResourceStore(_content);
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         _sound = new GameObject("SoundManager").AddComponent<VSoundManager>();
@@ -25,8 +24,6 @@ public sealed class VSoundManagerTests : IDisposable
     public void Dispose()
     {
         _app.Dispose();
-        VEngineBase.Sound = true;
-        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
         Resources.Store = _previousStore;
         Directory.Delete(_content, recursive: true);
     }

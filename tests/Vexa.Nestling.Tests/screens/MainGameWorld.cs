@@ -16,16 +16,12 @@ internal sealed class MainGameWorld : IDisposable
     public MainGameWorld(int stage = 1, int level = 1, float frameTime = 0.05f,
         IEnumerable<NeStageGameLevel.NStageObjectData>? placed = null, ePhysicsMaterialType lastEgg = ePhysicsMaterialType.None)
     {
+        NeStartup.ResetRunState();
         // What outlives a level: the blocks placed at the last Play and the player's last egg.
-        NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserPutObjDatas.AddRange(placed ?? []);
         NeStageGameLevel.UserBallMaterialType = lastEgg;
         Resources.Store = TestContent.Store;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
         Host = new HeadlessHost(frameTime);
-        VEngineContextUtil.Install();
-        NeStartup.RegisterComponents();
         // the framework's defaults as the game root sets them
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/";
@@ -112,12 +108,5 @@ internal sealed class MainGameWorld : IDisposable
     {
         Host.Dispose();
         Resources.Store = _previousStore;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
-        NeClearReport.IsGuest = static () => false;
-        NeClearReport.StageClear = static (_, _, _) => { };
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
-        NeNetDataCenter.GameState = eGameState.None;
     }
 }

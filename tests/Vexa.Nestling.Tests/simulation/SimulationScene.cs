@@ -12,7 +12,7 @@ internal sealed class SimulationScene : IDisposable
 {
     public SimulationScene(bool gravity = true)
     {
-        ComponentRegistry.RegisterAssembly(typeof(NeStageUnit).Assembly);
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
         NeNetDataCenter.GameState = eGameState.None;
         NeNetDataCenter.InitGameLevel(90f);
