@@ -18,10 +18,8 @@ public sealed class NestlingGame : Game
     private readonly DeviceInput _input = new();
     private readonly RenderQueue _queue = new();
     private FrameDriver? _driver;
-    private ITextMeasurer? _previousMeasurer;
     private FontTextMeasurer? _fonts;
     private MonoGameAudioOutput? _audio;
-    private IAudioOutput? _previousAudio;
     private QueueRenderer? _renderer;
     private bool _drawFailed;
     private (int Width, int Height) _windowedSize;
@@ -65,11 +63,10 @@ public sealed class NestlingGame : Game
         _driver = new FrameDriver(World);
         UpdateScreenSize();
 
-        _previousMeasurer = TextMetrics.Current;
         try
         {
             _fonts = FontTextMeasurer.LoadBundled();
-            TextMetrics.Current = _fonts;
+            World.TextMeasurer = _fonts;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -77,9 +74,8 @@ public sealed class NestlingGame : Game
         }
         _renderer = new QueueRenderer(GraphicsDevice, _fonts);
 
-        _previousAudio = AudioOutput.Current;
         _audio = MonoGameAudioOutput.TryCreate(out var audioFailure);
-        if (_audio is not null) AudioOutput.Current = _audio;
+        if (_audio is not null) World.Audio.Device = _audio;
         else EngineLog.Warning($"no sound device ({audioFailure}); sound is off");
 
         _buildScene(World);
@@ -189,10 +185,9 @@ public sealed class NestlingGame : Game
         if (disposing)
         {
             SdlButtonEvents.Uninstall();
-            if (_audio is not null && AudioOutput.Current == _audio) AudioOutput.Current = _previousAudio ?? NullAudioOutput.Instance;
+            if (_audio is not null && World.Audio.Device == _audio) World.Audio.Device = NullAudioOutput.Instance;
             _audio?.Dispose();
             _renderer?.Dispose();
-            if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
             _fonts?.Dispose();
             _driver?.Dispose();
         }

@@ -52,6 +52,28 @@ public sealed class World
     /// <summary>Size of the drawing surface in pixels (the window, or the reference size headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    // ---- run-wide services (one set per world, as physics is) ----
+
+    private ResourceStore? _resources;
+    private ITextMeasurer _textMeasurer = new TextMetrics.EstimateMeasurer();
+
+    /// <summary>The world's resource store; the content folder's (<see cref="ResourceStore.FindContentRoot"/>) unless a host or test sets another.</summary>
+    public ResourceStore Resources
+    {
+        get => _resources ??= ResourceStore.CreateDefault();
+        set => _resources = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Measures text for layout: an estimate headless, the real font once the window has loaded it.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set => _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>
+    public AudioSystem Audio => GetSystem<AudioSystem>();
+
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;

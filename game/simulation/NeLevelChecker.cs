@@ -33,7 +33,10 @@ public sealed partial class NeLevelChecker
     /// <summary>The level templates in the store, as (stage, level, name), in name order.</summary>
     public static List<(int Stage, int Level, string Name)> FindLevels()
     {
-        var folder = Path.Combine(Resources.Store.Root, "02. Level");
+        // read before any world exists too (a test's list of cases): the content folder itself then
+        var root = World.Current?.Resources.Root ?? ResourceStore.FindContentRoot();
+        if (root is null) return [];
+        var folder = Path.Combine(root, "02. Level");
         var found = new List<(int, int, string)>();
         if (!Directory.Exists(folder)) return found;
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))

@@ -11,24 +11,16 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    private readonly ResourceStore? _previousStore;
-
     /// <summary>
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
     /// </summary>
     public GameRun(int stage = 1, int level = 1, bool testLevels = false)
     {
-        if (testLevels)
-        {
-            _previousStore = Resources.Store;
-            Resources.Store = TestContent.Store;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
+        Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
@@ -136,11 +128,5 @@ public sealed class GameRun : IDisposable
     {
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
-        if (_previousStore is not null)
-        {
-            Resources.Store = _previousStore;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
     }
 }

@@ -12,7 +12,16 @@ internal static class TestContent
     private static readonly Lazy<string> s_root = new(Build);
     private static readonly Lazy<ResourceStore> s_store = new(() => new ResourceStore(Root));
 
+    private static readonly Lazy<ResourceStore> s_game = new(() => new ResourceStore(
+        ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found")));
+
     public static string Root => s_root.Value;
+
+    /// <summary>
+    /// One store over the game's own content for the run's worlds, so each test's world does not decode
+    /// the same pictures again (the store holds content only, nothing of a world).
+    /// </summary>
+    public static ResourceStore GameStore => s_game.Value;
 
     /// <summary>One store over <see cref="Root"/> for the run, so that pictures are decoded once.</summary>
     public static ResourceStore Store => s_store.Value;

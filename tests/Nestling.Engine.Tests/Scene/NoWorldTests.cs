@@ -21,6 +21,11 @@ public sealed class NoWorldTests
         { "Tweens", () => Tweens.To(() => 0f, _ => { }, 1f, 1f) },
         { "Tweens.KillAll", () => Tweens.KillAll() },
         { "Camera.Main", () => _ = Camera.Main },
+        { "Resources.Store", () => Resources.Load<GameObject>("x") },
+        { "AudioOutput.Current", () => AudioOutput.Current = NullAudioOutput.Instance },
+        { "AudioListener.Volume", () => AudioListener.Volume = 0.5f },
+        { "AudioListener.Pause", () => _ = AudioListener.Pause },
+        { "TextMetrics.Current", () => _ = TextMetrics.Current },
     };
 
     [Theory]
@@ -36,5 +41,39 @@ public sealed class NoWorldTests
             Assert.Contains("no current world", e.Message);
         }
         finally { World.Current = before; }
+    }
+
+    private sealed class Measurer(float width) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float size) => new(text.Length * width, size);
+        public float LineHeight(float size) => size;
+    }
+
+    [Fact]
+    public void Run_wide_services_belong_to_their_world()
+    {
+        var a = new World();
+        var storeA = new ResourceStore(Path.GetTempPath());
+        Resources.Store = storeA;
+        AudioListener.Volume = 0.25f;
+        AudioListener.Pause = true;
+        TextMetrics.Current = new Measurer(7);
+        var b = new World(); // current now
+        try
+        {
+            Assert.NotSame(storeA, Resources.Store);
+            Assert.Equal(1f, AudioListener.Volume);
+            Assert.False(AudioListener.Pause);
+            Assert.IsType<TextMetrics.EstimateMeasurer>(TextMetrics.Current);
+
+            World.Current = a;
+            Assert.Same(storeA, Resources.Store);
+            Assert.Equal((0.25f, true), (AudioListener.Volume, AudioListener.Pause));
+            Assert.Equal(14f, TextMetrics.Current.Measure("ab", 10).X);
+        }
+        finally
+        {
+            World.Current = null;
+        }
     }
 }

@@ -10,7 +10,6 @@ namespace Vexa.Tests.presentation;
 [Collection("framework")]
 public sealed class VHeadUpDisplayTests : IDisposable
 {
-    private readonly ResourceStore _previousStore = Resources.Store;
     private readonly TestApp _app = new();
     private readonly Camera _camera;
     private readonly Canvas _canvas;
@@ -29,7 +28,6 @@ public sealed class VHeadUpDisplayTests : IDisposable
     public void Dispose()
     {
         _app.Dispose();
-        Resources.Store = _previousStore;
     }
 
     private static VHeadUpDisplayManager MakeManager() => new GameObject("HudManager").AddComponent<VHeadUpDisplayManager>();

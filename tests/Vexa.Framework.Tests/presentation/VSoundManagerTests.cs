@@ -8,7 +8,6 @@ namespace Vexa.Tests.presentation;
 public sealed class VSoundManagerTests : IDisposable
 {
     private const float Frame = 0.05f;
-    private readonly ResourceStore _previousStore = Resources.Store;
     private readonly string _content = TestData.CopyToTemp("Resources");
     private readonly TestApp _app = new(Frame);
     private readonly VSoundManager _sound;
@@ -24,7 +23,6 @@ public sealed class VSoundManagerTests : IDisposable
     public void Dispose()
     {
         _app.Dispose();
-        Resources.Store = _previousStore;
         Directory.Delete(_content, recursive: true);
     }
 

@@ -10,8 +10,6 @@ namespace Vexa.Tests.presentation;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private readonly ResourceStore _previousStore = Resources.Store;
-
     public WindowFixture(float frameTime = 1f / 60f)
     {
         App = new TestApp(frameTime);
@@ -41,6 +39,5 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        Resources.Store = _previousStore;
     }
 }

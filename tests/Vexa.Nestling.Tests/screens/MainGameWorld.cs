@@ -11,7 +11,6 @@ internal sealed class MainGameWorld : IDisposable
 {
     public const string WindowPath = "01. Gui/NeWindow_MainGame";
 
-    private readonly ResourceStore _previousStore = Resources.Store;
 
     public MainGameWorld(int stage = 1, int level = 1, float frameTime = 0.05f,
         IEnumerable<NeStageGameLevel.NStageObjectData>? placed = null, ePhysicsMaterialType lastEgg = ePhysicsMaterialType.None)
@@ -20,8 +19,8 @@ internal sealed class MainGameWorld : IDisposable
         // What outlives a level: the blocks placed at the last Play and the player's last egg.
         NeStageGameLevel.UserPutObjDatas.AddRange(placed ?? []);
         NeStageGameLevel.UserBallMaterialType = lastEgg;
-        Resources.Store = TestContent.Store;
         Host = new HeadlessHost(frameTime);
+        Host.World.Resources = TestContent.Store;
         // the framework's defaults as the game root sets them
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/";
@@ -107,6 +106,5 @@ internal sealed class MainGameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Store = _previousStore;
     }
 }

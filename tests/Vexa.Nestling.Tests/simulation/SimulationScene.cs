@@ -14,6 +14,7 @@ internal sealed class SimulationScene : IDisposable
     {
         NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
+        Host.World.Resources = TestContent.GameStore;
         NeNetDataCenter.GameState = eGameState.None;
         NeNetDataCenter.InitGameLevel(90f);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;
