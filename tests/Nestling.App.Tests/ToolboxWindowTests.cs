@@ -38,12 +38,10 @@ public sealed class ToolboxWindowTests
     public void Meshes_world_text_and_controls_are_drawn_where_the_scene_puts_them(int w, int h)
     {
         var pic = Shot(w, h);
-        var previousMeasurer = TextMetrics.Current;
         using var font = FontTextMeasurer.LoadBundled();
-        TextMetrics.Current = font;
-        try
         {
             using var host = new HeadlessHost();
+            host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);
             ToolboxScene.Build(host.World);
             host.Step(10);
@@ -79,10 +77,6 @@ public sealed class ToolboxWindowTests
                 var right = new Rect(r.X + r.Width * 2 / 3, r.Y, r.Width / 3, r.Height);
                 Assert.True(pic.Share(right, c => c.R < 0.5f) < 0.005f, $"{name} has text at its right end");
             }
-        }
-        finally
-        {
-            TextMetrics.Current = previousMeasurer;
         }
     }
 }
