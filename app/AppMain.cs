@@ -22,8 +22,23 @@ public static class AppMain
         EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         Vexa.Nestling.NeStartup.ResetRunState();
-        if (options.Headless) return RunHeadless(options);
-        return RunWindow(options);
+        // The showcase draws pictures only; the game needs its school server.
+        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        var settings = AppSettings.Load(out var settingsError);
+        if (settingsError is not null)
+        {
+            Console.Error.WriteLine($"nestling: {settingsError}");
+            return 2;
+        }
+        using var server = AppServer.Connect(options, settings, out var serverError);
+        if (server is null)
+        {
+            Console.Error.WriteLine($"nestling: {serverError}");
+            return 2;
+        }
+        // The host ends the world (and with it the last play report) before the server stops.
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     private static int RunHeadless(AppOptions options)

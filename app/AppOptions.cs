@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --verbose.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --verbose, --server URL.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -13,6 +13,8 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
+    public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
@@ -64,6 +66,11 @@ public sealed record AppOptions
                     var sc = Next();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
+                    break;
+                case "--server":
+                    var sv = Next();
+                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs the school server's origin, e.g. https://school.example:5080"; return o; }
+                    o = o with { Server = sv };
                     break;
                 case "--level":
                     var l = Next();

@@ -12,8 +12,10 @@ public static class Program
                 return UiBench.Run(args[1..]);
             case "data":
                 return DataBench.Run(args[1..]);
+            case "server":
+                return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|data>");
+                Console.Error.WriteLine("usage: bench <engine|ui|data|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

@@ -12,7 +12,7 @@ public static class NeStartup
 
     /// <summary>
     /// The one start-up reset: the framework's and the game's run-wide state (event hub, asset caches,
-    /// data center, what outlives a level, clear reports, known component types) as a new run starts.
+    /// data center, what outlives a level, the login state, known component types) as a new run starts.
     /// The app calls it before it builds the scene; every test fixture calls it before its world starts.
     /// </summary>
     public static void ResetRunState()
@@ -24,8 +24,7 @@ public static class NeStartup
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
-        NeClearReport.IsGuest = static () => false;
-        NeClearReport.StageClear = static (_, _, _) => { };
+        NetworkManager.ResetState();
     }
 
     /// <summary>Makes the framework's and the game's component types known to templates.</summary>

@@ -29,6 +29,9 @@ public static class WindowRun
         var data = Path.Combine(Path.GetTempPath(), $"nestling-app-data-{Guid.NewGuid():N}");
         psi.Environment["XDG_DATA_HOME"] = data;
         psi.Environment["LOCALAPPDATA"] = data;
+        // and so do its settings and its built-in school server's data; no outside server is asked
+        psi.Environment["NESTLING_DATA_DIR"] = data;
+        psi.Environment.Remove("NESTLING_SERVER");
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
 

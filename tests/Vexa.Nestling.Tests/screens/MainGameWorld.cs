@@ -5,7 +5,8 @@ namespace Vexa.Nestling.Tests.screens;
 
 /// <summary>
 /// A headless game scene with the real main game window and a test level opened by the real main game
-/// scene, the data center set up as the game root does at start-up. Clear reports are recorded.
+/// scene, the data center set up as the game root does at start-up. Clears are reported to the real
+/// stand-in school server once a player has signed in (<see cref="SignIn"/>).
 /// </summary>
 internal sealed class MainGameWorld : IDisposable
 {
@@ -24,8 +25,7 @@ internal sealed class MainGameWorld : IDisposable
         // the framework's defaults as the game root sets them
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/";
-        NeClearReport.IsGuest = () => Guest;
-        NeClearReport.StageClear = (kind, s, l) => Reports.Add((kind, s, l));
+        login.PlatformLogin.Reset();
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -50,8 +50,31 @@ internal sealed class MainGameWorld : IDisposable
     public NeWindow_MainGame Window { get; }
     public NeScene_MainGame Scene { get; }
     public NeStageGameLevel Level { get; private set; }
-    public bool Guest { get; set; }
-    public List<(int Kind, int Stage, int Level)> Reports { get; } = new();
+    private long _userNo;
+    private int _logMark;
+
+    /// <summary>Signs in as a new pupil, or with the guest account.</summary>
+    public void SignIn(bool guest)
+    {
+        _userNo = long.Parse(guest ? login.PlatformLogin.SignIn(Host, login.PlatformLogin.Shared) : login.PlatformLogin.SignInNewPupil(Host));
+        _logMark = login.PlatformLogin.Shared.Log.Count;
+    }
+
+    /// <summary>
+    /// The progress saves the server received since the sign-in, each as the (grade, stage, level) it
+    /// holds for the player afterwards.
+    /// </summary>
+    public List<(int Kind, int Stage, int Level)> Reports
+    {
+        get
+        {
+            login.PlatformLogin.Drain(Host);
+            var server = login.PlatformLogin.Shared;
+            int sent = server.Log.Skip(_logMark).Count(l => l == $"progress save for user {_userNo}");
+            var p = server.Store.GetProgress(_userNo);
+            return Enumerable.Repeat(p is null ? (-1, -1, -1) : (p.LastGrade, p.LastStage, p.LastLevel), sent).ToList();
+        }
+    }
 
     /// <summary>
     /// Waits until a level other than <paramref name="previous"/> has started, then lets the window

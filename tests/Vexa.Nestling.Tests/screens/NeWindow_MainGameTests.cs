@@ -73,12 +73,12 @@ public sealed class NeWindow_MainGameTests
 
     [Theory]
     [InlineData(true, false, 1)]  // cleared: reported once, however often the end is signalled
-    [InlineData(true, true, 0)]   // a guest's clear is not reported
+    [InlineData(true, true, 0)]   // a guest's clear is not sent
     [InlineData(false, false, 0)] // a failure is never reported
     public void A_level_ends_once_per_attempt(bool cleared, bool guest, int reports)
     {
         using var w = new MainGameWorld();
-        w.Guest = guest;
+        w.SignIn(guest);
         NeNetDataCenter.Diamond_Blue = 4;
 
         for (int i = 0; i < 3; i++)
@@ -104,6 +104,7 @@ public sealed class NeWindow_MainGameTests
     public void Retrying_before_the_result_opens_cancels_it_and_the_clear_stays_reported()
     {
         using var w = new MainGameWorld();
+        w.SignIn(guest: false);
         NeNetDataCenter.Diamond_Blue = 4;
         w.Window.OpenResultPopup();
         w.StepSeconds(0.4f);
