@@ -1,3 +1,4 @@
+using Nestling.Engine;
 using System.Reflection;
 
 namespace Vexa;
@@ -5,22 +6,27 @@ namespace Vexa;
 public partial class VDataInfoManager
 {
     /// <summary>
-    /// The workbook of a spreadsheet at a local path (or a file: address), read on a worker thread;
-    /// the await resumes on the main thread. Null, with the reason in the log, when it cannot be read.
+    /// The workbook of a spreadsheet at a local path (or a file: address), read on a worker thread, or at
+    /// an http(s) address, fetched by the engine's web requests; the await resumes on the main thread.
+    /// Null, with the reason in the log, when it cannot be fetched or read.
     /// </summary>
     public static async Task<VWorkbook?> LoadExcelAsync(string fullExcelPath)
     {
         VWorkbook? book = null;
         try
         {
-            var path = LocalPath(fullExcelPath);
-            book = await Task.Run(() =>
+            if (IsWebAddress(fullExcelPath))
             {
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length > VExcelReader.MaxBytes)
-                    throw new InvalidDataException($"{path}: {info.Length} bytes; a spreadsheet may have at most {VExcelReader.MaxBytes}");
-                return VExcelReader.Read(File.ReadAllBytes(path), path);
-            }).ConfigureAwait(false);
+                using var request = Request(fullExcelPath);
+                await request.SendWebRequest();
+                var bytes = Downloaded(request);
+                book = await Task.Run(() => VExcelReader.Read(bytes, fullExcelPath)).ConfigureAwait(false);
+            }
+            else
+            {
+                var path = LocalPath(fullExcelPath);
+                book = await Task.Run(() => ReadFile(path)).ConfigureAwait(false);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -54,8 +60,15 @@ public partial class VDataInfoManager
     {
         try
         {
-            var path = LocalPath(fullExcelPath);
-            return VExcelReader.Read(File.ReadAllBytes(path), path);
+            if (IsWebAddress(fullExcelPath))
+            {
+                // A worker thread: the transfer may be waited for here, and its outcome lands on this thread.
+                using var request = Request(fullExcelPath);
+                request.SendWebRequest();
+                if (!request.Wait(request.Timeout + TimeSpan.FromSeconds(5))) throw new TimeoutException($"no answer from {fullExcelPath}");
+                return VExcelReader.Read(Downloaded(request), fullExcelPath);
+            }
+            return ReadFile(LocalPath(fullExcelPath));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -64,12 +77,32 @@ public partial class VDataInfoManager
         }
     }
 
+    private static bool IsWebAddress(string text)
+        => Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static WebRequest Request(string url) => new(url) { MaxDownloadBytes = VExcelReader.MaxBytes };
+
+    private static byte[] Downloaded(WebRequest request)
+    {
+        if (request.Result != WebRequestResult.Success || request.DownloadHandler is null)
+            throw new IOException($"{request.Url}: {request.Result} {request.ResponseCode} {request.Error}".TrimEnd());
+        return request.DownloadHandler.Data;
+    }
+
+    private static VWorkbook ReadFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > VExcelReader.MaxBytes)
+            throw new InvalidDataException($"{path}: {info.Length} bytes; a spreadsheet may have at most {VExcelReader.MaxBytes}");
+        return VExcelReader.Read(File.ReadAllBytes(path), path);
+    }
+
     private static string LocalPath(string pathOrAddress)
     {
         ArgumentException.ThrowIfNullOrEmpty(pathOrAddress);
         if (Uri.TryCreate(pathOrAddress, UriKind.Absolute, out var uri) && !Path.IsPathRooted(pathOrAddress))
         {
-            if (!uri.IsFile) throw new NotSupportedException($"only local spreadsheets are read, not '{uri.Scheme}' addresses");
+            if (!uri.IsFile) throw new NotSupportedException($"'{uri.Scheme}' addresses are not read; give a path, a file: or an http(s) address");
             return uri.LocalPath;
         }
         return pathOrAddress;

@@ -227,11 +227,85 @@ public sealed class VDataInfoTests : IDisposable
         Assert.Equal(new[] { "Stage", "Plain" }, book!.Sheets.Select(s => s.Name));
     }
 
+    /// <summary>Serves one file's bytes at every address on a loopback port, or a 404 for "/missing".</summary>
+    private sealed class LoopbackFile : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+        private readonly Task _serve;
+
+        public LoopbackFile(byte[] body)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                Port = System.Random.Shared.Next(20000, 60000);
+                _listener.Prefixes.Clear();
+                _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+                try { _listener.Start(); break; }
+                catch (System.Net.HttpListenerException) when (attempt < 20) { }
+            }
+            _serve = Task.Run(async () =>
+            {
+                while (_listener.IsListening)
+                {
+                    System.Net.HttpListenerContext ctx;
+                    try { ctx = await _listener.GetContextAsync(); }
+                    catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                    var data = ctx.Request.Url!.AbsolutePath == "/missing" ? [] : body;
+                    ctx.Response.StatusCode = data.Length == 0 ? 404 : 200;
+                    await ctx.Response.OutputStream.WriteAsync(data);
+                    ctx.Response.Close();
+                }
+            });
+        }
+
+        public int Port { get; private set; }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            _listener.Close();
+        }
+    }
+
+    [Fact]
+    public void A_workbook_comes_over_http_through_the_engines_web_requests()
+    {
+        using var server = new LoopbackFile(File.ReadAllBytes(WriteWorkbook()));
+        var url = $"http://127.0.0.1:{server.Port}/tables.xlsx";
+
+        // Blocking is fine on a worker thread.
+        VWorkbook? fromWorker = null;
+        var worker = new Thread(() => fromWorker = VDataInfoManager.LoadExcel(url));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(3, VDataInfoManager.LoadExcelSheet<StageRow>(fromWorker!, "Stage").Count());
+
+        using var app = new TestApp();
+        app.EnterMainThread();
+        VWorkbook? awaited = null, missing = null;
+        int? resumedOn = null;
+        async Task Run()
+        {
+            awaited = await VDataInfoManager.LoadExcelAsync(url);
+            missing = await VDataInfoManager.LoadExcelAsync($"http://127.0.0.1:{server.Port}/missing");
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+        using var log = new LogCapture();
+        var task = Run();
+        app.StepUntilDone(task);
+        Assert.Null(task.Exception);
+        Assert.Equal(2, awaited!.Sheets.Count);
+        Assert.Null(missing);
+        Assert.Contains(log.Lines, l => l.Text.Contains("404"));
+        Assert.Equal(VEngineContextUtil.EngineThreadId, resumedOn);
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("not a spreadsheet")]
     [InlineData("too many rows")]
     [InlineData("a web address")]
+    [InlineData("another scheme")]
     public void A_workbook_that_cannot_be_read_gives_null_with_the_reason_logged(string what)
     {
         string path = _home.File("bad.xlsx");
@@ -240,7 +314,8 @@ public sealed class VDataInfoTests : IDisposable
         {
             case "not a spreadsheet": File.WriteAllText(path, "just text"); break;
             case "too many rows": path = WriteWorkbook(); VExcelReader.MaxRows = 3; break;
-            case "a web address": path = "http://127.0.0.1:9/tables.xlsx"; break;
+            case "a web address": path = "http://127.0.0.1:9/tables.xlsx"; break;   // nothing listens there
+            case "another scheme": path = "ftp://127.0.0.1/tables.xlsx"; break;
         }
         using var log = new LogCapture();
         try
