@@ -93,14 +93,14 @@ public class VFile : IDisposable
         if (_text_writer is null) return;
         await _text_writer.WriteLineAsync(text).ConfigureAwait(false);
         await _text_writer.FlushAsync().ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
     }
 
     public async Task<string?> ReadLineAsync(bool main_thread = true)
     {
         if (_text_reader is null) return null;
         var line = await _text_reader.ReadLineAsync().ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
         return line;
     }
 
@@ -117,27 +117,33 @@ public class VFile : IDisposable
     public static async Task WriteAllTextAsync(string filepath, string text, bool main_thread = true)
     {
         await Task.Run(() => File.WriteAllTextAsync(filepath, text)).ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
     }
 
     public static async Task<string> ReadAllTextAsync(string filepath, bool main_thread = true)
     {
         var text = await Task.Run(() => File.ReadAllTextAsync(filepath)).ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
         return text;
     }
 
     public static async Task WriteAllBytesAsync(string filepath, byte[] bytes, bool main_thread = true)
     {
         await Task.Run(() => File.WriteAllBytesAsync(filepath, bytes)).ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
     }
 
     public static async Task<byte[]> ReadAllBytesAsync(string filepath, bool main_thread = true)
     {
         var bytes = await Task.Run(() => File.ReadAllBytesAsync(filepath)).ConfigureAwait(false);
-        if (main_thread) await VScheduler.WaitMainThread();
+        if (main_thread) await BackOnMainThread();
         return bytes;
+    }
+
+    // A program without a recorded main thread (a console tool) simply goes on where it is.
+    private static async Task BackOnMainThread()
+    {
+        if (VEngineContextUtil.EngineSynchronizationContext is not null) await VScheduler.WaitMainThread();
     }
 
     /// <summary>A fresh formatter and an empty memory stream for the writer; the stream's bytes become the whole file.</summary>
