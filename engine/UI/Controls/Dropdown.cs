@@ -4,7 +4,7 @@ namespace Nestling.Engine;
 
 /// <summary>
 /// A button that shows its selected option and, when clicked, opens a list of all options below itself;
-/// clicking an option selects it and closes the list. <see cref="OnValueChanged"/> tells the new index.
+/// clicking an option selects it and closes the list, clicking anywhere else just closes it. <see cref="OnValueChanged"/> tells the new index.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -27,6 +27,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     [SerializeField] private int _value;
     [SerializeField] private float _itemHeight = 40f;
     private GameObject? _list;
+    private GameObject? _blocker;
 
     public List<OptionData> Options = new();
     public UiEvent<int> OnValueChanged = new();
@@ -83,18 +84,39 @@ public class Dropdown : Selectable, IPointerClickHandler
         else Show();
     }
 
-    /// <summary>Opens the list: one button per option under the dropdown, the selected one marked.</summary>
+    /// <summary>
+    /// Opens the list: one button per option just below the dropdown, the selected one marked. The list
+    /// is drawn over the whole canvas, and a click anywhere else closes it.
+    /// </summary>
     public void Show()
     {
         if (IsExpanded || Options.Count == 0) return;
+        var canvas = GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        var root = canvas?.Transform ?? Transform;
+
+        // A clear full-canvas blocker under the list: a click that misses the list lands on it.
+        _blocker = new GameObject("Dropdown Blocker");
+        var blockerRect = RectTransform.Of(_blocker);
+        _blocker.Transform.SetParent(root, false);
+        blockerRect.AnchorMin = Vector2.Zero;
+        blockerRect.AnchorMax = Vector2.One;
+        blockerRect.SizeDelta = Vector2.Zero;
+        _blocker.AddComponent<Image>().Color = Color.Clear;
+        _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+
+        // The list in canvas units, its top-left corner at the dropdown's bottom-left corner.
+        var own = RectTransform.Of(GameObject);
+        var corners = new Vector3[4];
+        own.GetWorldCorners(corners);
+        float scale = root.LossyScale.X != 0 ? root.LossyScale.X : 1;
+        float width = (corners[3].X - corners[0].X) / scale;
         _list = new GameObject("Dropdown List");
         var listRect = RectTransform.Of(_list);
-        _list.Transform.SetParent(Transform, false);
-        listRect.AnchorMin = new Vector2(0, 0);
-        listRect.AnchorMax = new Vector2(1, 0);
-        listRect.Pivot = new Vector2(0.5f, 1);
-        listRect.AnchoredPosition = Vector2.Zero;
-        listRect.SizeDelta = new Vector2(0, _itemHeight * Options.Count);
+        _list.Transform.SetParent(root, false);
+        listRect.AnchorMin = listRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        listRect.Pivot = new Vector2(0, 1);
+        listRect.SizeDelta = new Vector2(width, _itemHeight * Options.Count);
+        _list.Transform.Position = corners[0];
         var back = _list.AddComponent<Image>();
         back.Color = new Color(0.95f, 0.95f, 0.95f);
         for (int i = 0; i < Options.Count; i++)
@@ -130,7 +152,15 @@ public class Dropdown : Selectable, IPointerClickHandler
     public void Hide()
     {
         if (_list is not null && !_list.IsDestroyed) EngineObject.Destroy(_list);
+        if (_blocker is not null && !_blocker.IsDestroyed) EngineObject.Destroy(_blocker);
         _list = null;
+        _blocker = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Hide();
+        base.OnDestroy();
     }
 
     protected internal override void OnDisable()

@@ -65,13 +65,27 @@ public sealed class VUtilUiKitTests : IDisposable
         _app.Host.Click(Centre(go));
         Assert.True(dropdown.IsExpanded);
         _app.Host.Step();
-        var item = VUtil.FindTransform(go, "Item 2: 자두")!.GameObject;
+        var item = VUtil.FindTransform(_canvas.GameObject, "Item 2: 자두")!.GameObject;
+        // The list hangs below the dropdown, as wide as it.
+        var own = RectTransform.Of(go).GetScreenRect();
+        var list = RectTransform.Of(VUtil.FindTransform(_canvas.GameObject, "Dropdown List")!.GameObject).GetScreenRect();
+        Assert.Equal((own.X, own.Y, own.Width), (list.X, list.YMax, list.Width));
         _app.Host.Click(Centre(item));
         _app.Host.Step();
         Assert.Equal(2, picked);
         Assert.Equal("자두", dropdown.GetTextValue());
         Assert.Equal("자두", dropdown.CaptionText.Text);
         Assert.False(dropdown.IsExpanded);
+
+        // A click beside an open list closes it and picks nothing.
+        _app.Host.Click(Centre(go));
+        _app.Host.Step();
+        Assert.True(dropdown.IsExpanded);
+        _app.Host.Click(new Vector2(50, 1000));
+        _app.Host.Step();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Null(VUtil.FindTransform(_canvas.GameObject, "Dropdown Blocker"));
+        Assert.Equal("자두", dropdown.GetTextValue());
 
         dropdown.Value = 99;           // kept within the options
         Assert.Equal(2, dropdown.Value);
