@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --verbose, --server URL.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --tutorial, --check-levels, --verbose, --server URL.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -13,6 +13,11 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>Level 1-1 opens with the tutorial, as for a new player who accepted it.</summary>
+    public bool Tutorial { get; init; }
+
+    /// <summary>The level the tutorial is written for.</summary>
+    public const string TutorialLevel = "1-1";
     /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
@@ -46,6 +51,7 @@ public sealed record AppOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--tutorial": o = o with { Tutorial = true }; break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
@@ -85,6 +91,10 @@ public sealed record AppOptions
         }
         if (o.Headless && o.Screenshot is not null)
             error = "--screenshot draws in the window; leave out --headless";
+        else if (o.Tutorial && o.Level is null)
+            o = o with { Level = TutorialLevel };
+        else if (o.Tutorial && o.Level != TutorialLevel)
+            error = $"--tutorial runs on level {TutorialLevel}, not '{o.Level}'";
         return o;
     }
 

@@ -29,6 +29,7 @@ public static class AppScene
         if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = options.Tutorial;
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
         NeStartup.Build(world, startScene);

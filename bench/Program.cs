@@ -12,10 +12,12 @@ public static class Program
                 return UiBench.Run(args[1..]);
             case "data":
                 return DataBench.Run(args[1..]);
+            case "web":
+                return WebBench.Run(args[1..]);
             case "server":
                 return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|data|server>");
+                Console.Error.WriteLine("usage: bench <engine|ui|data|web|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

@@ -86,7 +86,8 @@ public sealed class NestlingGame : Game
         UpdateScreenSize();
         var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        bool go = Driver.RunFrame(dt, input => _input.Sample(input, Window, bb, IsActive));
+        _input.Sample(World.Input, Window, bb, IsActive);
+        bool go = Driver.RunFrame(dt);
         // read after sampling, so the shortcut sees this frame's keys; it acts on the window, not the scene
         if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
         if (!go) Exit();

@@ -26,13 +26,12 @@ public sealed class FrameDriver : IDisposable
     public int FramesRun { get; private set; }
 
     /// <summary>
-    /// One frame of <paramref name="deltaTime"/> seconds: <paramref name="readDevices"/> (if any) writes the
-    /// devices into the world's input, the input is sampled, the world runs. False once the world asked to quit.
+    /// One frame of <paramref name="deltaTime"/> seconds: the input the host wrote since the last frame
+    /// (devices, or a script) is sampled, the world runs. False once the world asked to quit.
     /// </summary>
-    public bool RunFrame(float deltaTime, Action<InputState>? readDevices = null)
+    public bool RunFrame(float deltaTime)
     {
         World.Current = World;
-        readDevices?.Invoke(World.Input);
         World.Input.Sample();
         World.Frame(deltaTime);
         FramesRun++;

@@ -72,6 +72,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Like <see cref="StepUntil"/>, for waits on work that runs on other threads (templates read from
+    /// disk, web replies): those take real time while headless frames take next to none, so each frame
+    /// also lets a moment of real time pass.
+    /// </summary>
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (!Step()) return condition();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Runs frames covering at least this many seconds of unscaled time.</summary>
     public void StepSeconds(float seconds)
     {
@@ -148,9 +164,11 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Shuts the world down; a component that throws while it quits fails the run too.</summary>
     public void Dispose()
     {
-        _driver.Dispose();
-        World.ComponentFailed -= OnComponentFailed;
+        try { _driver.Dispose(); }
+        finally { World.ComponentFailed -= OnComponentFailed; }
+        ThrowNewErrors();
     }
 }

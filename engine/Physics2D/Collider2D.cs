@@ -32,7 +32,7 @@ public abstract class Collider2D : Component
     internal Transform? _transform;
     internal Body? _staticBody;
     internal readonly List<Fixture> _fixtures = new(1);
-    internal Affine2 _pose;
+    internal Affine2D _pose;
     internal int _syncedVersion = -1;
     internal bool _dirty;
     internal int _registryIndex = -1;
@@ -112,7 +112,7 @@ public abstract class Collider2D : Component
                 var p = Transform.Position;
                 return new Rect(p.X, p.Y, 0, 0);
             }
-            var toWorld = Affine2.FromMatrix(Transform.LocalToWorldMatrix);
+            var toWorld = Affine2D.FromMatrix(Transform.LocalToWorldMatrix);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             AddWorldBounds(toWorld, ref min, ref max);
@@ -130,10 +130,10 @@ public abstract class Collider2D : Component
     // ---- shape contract for the concrete colliders ----
 
     /// <summary>Adds the shapes of this collider, mapped by <paramref name="toBody"/> into the body's frame.</summary>
-    internal abstract void CreateShapes(in Affine2 toBody, List<Shape> into);
+    internal abstract void CreateShapes(in Affine2D toBody, List<Shape> into);
 
     /// <summary>Grows min/max by the shape mapped into world space.</summary>
-    internal abstract void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max);
+    internal abstract void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max);
 
     protected static void Grow(Vector2 p, ref Vector2 min, ref Vector2 max)
     {

@@ -126,5 +126,5 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     }
 
     /// <summary>Runs the layout of every canvas of the current world now.</summary>
-    public static void ForceUpdateCanvases() => World.Current?.FindSystem<UiSystem>()?.LayoutAll();
+    public static void ForceUpdateCanvases() => World.Require("Canvas.ForceUpdateCanvases").FindSystem<UiSystem>()?.LayoutAll();
 }

@@ -22,6 +22,7 @@ public static class NeStartup
         NeNetDataCenter.ResetRunState();
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        NeTutorialFlag.IsTutorial = false;
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
         NetworkManager.ResetState();

@@ -127,18 +127,16 @@ public sealed partial class NeLevelChecker
         NeStageGameLevel.UserPutObjDatas.Clear();
         var previous = NeStageGameLevel.Instance;
         var opening = scene.OpenLevel(stage, level, retry: false);
-        // Templates are read on a worker thread: real time passes for them while headless frames take none.
-        for (int i = 0; i < LoadFrameBudget; i++)
+        bool missing = false;
+        _host.StepUntilLoaded(() =>
         {
-            if (opening.IsCompleted)
-            {
-                // the level object exists once the opening is done; none means the template was missing
-                if (NeStageGameLevel.Instance is not { } l || l == previous || !EngineObject.IsAlive(l)) return null;
-                if (l.IsStarted) break;
-            }
-            _host.Step();
-            Thread.Sleep(1);
-        }
+            if (!opening.IsCompleted) return false;
+            // the level object exists once the opening is done; none means the template was missing
+            var l = NeStageGameLevel.Instance;
+            missing = l is null || l == previous || !EngineObject.IsAlive(l);
+            return missing || l!.IsStarted;
+        }, LoadFrameBudget);
+        if (missing) return null;
         // One frame more: the old level goes at the end of a frame, and until then it still acts.
         _host.Step();
         var opened = NeStageGameLevel.Instance;
@@ -172,17 +170,7 @@ public sealed partial class NeLevelChecker
         }
     }
 
-    /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
-    private bool WaitUntil(Func<bool> condition)
-    {
-        for (int i = 0; i < LoadFrameBudget; i++)
-        {
-            if (condition()) return true;
-            _host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private bool WaitUntil(Func<bool> condition) => _host.StepUntilLoaded(condition, LoadFrameBudget);
 
     /// <summary>The stars the result popup gives for the gems taken in the level.</summary>
     public static int Stars(NeStageGameLevel level)

@@ -15,6 +15,7 @@ public class NeScene_MainGame : VScene
     public class NSetting
     {
         public NeWindow_MainGame? Window_MainGame;
+        public NeWindow_Tutorial? Window_Tutorial;
     }
 
     public const string LevelPathFormat = "02. Level/Level{0:00}_{1:00}";
@@ -42,6 +43,7 @@ public class NeScene_MainGame : VScene
     protected override void Awake()
     {
         Instance = this;
+        if (Setting.Window_Tutorial is { } tutorial) NeWindow_Tutorial.Instance = tutorial;
         foreach (var (material, path) in s_eggPaths)
             _eggTemplates[(int)material] = Resources.Load<GameObject>(path);
     }

@@ -114,6 +114,7 @@ public partial class NeStageGameLevel : Component
         var stages = NeRoot.Instance?.DataInfo_Stages;
         _dataInfoStage = stages is not null && stage >= 1 && stage <= stages.Length ? stages[stage - 1] : null;
         NeNetDataCenter.InitGameLevel(Setting.GameTime);
+        if (NeWindow_Tutorial.Instance is { } tutorialWindow && IsAlive(tutorialWindow)) tutorialWindow.ClosePopup();
         if (!retry) WindowInitBackground(Setting.CameraSize);
         if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
 
@@ -371,7 +372,10 @@ public partial class NeStageGameLevel : Component
 
     private static void WindowOpenRetryPopup() => Window?.OpenRetryPopup();
 
+    /// <summary>The main game window's tutorial, as a routine of this level: it ends when the level goes.</summary>
     private void StartTutorial()
     {
+        if (Window is { } window) StartCoroutine(window.StartTutorial());
+        else VLogger.WriteError("[NeStageGameLevel] no main game window to run the tutorial in");
     }
 }

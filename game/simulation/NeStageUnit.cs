@@ -32,7 +32,6 @@ public class NeStageUnit : Component
         public GameObject? DestoryObject;
     }
 
-    private const float Rad2Deg = 57.29578f;
     /// <summary>A press farther than this share of the unit's size from its centre turns it instead of moving it.</summary>
     private const float RotateGrabShare = 0.3f;
     private const string DragSortingLayer = "UI";
@@ -151,7 +150,7 @@ public class NeStageUnit : Component
             _dragStartScreenPos = ScreenOf(Transform.Position);
             var right = Transform.Right;
             var d = PointerScreen() - _dragStartScreenPos;
-            _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * Rad2Deg;
+            _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * MathX.Rad2Deg;
         }
         if (_draggingState != eDraggingState.None) RaiseSorting();
     }
@@ -213,7 +212,7 @@ public class NeStageUnit : Component
             case eDraggingState.Rotating:
             {
                 var d = PointerScreen() - _dragStartScreenPos;
-                float angle = MathF.Atan2(d.Y, d.X) * Rad2Deg + _dragAngleOffset;
+                float angle = MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg + _dragAngleOffset;
                 Transform.Rotation = MathX.RotationZ(angle);
                 break;
             }

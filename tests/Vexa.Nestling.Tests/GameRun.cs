@@ -14,8 +14,9 @@ public sealed class GameRun : IDisposable
     /// <summary>
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
+    /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
     /// </summary>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
     {
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
@@ -23,6 +24,7 @@ public sealed class GameRun : IDisposable
         Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = tutorial;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);
     }
@@ -55,6 +57,9 @@ public sealed class GameRun : IDisposable
     {
         Assert.True(StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
 "the level did not start after " + Host.FramesRun + " frames; level " + NeStageGameLevel.Instance + " started " + NeStageGameLevel.Instance?.IsStarted + ", scene " + NeScene_MainGame.Instance + ", state " + NeNetDataCenter.GameState + "; log:\n" + string.Join("\n", _log.TakeLast(20)));
+        // one frame more: the window fits the board to the screen after the frame's callbacks, and a level
+        // whose templates were read before can start before any frame has run
+        Host.Step();
         return Level;
     }
 
@@ -62,16 +67,7 @@ public sealed class GameRun : IDisposable
     /// Steps frames until the condition holds. Templates not loaded before are read on a worker thread,
     /// which takes real time while headless frames take next to none, so each frame also waits a moment.
     /// </summary>
-    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000) => Host.StepUntilLoaded(condition, maxFrames);
 
     public NeWindow_MainGame Window => NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
 

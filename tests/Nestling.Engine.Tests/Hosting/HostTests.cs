@@ -50,6 +50,23 @@ public sealed class HostTests
         Assert.IsType<InvalidOperationException>(e.InnerException);
     }
 
+    private sealed class BadQuitter : Component
+    {
+        protected internal override void OnDestroy() => throw new InvalidOperationException("cannot let go");
+    }
+
+    [Fact]
+    public void A_component_that_throws_while_its_world_quits_fails_the_run_once_the_world_is_down()
+    {
+        var host = new HeadlessHost();
+        new GameObject("stubborn").AddComponent<BadQuitter>();
+        host.Step();
+        var e = Assert.Throws<ComponentErrorException>(host.Dispose);
+        Assert.Contains("OnDestroy of BadQuitter on 'stubborn'", e.Message);
+        Assert.True(host.World.IsQuitting);
+        Assert.Null(World.Current);
+    }
+
     [Fact]
     public void A_run_that_expects_component_errors_goes_on_and_keeps_them()
     {

@@ -21,6 +21,8 @@ public sealed class NoWorldTests
         { "Tweens", () => Tweens.To(() => 0f, _ => { }, 1f, 1f) },
         { "Tweens.KillAll", () => Tweens.KillAll() },
         { "Camera.Main", () => _ = Camera.Main },
+        { "EventSystem.Current", () => _ = EventSystem.Current },
+        { "Canvas.ForceUpdateCanvases", Canvas.ForceUpdateCanvases },
         { "Resources.Store", () => Resources.Load<GameObject>("x") },
         { "AudioOutput.Current", () => AudioOutput.Current = NullAudioOutput.Instance },
         { "AudioListener.Volume", () => AudioListener.Volume = 0.5f },

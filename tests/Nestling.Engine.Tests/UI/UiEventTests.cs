@@ -11,6 +11,7 @@ public sealed class UiEventTests : IDisposable
     [Fact]
     public void Listeners_may_remove_themselves_and_add_others_while_the_event_runs()
     {
+        _host.ExpectComponentErrors = true; // the faulty listener below
         var e = new UiEvent<int>();
         var log = new List<string>();
         Action<int>? once = null;
@@ -26,6 +27,7 @@ public sealed class UiEventTests : IDisposable
         e.RemoveAllListeners();
         e.Invoke(3);
         Assert.Equal(4, log.Count);
+        Assert.Equal(2, _host.ComponentErrors.Count);
     }
 
     private sealed class Panel : Component

@@ -16,7 +16,11 @@ public sealed class VSingletonTests : IDisposable
     {
         public Action? Quitting;
 
-        protected override void OnAppQuit() => Quitting?.Invoke();
+        protected override void OnAppQuit()
+        {
+            base.OnAppQuit();
+            Quitting?.Invoke();
+        }
     }
 
     [Fact]

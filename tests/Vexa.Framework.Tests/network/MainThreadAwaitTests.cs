@@ -83,6 +83,18 @@ public sealed class MainThreadAwaitTests : IDisposable
     }
 
     [Fact]
+    public void An_awaiter_whose_main_thread_went_away_meanwhile_does_not_throw_and_still_resumes()
+    {
+        var awaiter = VScheduler.WaitMainThread().GetAwaiter(); // made while the host runs
+        _app.Dispose();                                           // the record goes with it
+        using var log = new LogCapture();
+        using var resumed = new ManualResetEventSlim();
+        awaiter.OnCompleted(resumed.Set);                         // an exception here would end the process
+        Assert.True(resumed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("awaiting the main thread"));
+    }
+
+    [Fact]
     public void A_delay_continues_in_the_first_tick_that_reaches_it_in_game_time()
     {
         _app.EnterMainThread();

@@ -82,17 +82,8 @@ internal sealed class MainGameWorld : IDisposable
     /// </summary>
     public NeStageGameLevel WaitForLevel(NeStageGameLevel? previous, bool retry)
     {
-        // Templates not read before come from a worker thread, in real time, while headless frames
-        // take next to none: each frame also waits a moment.
-        bool started = false;
-        for (int i = 0; i < 2000 && !started; i++)
-        {
-            started = NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l);
-            if (started) break;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(started, "the level did not start");
+        Assert.True(Host.StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
+            "the level did not start");
         var level = NeStageGameLevel.Instance!;
         if (!retry) Window.InitBackground(level.Setting.CameraSize);
         Window.InitPhysicsObjectList(level);
