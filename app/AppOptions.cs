@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Nestling.App;
 
 /// <summary>
-/// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L,
-/// --tutorial, --check-levels, --verbose, --server URL, --developer, --link URL, --install-link-handler,
-/// --remove-link-handler.
+/// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
+/// --level S-L, --tutorial, --check-levels, --verbose, --server URL, --developer, --link URL,
+/// --install-link-handler, --remove-link-handler.
 /// </summary>
 public sealed record AppOptions
 {
@@ -22,6 +22,7 @@ public sealed record AppOptions
 
     /// <summary>The level the tutorial is written for.</summary>
     public const string TutorialLevel = "1-1";
+    public bool Fullscreen { get; init; }
     /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
@@ -71,6 +72,7 @@ public sealed record AppOptions
                     o = o with { Link = k };
                     break;
                 case "--tutorial": o = o with { Tutorial = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
