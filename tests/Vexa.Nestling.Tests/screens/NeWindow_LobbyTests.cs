@@ -253,10 +253,12 @@ public sealed class NeWindow_LobbyTests
 
         run.Click(run.Find("Canvas/Popups/Main/Panel/Rank"));
         Assert.Equal(ePopupType.Rank, run.Lobby.OpenedPopup);
+        run.Lobby.OnClickMain_Rank(); // opened again before the first answer: one list, not two
         var list = run.Lobby.RankPopup.ListViewRoot!;
         run.WaitFor(() => VWindow_base.GetListItems<Label>(list).Any(), "the ranking");
+        run.StepUntil(() => false, 30);
         var rows = VWindow_base.GetListItems<Label>(list).Select(l => l.Text).ToArray();
-        Assert.Contains(rows, r => r.StartsWith("1위") && r.Contains("김하늘") && r.Contains("2-3"));
+        Assert.Single(rows, r => r.StartsWith("1위") && r.Contains("김하늘") && r.Contains("2-3"));
         Assert.False(run.Lobby.RankPopup.Notice!.GameObject.ActiveSelf);
     }
 
