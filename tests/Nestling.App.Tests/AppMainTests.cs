@@ -10,6 +10,7 @@ public sealed class AppMainTests
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "1280by720")]
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "0x720")]
     [InlineData(2, "leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData(2, "--tutorial runs on level 1-1", "--level", "2-3", "--tutorial")]
     [InlineData(1, "cannot write the screenshot", "--screenshot", "/nonexistent-folder/deeper/shot.png", "--frames", "1")]
     public void Bad_command_lines_fail_with_a_clear_message_and_no_stack_trace(int exitCode, string message, params string[] args)
     {
@@ -54,6 +55,18 @@ public sealed class AppMainTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("cannot open the window", r.Stderr);
         Assert.Contains("--headless runs without one", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--tutorial" }, true)]
+    [InlineData(new[] { "--level", "1-1", "--tutorial" }, true)]
+    [InlineData(new[] { "--tutorial", "--level", "1-1" }, true)]
+    [InlineData(new[] { "--level", "1-1" }, false)]
+    public void The_tutorial_opens_level_1_1(string[] args, bool tutorial)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(("1-1", tutorial), (o.Level, o.Tutorial));
     }
 
     [Theory]

@@ -62,12 +62,16 @@ public static class WindowRun
     }
 
     public static ImageResult Screenshot(int frames, int width, int height)
+        => Screenshot(frames, width, height, "--scene", AppScene.ShowcaseName);
+
+    /// <summary>Draws <paramref name="frames"/> frames of the app started with <paramref name="args"/> and decodes the last.</summary>
+    public static ImageResult Screenshot(int frames, int width, int height, params string[] args)
     {
         RequireDisplay();
         var path = Path.Combine(Path.GetTempPath(), $"nestling-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var r = RunApp("--screenshot", path, "--frames", frames.ToString(), "--size", $"{width}x{height}", "--scene", AppScene.ShowcaseName);
+            var r = RunApp(["--screenshot", path, "--frames", frames.ToString(), "--size", $"{width}x{height}", .. args]);
             Assert.True(r.ExitCode == 0, $"app exited {r.ExitCode}\nstdout: {r.Stdout}\nstderr: {r.Stderr}");
             using var s = File.OpenRead(path);
             return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);

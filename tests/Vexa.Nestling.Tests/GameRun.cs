@@ -14,8 +14,9 @@ public sealed class GameRun : IDisposable
     /// <summary>
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
+    /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
     /// </summary>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
     {
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
@@ -23,6 +24,7 @@ public sealed class GameRun : IDisposable
         Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = tutorial;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);
     }
@@ -55,6 +57,9 @@ public sealed class GameRun : IDisposable
     {
         Assert.True(StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
 "the level did not start after " + Host.FramesRun + " frames; level " + NeStageGameLevel.Instance + " started " + NeStageGameLevel.Instance?.IsStarted + ", scene " + NeScene_MainGame.Instance + ", state " + NeNetDataCenter.GameState + "; log:\n" + string.Join("\n", _log.TakeLast(20)));
+        // one frame more: the window fits the board to the screen after the frame's callbacks, and a level
+        // whose templates were read before can start before any frame has run
+        Host.Step();
         return Level;
     }
 
@@ -106,6 +111,24 @@ public sealed class GameRun : IDisposable
         => Level.UserPutObjRoot!.Children.Select(c => c.GetComponent<NeStageUnit>()!).Where(EngineObject.IsAlive).ToArray();
 
     public NeMainBall Egg => Level.MainBalls.Single();
+
+    /// <summary>The shown button that calls this handler of the window (found by its bound call, not its name).</summary>
+    public GameObject Button(string method)
+        => Window.GetComponentsInChildren<Button>()
+               .FirstOrDefault(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method))?.GameObject
+           ?? throw new InvalidOperationException($"no shown button calls {method}");
+
+    /// <summary>A click with the pointer on the shown button that calls this handler.</summary>
+    public void Click(string method) => Host.Click(ScreenCentre(Button(method)));
+
+    /// <summary>Steps until the result popup shows; whether it shows a cleared level, or null when it never opened.</summary>
+    public bool? WaitForResult(float seconds = 30f)
+    {
+        var popup = Window.Popup_Result;
+        int frames = (int)(seconds / Host.FrameTime);
+        if (!Host.StepUntil(() => popup._root is { ActiveSelf: true }, frames)) return null;
+        return popup.SuccessGroup.Any(g => g is { ActiveSelf: true });
+    }
 
     /// <summary>Warnings and errors written while the run lived.</summary>
     public IReadOnlyList<string> Problems => _log;
