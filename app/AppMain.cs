@@ -28,8 +28,9 @@ public static class AppMain
             return 2;
         }
         Vexa.Nestling.NeStartup.ResetRunState();
+        using var signals = new QuitSignals();
         // The showcase draws pictures only; the game needs its school server.
-        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
 
         var settings = AppSettings.Load(out var settingsError);
         if (settingsError is not null)
@@ -56,12 +57,13 @@ public static class AppMain
         try
         {
             // The host ends the world (and with it the last play report) before the server stops.
-            int code = options.Headless ? RunHeadless(options, Connected) : RunWindow(options, Connected);
+            int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
             if (serverError is not null)
             {
                 Console.Error.WriteLine($"nestling: {serverError}");
                 return 2;
             }
+            EngineLog.Info($"the game ended (exit code {code})");
             return code;
         }
         finally
@@ -94,10 +96,11 @@ public static class AppMain
         return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
-    private static int RunHeadless(AppOptions options, Func<World, bool>? beforeBuild = null)
+    private static int RunHeadless(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null)
     {
         // the shipped game only logs a failing component, with or without a window
         using var host = new HeadlessHost { ExpectComponentErrors = true };
+        signals.Watch(host.World);
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         if (beforeBuild?.Invoke(host.World) == false) return 2;
         AppScene.Build(host.World, options);
@@ -106,7 +109,7 @@ public static class AppMain
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, Func<World, bool>? beforeBuild = null)
+    private static int RunWindow(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null)
     {
         if (DisplayCheck.MissingReason() is { } noDisplay)
         {
@@ -144,6 +147,7 @@ public static class AppMain
                 if (beforeBuild?.Invoke(world) == false) return;
                 AppScene.Build(world, options);
             });
+            signals.Watch(game.World);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {
