@@ -216,8 +216,9 @@ public static class LobbyTemplates
             Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Lobby_Background", raycast: false)]),
             Obj("Logo", [At(0.5f, 1, 0, -190, 870, 300), Picture("01. Gui/Splash/Logo", raycast: false, aspect: true)]),
             WideButton("StartButton", 0.5f, 0, 0, 200, 520, 150, "게임 시작", "Green", Handler("OnClickMain_GameStart"), fontSize: 64),
-            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Handler("OnClickLobby_Quit")),
             Obj("Popups", [Fill()], popups),
+            // after the popups, so that no popup's dim layer covers it: the game can be left from any of them
+            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Handler("OnClickLobby_Quit")),
         ]);
         return Obj(Window, [C(Window, fields)], [canvas]);
     }

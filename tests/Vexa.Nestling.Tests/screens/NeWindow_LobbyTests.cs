@@ -283,4 +283,29 @@ public sealed class NeWindow_LobbyTests
         Assert.True(run.Host.World.QuitRequested);
         Assert.Null(run.Lobby.OpenedPopup);
     }
+
+    /// <summary>The quit button in the corner takes a press whatever popup shows: no popup's dim layer covers it.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(ePopupType.Login)]
+    [InlineData(ePopupType.SignUp)]
+    [InlineData(ePopupType.Main)]
+    [InlineData(ePopupType.Stage)]
+    [InlineData(ePopupType.Level)]
+    [InlineData(ePopupType.UserInfo)]
+    [InlineData(ePopupType.Rank)]
+    [InlineData(ePopupType.Tutorial)]
+    public void The_quit_button_quits_the_app_over_any_popup(ePopupType? open)
+    {
+        using var run = SignedIn();
+        if (open is { } popup)
+        {
+            if (popup == ePopupType.Level) run.Lobby.OpenLevelWindow(1, 5);
+            else run.Lobby.OpenPopup(popup);
+        }
+        run.Host.Step();
+        Assert.Equal(open, run.Lobby.OpenedPopup);
+        run.Click(run.Find("Canvas/QuitButton"));
+        Assert.True(run.Host.World.QuitRequested, $"the quit button did nothing with {open?.ToString() ?? "no"} popup open");
+    }
 }
