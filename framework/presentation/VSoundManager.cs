@@ -60,11 +60,12 @@ public partial class VSoundManager : Component
         {
             _volume_ = value;
             if (_bgmAudio is null) return; // not created yet: the players take it when they next play
-            _bgmAudio.Volume = value;
-            _envAudio.Volume = value;
-            _envAudio2.Volume = value;
-            _envAudio3.Volume = value;
-            _effectAudio.Volume = value;
+            _bgmAudio.Volume = value * _musicVolume;
+            _envAudio.Volume = value * _musicVolume;
+            _envAudio2.Volume = value * _musicVolume;
+            _envAudio3.Volume = value * _musicVolume;
+            _effectAudio.Volume = value * _effectVolume;
+            foreach (var (player, _) in _loops.Values) player.Volume = value * _effectVolume;
         }
     }
 
@@ -94,6 +95,7 @@ public partial class VSoundManager : Component
         // The manager alone starts its players: re-enabling its object must not bring back an outgoing track.
         foreach (var player in new[] { _bgmAudio, _envAudio, _envAudio2, _envAudio3, _bgmAudio2, _effectAudio })
             player.PlayOnAwake = false;
+        ApplyMute();
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }
@@ -160,11 +162,11 @@ public partial class VSoundManager : Component
         _bgmAudio.Clip = _bgms[name];
         _bgmAudio.Loop = loop;
         _bgmAudio.Volume = FadeStartVolume;
-        if (!fadeInOut) _bgmAudio.Volume = _volume_;
+        if (!fadeInOut) _bgmAudio.Volume = _volume_ * _musicVolume;
         _bgmAudio.Play();
 
         _fadeInOutBGM = fadeInOut;
-        _fadeInOutVolume = _volume_;
+        _fadeInOutVolume = _volume_ * _musicVolume;
     }
 
     public void SetBGMPitch(float pitch) => _bgmAudio.Pitch = pitch;
@@ -188,7 +190,7 @@ public partial class VSoundManager : Component
         if (!VEngineBase.Sound) return null;
         var clip = getEnvSound(name);
         if (clip is null) return null;
-        Restart(_envAudio3, clip, loop: false, _volume_ * volumeScale);
+        Restart(_envAudio3, clip, loop: false, _volume_ * _musicVolume * volumeScale);
         _envSoundName = name;
         _envSoundTime = time;
         _envSoundPlayTime = Now;
@@ -208,7 +210,7 @@ public partial class VSoundManager : Component
         if (!VEngineBase.Sound) return null;
         var clip = getEnvSound(name);
         if (clip is null) return null;
-        Restart(player, clip, loop: true, _volume_ * volumeScale);
+        Restart(player, clip, loop: true, _volume_ * _musicVolume * volumeScale);
         return clip;
     }
 

@@ -16,6 +16,7 @@ public partial class NeWindow_MainGame
     public void OnClick_Pause()
     {
         PlayClickSound();
+        VSoundManager.Instance?.StopLoops();
         NeStageGameLevel.Instance?.PauseLevel();
         ShowPlayButton(true);
     }
@@ -25,6 +26,7 @@ public partial class NeWindow_MainGame
     {
         if (!IsEditing) return;
         PlayClickSound();
+        NeSound.Play(NeBase.Sound_Hint);
         NeStageGameLevel.Instance?.ShowHint();
     }
 
@@ -33,6 +35,7 @@ public partial class NeWindow_MainGame
     {
         if (!IsEditing) return;
         PlayClickSound();
+        NeSound.Play(NeBase.Sound_ClearBoard);
         NeScene_MainGame.Instance?.ClearUserPutObjects();
     }
 

@@ -58,11 +58,13 @@ public partial class NeWindow_MainGame
         [SerializeField] internal GameObject?[] _ObjectExplainPages = [];
         internal int _pageIndex;
         [SerializeField] internal Label? _currentPage;
+        [SerializeField] internal Button? _buttonPrev;
+        [SerializeField] internal Button? _buttonNext;
 
         public void SetActive(bool isActive)
         {
             VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, isActive);
-            ShowObject(_root, isActive);
+            ShowPopup(_root, isActive);
             ShowObject(_page_Select, true);
             ShowObject(_page_ButtonExplain, false);
             ShowObject(_page_ObjectExplain, false);
@@ -73,6 +75,9 @@ public partial class NeWindow_MainGame
         {
             for (int i = 0; i < _ObjectExplainPages.Length; i++) ShowObject(_ObjectExplainPages[i], i == _pageIndex);
             if (_currentPage is not null) _currentPage.Text = string.Format("{0} / {1}", _pageIndex + 1, _ObjectExplainPages.Length);
+            // an arrow that would step past the first or the last page looks disabled
+            if (_buttonPrev is not null) _buttonPrev.Interactable = _pageIndex > 0;
+            if (_buttonNext is not null) _buttonNext.Interactable = _pageIndex < _ObjectExplainPages.Length - 1;
         }
     }
 
@@ -84,7 +89,7 @@ public partial class NeWindow_MainGame
         public void SetActive(bool isActive)
         {
             VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, isActive);
-            ShowObject(_root, isActive);
+            ShowPopup(_root, isActive);
         }
     }
 

@@ -61,6 +61,7 @@ public partial class NeWindow_MainGame : VWindow_base
     protected override void Update()
     {
         UpdateInformation();
+        UpdateFeedback();
         UpdateTutorialGuide();
     }
 

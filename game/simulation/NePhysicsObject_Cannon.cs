@@ -63,6 +63,7 @@ public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable
         }
         var at = FirePosition is not null && IsAlive(FirePosition) ? FirePosition : Transform;
         var copy = Instantiate(BulletTemplate!.GameObject, at.Position, at.Rotation);
+        PlayMachineSound(NeBase.Sound_CannonShot);
         copy.GetComponent<NeBullet>()?.Fire(Transform.Right, _moveSpeed);
     }
 }

@@ -153,7 +153,7 @@ public class NeScene_MainGame : VScene
         if (NeNetDataCenter.GameTimer < 0f)
         {
             NeNetDataCenter.GameTimer = 0f;
-            if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.OpenRetryPopup();
+            if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.OpenRetryPopup(eFailReason.TimeOut);
         }
     }
 }

@@ -219,7 +219,7 @@ public partial class NeStageGameLevel : Component
             return;
         }
         _playTime += Time.DeltaTime;
-        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup();
+        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup(eFailReason.Stopped);
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.
@@ -232,7 +232,7 @@ public partial class NeStageGameLevel : Component
         ball.GameObject.SetActive(false);
         foreach (var b in _mainBalls)
             if (IsAlive(b) && b.GameObject.ActiveSelf) return;
-        WindowOpenRetryPopup();
+        WindowOpenRetryPopup(ball.LostReason == eFailReason.None ? eFailReason.Fell : ball.LostReason);
     }
 
     /// <summary>Replaces every egg whose material the player chooses by an egg of this material, at its starting place.</summary>
@@ -370,7 +370,7 @@ public partial class NeStageGameLevel : Component
 
     private static void WindowRefresh() => Window?.RefreshWindow();
 
-    private static void WindowOpenRetryPopup() => Window?.OpenRetryPopup();
+    private static void WindowOpenRetryPopup(eFailReason reason) => Window?.OpenRetryPopup(reason);
 
     /// <summary>The main game window's tutorial, as a routine of this level: it ends when the level goes.</summary>
     private void StartTutorial()
