@@ -77,7 +77,7 @@ public partial class NeWindow_MainGame
     [
         "Canvas/InfoBar/Button_Hint",
         "Canvas/InfoBar/Button_Help",
-        "Canvas/Inventory_Area/Trash",
+        "Canvas/Trash",
         "Canvas/Inventory_Area/EggGroup/Button_EggGroup",
     ];
 
