@@ -21,6 +21,11 @@ public static class AppMain
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (MissingLevel(options) is { } missing)
+        {
+            Console.Error.WriteLine($"nestling: {missing}");
+            return 2;
+        }
         Vexa.Nestling.NeStartup.ResetRunState();
         // The showcase draws pictures only; the game needs its school server.
         if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -39,6 +44,16 @@ public static class AppMain
         }
         // The host ends the world (and with it the last play report) before the server stops.
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    // A level asked for that was never made would open as an empty board: say so before starting.
+    private static string? MissingLevel(AppOptions options)
+    {
+        if (options.Level is not { } text || !AppOptions.TryParseLevel(text, out int stage, out int level)) return null;
+        var path = Vexa.Nestling.NeScene_MainGame.LevelPath(stage, level);
+        // no world runs yet: ask the content folder the game will read
+        var store = ResourceStore.CreateDefault();
+        return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
     private static int RunHeadless(AppOptions options)
@@ -77,6 +92,7 @@ public static class AppMain
         {
             Width = options.Size?.Width ?? 1280,
             Height = options.Size?.Height ?? 720,
+            Fullscreen = options.Fullscreen,
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -91,7 +107,11 @@ public static class AppMain
                 Console.Error.WriteLine($"nestling: cannot write the screenshot '{options.Screenshot}': {failed}");
                 return 1;
             }
-            if (shot is not null) Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames");
+            if (shot is not null)
+            {
+                var (w, h) = game.WindowSize;
+                Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames (window {w}x{h})");
+            }
             return 0;
         }
         catch (Exception e) when (IsNoWindow(e))

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --tutorial, --check-levels, --verbose, --server URL.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME, --level S-L, --tutorial, --check-levels, --verbose, --server URL.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -18,6 +18,7 @@ public sealed record AppOptions
 
     /// <summary>The level the tutorial is written for.</summary>
     public const string TutorialLevel = "1-1";
+    public bool Fullscreen { get; init; }
     /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
@@ -52,6 +53,7 @@ public sealed record AppOptions
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--tutorial": o = o with { Tutorial = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)

@@ -5,7 +5,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// Builds the one engine scene of the app: the game, opening the level asked for on the command line,
-/// or with <c>--scene Showcase</c> the rendering showcase instead.
+/// or with <c>--scene Showcase</c> the rendering showcase instead (<c>--scene Toolbox</c>: the toolbox's meshes, text and controls).
 /// </summary>
 public static class AppScene
 {
@@ -18,6 +18,11 @@ public static class AppScene
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>();
             ShowcaseScene.Build(world);
+            return;
+        }
+        if (options.Scene == ToolboxScene.Name)
+        {
+            ToolboxScene.Build(world);
             return;
         }
         int stage = 1, level = 1;

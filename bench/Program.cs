@@ -10,12 +10,14 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "data":
+                return DataBench.Run(args[1..]);
             case "web":
                 return WebBench.Run(args[1..]);
             case "server":
                 return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|web|server>");
+                Console.Error.WriteLine("usage: bench <engine|ui|data|web|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

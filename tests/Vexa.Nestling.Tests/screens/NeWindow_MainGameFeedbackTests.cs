@@ -64,6 +64,8 @@ public sealed class NeWindow_MainGameFeedbackTests : IDisposable
             case "help": Click("Canvas/InfoBar/Button_Help"); break;
             case "egg material":
                 Click("Canvas/Inventory_Area/EggGroup/Button_EggGroup");
+                _run.Host.Step(); // the panel takes its place over the side column
+                Canvas.ForceUpdateCanvases();
                 var glass = VWindow_base.GetListItems<NeListItem_StageEggMaterial>(Window.EggMaterialList.ListRoot!).ElementAt(1);
                 _run.Host.Click(GameRun.ScreenCentre(glass.GameObject));
                 break;
