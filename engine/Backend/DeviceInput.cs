@@ -21,6 +21,7 @@ internal sealed class DeviceInput
     private readonly List<EngineTouch> _touches = new();
     private readonly List<char> _typed = new();
     private readonly List<(int Button, bool Pressed)> _buttonEvents = new();
+    private readonly List<(Key Key, bool Pressed)> _keyEvents = new();
     private Keys[] _pressed = new Keys[16];
     private int _wheel, _hWheel;
     private bool _wheelKnown;
@@ -29,6 +30,16 @@ internal sealed class DeviceInput
     public void OnTextInput(char c)
     {
         if (TextInputFilter.IsText(c)) _typed.Add(c);
+    }
+
+    /// <summary>
+    /// Keeps key presses and releases as the window layer reports them (between frames, in order). The
+    /// polled keyboard state alone loses a tap whose press and release both fall between two frames.
+    /// </summary>
+    public void OnKey(Keys key, bool pressed)
+    {
+        var k = KeyMap.Map(key);
+        if (k != Key.None) _keyEvents.Add((k, pressed));
     }
 
     public void Sample(InputState input, GameWindow window, NVector2 backBuffer, bool active)
@@ -87,6 +98,11 @@ internal sealed class DeviceInput
 
     private void SampleKeys(InputState input, bool active)
     {
+        // the events first, oldest first, so a tap shorter than a frame still counts as a press; the
+        // polled state below then settles what is held now
+        if (active)
+            foreach (var (key, pressed) in _keyEvents) input.SetKey(key, pressed);
+        _keyEvents.Clear();
         _keysNow.Clear();
         if (active)
         {

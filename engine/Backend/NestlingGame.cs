@@ -47,6 +47,8 @@ public sealed class NestlingGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
     }
 
     public World World { get; }
