@@ -62,6 +62,7 @@ public partial class NeWindow_MainGame : VWindow_base
     {
         UpdateInformation();
         UpdateFeedback();
+        UpdateKeyboard();
         UpdateTutorialGuide();
     }
 
