@@ -13,12 +13,15 @@ public static class VKeyboardFocus
     /// <summary>Tint of the focused control.</summary>
     public static readonly Color FocusColor = new(1f, 0.9f, 0.5f);
 
+    /// <summary>Share of a focused slider's range that Left and Right move it.</summary>
+    public const float SliderStep = 0.1f;
+
     /// <summary>The controls under <paramref name="root"/> that can take the focus now, in hierarchy order.</summary>
     public static List<Selectable> Focusable(GameObject root)
     {
         var list = new List<Selectable>();
         foreach (var s in root.GetComponentsInChildren<Selectable>())
-            if (s.GameObject.ActiveInHierarchy && s.Enabled && s.IsInteractable() && s is Button or InputField or Toggle)
+            if (s.GameObject.ActiveInHierarchy && s.Enabled && s.IsInteractable() && s is Button or InputField or Toggle or Slider)
                 list.Add(s);
         return list;
     }
@@ -79,6 +82,12 @@ public static class VKeyboardFocus
         if (Input.GetKeyDown(Key.Tab))
         {
             MoveFocus(root, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+            return true;
+        }
+        if (Focused(root) is Slider slider && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)))
+        {
+            float step = (slider.MaxValue - slider.MinValue) * SliderStep;
+            slider.Value += Input.GetKeyDown(Key.Right) ? step : -step;
             return true;
         }
         // Enter in a text field belongs to the field (it may submit the form itself)

@@ -95,7 +95,8 @@ public partial class VSoundManager : Component
         // The manager alone starts its players: re-enabling its object must not bring back an outgoing track.
         foreach (var player in new[] { _bgmAudio, _envAudio, _envAudio2, _envAudio3, _bgmAudio2, _effectAudio })
             player.PlayOnAwake = false;
-        ApplyMute();
+        // the player's volumes and sound switch, as the settings keep them
+        VPreferences.Current.ApplyTo(this);
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }

@@ -53,6 +53,7 @@ public sealed class FullscreenWindowTests
             app.WaitForExit(10000);
             app.Dispose();
             File.Delete(shot);
+            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
         }
     }
 
@@ -124,6 +125,8 @@ public sealed class FullscreenWindowTests
         return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
     }
 
+    private static readonly string s_dataFolder = Path.Combine(Path.GetTempPath(), $"nestling-fullscreen-{Guid.NewGuid():N}");
+
     private static Process StartApp(params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -132,6 +135,11 @@ public sealed class FullscreenWindowTests
         psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // the app keeps its log, settings, preferences and server data in a folder of the test's own
+        psi.Environment["NESTLING_DATA_DIR"] = s_dataFolder;
+        psi.Environment["XDG_DATA_HOME"] = s_dataFolder;
+        psi.Environment["XDG_CONFIG_HOME"] = s_dataFolder;
+        psi.Environment.Remove("NESTLING_SERVER");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
