@@ -19,7 +19,8 @@ public static class AppMain
         }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
-        EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
+        EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
+        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         if (MissingLevel(options) is { } missing)
         {
@@ -57,6 +58,20 @@ public static class AppMain
         Vexa.VPreferences.Current = Vexa.VPreferences.Load(path, out var error);
         Vexa.VPreferences.FilePath = path;
         if (error is not null) EngineLog.Warning(error);
+    }
+
+    /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
+    public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            yield return args[i];
+            if (args[i] == "--link" && i + 1 < args.Count)
+            {
+                i++;
+                yield return "(link not shown)";
+            }
+        }
     }
 
     // A level asked for that was never made would open as an empty board: say so before starting.

@@ -32,6 +32,7 @@ public static class AppScene
         NeTutorialFlag.IsTutorial = options.Tutorial;
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
-        NeStartup.Build(world, startScene);
+        NeStartup.Build(world, startScene, options.Developer ? true : null);
+        if (options.Link is { } link) DeepLinkManager.HandleLink(link);
     }
 }
