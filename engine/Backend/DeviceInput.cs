@@ -16,12 +16,11 @@ internal sealed class DeviceInput
     private const float WheelNotch = 120f;
 
     private readonly PrimaryPointer _pointer = new();
-    private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysNow = new();
     private readonly List<EngineTouch> _touches = new();
     private readonly List<char> _typed = new();
     private readonly List<(int Button, bool Pressed)> _buttonEvents = new();
-    private readonly List<(Key Key, bool Pressed)> _keyEvents = new();
+    private readonly KeySampler _keys = new();
     private Keys[] _pressed = new Keys[16];
     private int _wheel, _hWheel;
     private bool _wheelKnown;
@@ -36,11 +35,7 @@ internal sealed class DeviceInput
     /// Keeps key presses and releases as the window layer reports them (between frames, in order). The
     /// polled keyboard state alone loses a tap whose press and release both fall between two frames.
     /// </summary>
-    public void OnKey(Keys key, bool pressed)
-    {
-        var k = KeyMap.Map(key);
-        if (k != Key.None) _keyEvents.Add((k, pressed));
-    }
+    public void OnKey(Keys key, bool pressed) => _keys.OnKey(KeyMap.Map(key), pressed);
 
     public void Sample(InputState input, GameWindow window, NVector2 backBuffer, bool active)
     {
@@ -98,11 +93,6 @@ internal sealed class DeviceInput
 
     private void SampleKeys(InputState input, bool active)
     {
-        // the events first, oldest first, so a tap shorter than a frame still counts as a press; the
-        // polled state below then settles what is held now
-        if (active)
-            foreach (var (key, pressed) in _keyEvents) input.SetKey(key, pressed);
-        _keyEvents.Clear();
         _keysNow.Clear();
         if (active)
         {
@@ -116,11 +106,7 @@ internal sealed class DeviceInput
                 if (key != Key.None) _keysNow.Add(key);
             }
         }
-        foreach (var key in _keysDown)
-            if (!_keysNow.Contains(key)) input.SetKey(key, false);
-        foreach (var key in _keysNow) input.SetKey(key, true);
-        _keysDown.Clear();
-        _keysDown.UnionWith(_keysNow);
+        _keys.Sample(input, _keysNow, active);
     }
 
     private void SampleTouches(NVector2 backBuffer)

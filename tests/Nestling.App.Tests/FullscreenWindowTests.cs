@@ -57,14 +57,40 @@ public sealed class FullscreenWindowTests
         }
     }
 
+    // The press and the release reach the window back to back, in one go of the X test extension, through
+    // the window layer's key events. (Frames under the bare X server come faster than the two events, so
+    // the tap shorter than a frame itself is shown by the key sampler's tests.)
+    [ScreenCaptureFact]
+    public void A_quick_tap_of_F11_switches_to_full_screen()
+    {
+        var app = StartApp("--size", "1280x720", "--level", "1-1");
+        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
+        try
+        {
+            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
+            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
+            PressF11Until(window, () => Width(window) > 1280, "keydown", "F11", "keyup", "F11");
+            Assert.True(Width(window) > 1280, "a quick tap of F11 was lost");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10000);
+            app.Dispose();
+            File.Delete(shot);
+            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
+        }
+    }
+
     // A key pressed through the X test extension into the focused window. Without a window manager a
     // press right after the window appeared can go astray; one that visibly did nothing is repeated.
-    private static void PressF11Until(string window, Func<bool> changed)
+    private static void PressF11Until(string window, Func<bool> changed, params string[] keys)
     {
+        if (keys.Length == 0) keys = ["key", "F11"];
         for (int i = 0; i < 4; i++)
         {
             Run("xdotool", "windowfocus", window);
-            Run("xdotool", "key", "F11");
+            Run("xdotool", keys);
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
             while (DateTime.UtcNow < until)
             {
