@@ -6,12 +6,19 @@ namespace Vexa;
 /// Keyboard use of a popup or panel: Tab steps the focus through its controls (buttons, text fields,
 /// toggles) in the order they stand in the hierarchy, Shift+Tab back; Enter presses the focused button or
 /// flips the focused toggle. The focus is the event system's selection, so a click moves it too; the
-/// focused control is tinted so that the player sees where Enter goes.
+/// focused control is tinted and drawn a little larger so that the player sees where Enter goes.
 /// </summary>
 public static class VKeyboardFocus
 {
     /// <summary>Tint of the focused control.</summary>
     public static readonly Color FocusColor = new(1f, 0.9f, 0.5f);
+
+    /// <summary>How much larger the focused control is drawn.</summary>
+    public const float FocusScale = 1.08f;
+
+    // the control drawn larger now, and its own scale
+    private static Selectable? s_marked;
+    private static System.Numerics.Vector3 s_markedScale;
 
     /// <summary>Share of a focused slider's range that Left and Right move it.</summary>
     public const float SliderStep = 0.1f;
@@ -52,7 +59,25 @@ public static class VKeyboardFocus
         colors.SelectedColor = FocusColor;
         control.Colors = colors;
         control.Select();
+        Mark(control);
     }
+
+    // Draws the focused control larger, and the one before at its own size again.
+    private static void Mark(Selectable? control)
+    {
+        if (s_marked == control) return;
+        if (s_marked is not null && EngineObject.IsAlive(s_marked)) s_marked.Transform.LocalScale = s_markedScale;
+        s_marked = control;
+        if (control is null) return;
+        s_markedScale = control.Transform.LocalScale;
+        control.Transform.LocalScale = s_markedScale * FocusScale;
+    }
+
+    /// <summary>Draws the control that was focused at its own size again (its popup closed).</summary>
+    public static void ClearMark() => Mark(null);
+
+    /// <summary>Forgets the marked control, as a new run starts.</summary>
+    public static void ResetRunState() => s_marked = null;
 
     /// <summary>
     /// Enter: presses the focused button under the root (or flips the focused toggle); with nothing focused,
@@ -79,6 +104,9 @@ public static class VKeyboardFocus
     /// <summary>Tab, Shift+Tab and Enter of this frame, applied to the root; true when a key was used.</summary>
     public static bool HandleKeys(GameObject root)
     {
+        // a click or a closed popup moved the focus elsewhere: the mark follows
+        var now = Focused(root);
+        if (s_marked is not null && (now != s_marked || !s_marked.GameObject.ActiveInHierarchy)) Mark(now);
         if (Input.GetKeyDown(Key.Tab))
         {
             MoveFocus(root, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));

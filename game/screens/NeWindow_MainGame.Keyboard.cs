@@ -35,6 +35,7 @@ public partial class NeWindow_MainGame
             return;
         }
 
+        VKeyboardFocus.ClearMark();
         if (Input.GetKeyDown(Key.Escape)) OnClick_OpenSetting();
         else if (Input.GetKeyDown(Key.Space)) PlayOrPause();
         else if (Input.GetKeyDown(Key.H)) OnClick_Hint();

@@ -87,9 +87,14 @@ public sealed class FullscreenWindowTests
     private static void PressF11Until(string window, Func<bool> changed, params string[] keys)
     {
         if (keys.Length == 0) keys = ["key", "F11"];
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 8; i++)
         {
-            Run("xdotool", "windowfocus", window);
+            // a window not yet shown cannot take the focus (the X server says BadMatch): wait and try again
+            if (!TryRun("xdotool", "windowfocus", window))
+            {
+                Thread.Sleep(500);
+                continue;
+            }
             Run("xdotool", keys);
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
             while (DateTime.UtcNow < until)
@@ -172,6 +177,16 @@ public sealed class FullscreenWindowTests
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    private static bool TryRun(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        return p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode == 0;
     }
 
     private static string Run(string tool, params string[] args)
