@@ -22,7 +22,9 @@ public partial class VSoundManager
         set
         {
             _musicVolume = Clamp01(value);
-            if (_bgmAudio is not null && !_fadeInOutBGM) _bgmAudio.Volume = _volume_ * _musicVolume;
+            if (_bgmAudio is null) return;
+            if (!_fadeInOutBGM) _bgmAudio.Volume = _volume_ * _musicVolume;
+            ApplyEnvVolumes();
         }
     }
 

@@ -39,6 +39,9 @@ public partial class VSoundManager : Component
     private bool _fadeInOutBGM;
     private float _fadeInOutVolume;
 
+    // each ambient player's share of the music volume, kept so a volume change leaves the mix as it was
+    private float _envScale = 1, _envScale2 = 1, _envScale3 = 1;
+
     private float _envSoundTime;
     private float _envSoundPlayTime;
     private string? _envSoundName;
@@ -61,9 +64,7 @@ public partial class VSoundManager : Component
             _volume_ = value;
             if (_bgmAudio is null) return; // not created yet: the players take it when they next play
             _bgmAudio.Volume = value * _musicVolume;
-            _envAudio.Volume = value * _musicVolume;
-            _envAudio2.Volume = value * _musicVolume;
-            _envAudio3.Volume = value * _musicVolume;
+            ApplyEnvVolumes();
             _effectAudio.Volume = value * _effectVolume;
             foreach (var (player, _) in _loops.Values) player.Volume = value * _effectVolume;
         }
@@ -181,9 +182,20 @@ public partial class VSoundManager : Component
 
     // ---- ambient sounds ----
 
-    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1) => PlayEnvLoop(_envAudio, name, volumeScale);
+    /// <summary>Loops the ambient clip under the music at <paramref name="volumeScale"/> of the music volume.</summary>
+    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1)
+    {
+        var clip = PlayEnvLoop(_envAudio, name, volumeScale);
+        if (clip is not null) _envScale = volumeScale;
+        return clip;
+    }
 
-    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1) => PlayEnvLoop(_envAudio2, name, volumeScale);
+    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1)
+    {
+        var clip = PlayEnvLoop(_envAudio2, name, volumeScale);
+        if (clip is not null) _envScale2 = volumeScale;
+        return clip;
+    }
 
     /// <summary>Plays the ambient clip once and again each time <paramref name="time"/> seconds have passed.</summary>
     public AudioClip? PlayEnvBGM3(string name, float time, float volumeScale = 1)
@@ -192,6 +204,7 @@ public partial class VSoundManager : Component
         var clip = getEnvSound(name);
         if (clip is null) return null;
         Restart(_envAudio3, clip, loop: false, _volume_ * _musicVolume * volumeScale);
+        _envScale3 = volumeScale;
         _envSoundName = name;
         _envSoundTime = time;
         _envSoundPlayTime = Now;
@@ -204,6 +217,14 @@ public partial class VSoundManager : Component
         _envAudio2.Stop();
         _envAudio3.Stop();
         _envSoundName = null;
+    }
+
+    private void ApplyEnvVolumes()
+    {
+        float music = _volume_ * _musicVolume;
+        _envAudio.Volume = music * _envScale;
+        _envAudio2.Volume = music * _envScale2;
+        _envAudio3.Volume = music * _envScale3;
     }
 
     private AudioClip? PlayEnvLoop(AudioSource player, string name, float volumeScale)

@@ -20,6 +20,7 @@ public class NeScene_Lobby : VScene
     protected override void OnActivated()
     {
         VSoundManager.Instance?.PlayBGM(NeBase.Sound_LobbyBGM);
+        VSoundManager.Instance?.PlayEnvBGM(NeBase.Sound_EnvBreeze, NeBase.EnvVolumeScale);
         base.OnActivated();
         if (Window_Lobby is { } window && IsAlive(window)) window.SetActive(true);
     }

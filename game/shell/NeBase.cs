@@ -49,6 +49,13 @@ public class NeBase
     public const string Sound_Fail = "Fail";
     public const string Sound_TimerTick = "TimerTick";
 
+    // ambient sounds under the music: a garden for the levels, a breeze for the lobby
+    public const string Sound_EnvGarden = "Env_Garden";
+    public const string Sound_EnvBreeze = "Env_Breeze";
+
+    /// <summary>Share of the music volume the ambient sound plays at.</summary>
+    public const float EnvVolumeScale = 0.4f;
+
     /// <summary>Raised when a game popup opens or closes; the one argument is true when a popup becomes visible.</summary>
     public const string OnEventSetActivePopup = "OnEventSetActivePopup";
 }

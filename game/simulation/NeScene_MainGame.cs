@@ -56,6 +56,7 @@ public class NeScene_MainGame : VScene
     protected override void OnActivated()
     {
         VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
+        VSoundManager.Instance?.PlayEnvBGM(NeBase.Sound_EnvGarden, NeBase.EnvVolumeScale);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(true);

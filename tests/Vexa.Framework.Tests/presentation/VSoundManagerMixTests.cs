@@ -48,6 +48,22 @@ public sealed class VSoundManagerMixTests : IDisposable
     }
 
     [Fact]
+    public void An_ambient_loop_keeps_its_share_of_the_music_volume_when_the_volumes_change()
+    {
+        _sound.PlayEnvBGM("Wind", 0.4f);
+        _app.Host.Step();
+        Assert.True(Last("Wind").Loop);
+        Assert.Equal(0.8f * 0.5f * 0.4f, Last("Wind").Volume, 3);
+
+        _sound.MusicVolume = 1f;
+        _app.Host.Step();
+        Assert.Equal(0.8f * 0.4f, Last("Wind").Volume, 3);
+        _sound._volume = 0.5f;
+        _app.Host.Step();
+        Assert.Equal(0.5f * 0.4f, Last("Wind").Volume, 3);
+    }
+
+    [Fact]
     public void Sound_off_silences_the_music_where_it_is_and_plays_nothing_new_until_it_is_on_again()
     {
         _sound.PlayBGM("LobbyBGM");

@@ -48,8 +48,11 @@ public sealed class NeWindow_LobbyKeyboardTests
     public void In_the_lobby_enter_starts_and_the_popups_answer_tab_enter_and_escape()
     {
         using var run = new LobbyRun();
+        var device = new RecordingAudioOutput(run.Host.World);
+        run.Host.World.Audio.Device = device;
         run.PassSplash();
         run.GuestLogin();
+        Assert.Equal(1, device.Sounding("Env_Breeze"));
 
         run.Host.PressKey(Key.Enter); // the game start
         run.WaitFor(() => run.Lobby.OpenedPopup == ePopupType.Tutorial, "the tutorial question after Enter");
@@ -65,10 +68,14 @@ public sealed class NeWindow_LobbyKeyboardTests
         run.WaitFor(() => run.Lobby.OpenedPopup == ePopupType.Main, "the menu after Enter");
         var menu = run.Find("Canvas/Popups/Main");
         TabTo(run, menu, run.Find("Canvas/Popups/Main/Panel/Stage").GetComponent<Button>()!);
+        run.Host.StepSeconds(VSoundManager.EffectSpacing); // the menu's own popup sound is spaced apart
+        device.Clear();
         run.Host.PressKey(Key.Enter);
         Assert.Equal(ePopupType.Stage, run.Lobby.OpenedPopup);
+        Assert.Equal(1, device.Count("PopupOpen"));
 
         run.Host.PressKey(Key.Escape);
         Assert.Null(run.Lobby.OpenedPopup);
+        Assert.Equal(1, device.Count("PopupClose"));
     }
 }

@@ -97,6 +97,15 @@ public sealed class NeWindow_MainGameFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void A_level_plays_its_music_over_the_garden()
+    {
+        _run.Host.Step();
+        Assert.Equal(1, _device.Sounding("MainGameBGM"));
+        Assert.Equal(1, _device.Sounding("Env_Garden"));
+        Assert.True(_device.Voices.Single(v => v.Clip == "Env_Garden").Loop);
+    }
+
+    [Fact]
     public void A_cleared_level_pops_its_stars_and_sounds_the_unlock_once()
     {
         NeNetDataCenter.Diamond_Blue = 5; // all five gems of the level
