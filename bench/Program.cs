@@ -10,6 +10,10 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
+            case "play":
+                return PlayBench.Run(args[1..]);
             case "data":
                 return DataBench.Run(args[1..]);
             case "web":
@@ -17,7 +21,7 @@ public static class Program
             case "server":
                 return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|data|web|server>");
+                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }
