@@ -29,4 +29,25 @@ public sealed class AppPreferencesTests : IDisposable
         if (broken) Assert.Equal(text, File.ReadAllText(file + ".broken"));
         else Assert.Equal(text, File.ReadAllText(file)); // a good file is read, not rewritten
     }
+
+    // Without the one-folder override the file is the user's config folder's, as the XDG rules place it.
+    [Fact]
+    public void The_preferences_are_read_from_the_config_folder_the_xdg_variable_names()
+    {
+        var config = Path.Combine(_folder, "config");
+        var file = Path.Combine(config, "Nestling", "preferences.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "not json");
+
+        var r = WindowRun.RunApp(new Dictionary<string, string>
+        {
+            [AppSettings.DataDirVariable] = "",
+            ["XDG_CONFIG_HOME"] = config,
+            ["XDG_DATA_HOME"] = Path.Combine(_folder, "data"),
+        }, "--headless", "--frames", "3");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains($"'{file}' cannot be read", r.Stderr);
+        Assert.True(File.Exists(file + ".broken"));
+    }
 }

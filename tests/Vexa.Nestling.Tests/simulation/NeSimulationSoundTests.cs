@@ -28,6 +28,7 @@ public sealed class NeSimulationSoundTests : IDisposable
         { "iron egg on stone", "StoneBreak", eFailReason.None },
         { "egg into a pit", "PitFall", eFailReason.Fell },
         { "egg into fire", "Burn", eFailReason.Burned },
+        { "egg into the nest", "NestClear", eFailReason.None },
         { "block into a switch", "SwitchClick", eFailReason.None },
         { "cannon firing", "CannonShot", eFailReason.None },
         { "bullet on a wall", "BulletHit", eFailReason.None },
@@ -70,6 +71,14 @@ public sealed class NeSimulationSoundTests : IDisposable
                 SimulationScene.Spawn("04. MapObjects/Triggers/Pit", Vector2.Zero);
                 var egg = SimulationScene.Egg(Plastic, new Vector2(0f, 1f));
                 egg.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0f, -4f);
+                return egg;
+            }
+            case "egg into the nest":
+            {
+                NeNetDataCenter.GameState = eGameState.Playing;
+                SimulationScene.Spawn("04. MapObjects/Triggers/Nest", Vector2.Zero);
+                var egg = SimulationScene.Egg(Plastic, new Vector2(0f, 1f));
+                egg.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0f, -2f);
                 return egg;
             }
             case "egg into fire":
