@@ -15,6 +15,7 @@ public partial class NeWindow_MainGame
     private Color? _timerColor;
     private int _lastTickSecond = -1;
     private eGameState? _buttonsState;
+    private bool _buttonsTutorial;
 
     /// <summary>Why the last attempt failed (none after a clear).</summary>
     public eFailReason FailReason => _failReason;
@@ -62,15 +63,24 @@ public partial class NeWindow_MainGame
         NeSound.Play(NeBase.Sound_TimerTick);
     }
 
-    // The buttons that act only while the player edits look disabled (and take no press) otherwise.
+    // The buttons that act only while the player edits look disabled (and take no press) otherwise, and
+    // play and pause once the attempt has ended. The tutorial says itself what may be pressed: it is left to it.
     private void UpdateButtonStates()
     {
         var state = NeNetDataCenter.GameState;
-        if (state == _buttonsState) return;
+        bool tutorial = NeTutorialFlag.IsTutorial;
+        if (state == _buttonsState && tutorial == _buttonsTutorial) return;
         _buttonsState = state;
+        _buttonsTutorial = tutorial;
+        if (tutorial) return;
         bool editing = state == eGameState.UserEdit;
-        foreach (var path in s_editOnlyButtons)
-            if (Transform.Find(path)?.GameObject.GetComponent<Button>() is { } button) button.Interactable = editing;
+        foreach (var path in s_editOnlyButtons) SetButton(path, editing);
+        foreach (var path in s_attemptButtons) SetButton(path, state != eGameState.Result);
+    }
+
+    private void SetButton(string path, bool interactable)
+    {
+        if (Transform.Find(path)?.GameObject.GetComponent<Button>() is { } button) button.Interactable = interactable;
     }
 
     private static readonly string[] s_editOnlyButtons =
@@ -80,6 +90,8 @@ public partial class NeWindow_MainGame
         "Canvas/Trash",
         "Canvas/Inventory_Area/EggGroup/Button_EggGroup",
     ];
+
+    private static readonly string[] s_attemptButtons = ["Canvas/InfoBar/Button_Play", "Canvas/InfoBar/Button_Pause"];
 
     /// <summary>Shows or hides a popup's root, with its opening or closing sound when that changes anything.</summary>
     internal static void ShowPopup(GameObject? root, bool active)

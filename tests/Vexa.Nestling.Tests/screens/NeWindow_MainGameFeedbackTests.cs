@@ -210,7 +210,7 @@ public sealed class NeWindow_MainGameFeedbackTests : IDisposable
     [InlineData(eGameState.UserEdit, true)]
     [InlineData(eGameState.Playing, false)]
     [InlineData(eGameState.Result, false)]
-    public void Editing_buttons_look_disabled_outside_editing(eGameState state, bool enabled)
+    public void Editing_buttons_look_disabled_outside_editing_and_play_and_pause_after_the_attempt(eGameState state, bool enabled)
     {
         NeNetDataCenter.GameState = state;
         _run.Host.Step();
@@ -221,6 +221,9 @@ public sealed class NeWindow_MainGameFeedbackTests : IDisposable
             Assert.Equal(enabled ? SelectionState.Normal : SelectionState.Disabled, button.CurrentState);
         }
         Assert.True(Find("Canvas/InfoBar/Button_Setting").GetComponent<Button>()!.Interactable);
+        // play and pause do nothing once the attempt has ended
+        foreach (var path in new[] { "Canvas/InfoBar/Button_Play", "Canvas/InfoBar/Button_Pause" })
+            Assert.Equal(state != eGameState.Result, Find(path).GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
