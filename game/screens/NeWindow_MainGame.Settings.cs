@@ -17,7 +17,8 @@ public partial class NeWindow_MainGame
 
     private void SetVolume(float value, Action<VPreferences, float> keep, Action<VSoundManager, float> apply)
     {
-        keep(VPreferences.Current, value);
+        // a slider's steps add up to 0.70000005; the file keeps what the popup shows
+        keep(VPreferences.Current, MathF.Round(value, 2));
         if (VSoundManager.Instance is { } sound && IsAlive(sound)) apply(sound, value);
         Popup_Setting.ShowVolumes();
     }

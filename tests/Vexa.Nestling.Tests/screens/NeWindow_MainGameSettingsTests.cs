@@ -44,6 +44,12 @@ public sealed class NeWindow_MainGameSettingsTests : IDisposable
         var saved = VPreferences.Load(VPreferences.FilePath!, out var error);
         Assert.Null(error);
         Assert.Equal((0.3f, 0.6f, 0f), (saved.MasterVolume, saved.MusicVolume, saved.EffectVolume));
+
+        // steps of the arrow keys add up to a float's noise; the file says what the popup shows
+        _run.Window.OnClick_OpenSetting();
+        Popup.MasterVolume.Value = 0.5f + 0.1f + 0.1f;
+        _run.Window.OnClick_CloseSetting();
+        Assert.Contains("\"MasterVolume\": 0.7,", File.ReadAllText(VPreferences.FilePath!));
     }
 
     [Fact]
