@@ -211,6 +211,9 @@ public partial class VSoundManager : Component
         return clip;
     }
 
+    /// <summary>The first ambient player loops this clip now (muted or not).</summary>
+    public bool IsEnvBGMPlaying(string name) => _envAudio.IsPlaying && _envAudio.Clip?.Name == name;
+
     public void StopEnvBGM()
     {
         _envAudio.Stop();

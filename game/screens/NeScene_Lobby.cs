@@ -19,8 +19,7 @@ public class NeScene_Lobby : VScene
 
     protected override void OnActivated()
     {
-        VSoundManager.Instance?.PlayBGM(NeBase.Sound_LobbyBGM);
-        VSoundManager.Instance?.PlayEnvBGM(NeBase.Sound_EnvBreeze, NeBase.EnvVolumeScale);
+        NeSound.PlayScene(NeBase.Sound_LobbyBGM, NeBase.Sound_EnvBreeze);
         base.OnActivated();
         if (Window_Lobby is { } window && IsAlive(window)) window.SetActive(true);
     }

@@ -29,6 +29,7 @@ public partial class NeWindow_MainGame
         var p = VPreferences.Current;
         p.SoundOn = !p.SoundOn;
         if (VSoundManager.Instance is { } sound && IsAlive(sound)) sound.SetSoundOn(p.SoundOn);
+        if (p.SoundOn) NeSound.ResumeScene();
         PlayClickSound();
         Popup_Setting.ShowPreferences();
     }

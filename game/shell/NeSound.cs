@@ -6,6 +6,31 @@ namespace Vexa.Nestling;
 /// </summary>
 public static class NeSound
 {
+    // the music and ambience of the scene shown, to start when the sound is switched on in a scene begun silent
+    private static (string Music, string Ambience)? s_scene;
+
+    /// <summary>The scene's music, and its ambience under it.</summary>
+    public static void PlayScene(string music, string ambience)
+    {
+        s_scene = (music, ambience);
+        if (VSoundManager.Instance is not { } sound) return;
+        sound.PlayBGM(music);
+        sound.PlayEnvBGM(ambience, NeBase.EnvVolumeScale);
+    }
+
+    /// <summary>
+    /// After the sound is switched on: the scene's music and ambience where they were, or from the start when
+    /// the scene began with the sound off (the sound manager plays nothing while it is off).
+    /// </summary>
+    public static void ResumeScene()
+    {
+        if (s_scene is not { } scene || VSoundManager.Instance is not { } sound) return;
+        sound.PlayBGM(scene.Music); // nothing new when it is the music already playing
+        if (!sound.IsEnvBGMPlaying(scene.Ambience)) sound.PlayEnvBGM(scene.Ambience, NeBase.EnvVolumeScale);
+    }
+
+    public static void ResetRunState() => s_scene = null;
+
     public static void Play(string name, float volumeScale = 1f) => VSoundManager.Instance?.PlayEffectSpaced(name, volumeScale);
 
     /// <summary>Asks for the loop while <paramref name="on"/> holds, on behalf of <paramref name="owner"/>.</summary>

@@ -55,8 +55,7 @@ public class NeScene_MainGame : VScene
 
     protected override void OnActivated()
     {
-        VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
-        VSoundManager.Instance?.PlayEnvBGM(NeBase.Sound_EnvGarden, NeBase.EnvVolumeScale);
+        NeSound.PlayScene(NeBase.Sound_MainGameBGM, NeBase.Sound_EnvGarden);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(true);

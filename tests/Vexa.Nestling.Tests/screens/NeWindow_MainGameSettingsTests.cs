@@ -115,3 +115,30 @@ public sealed class NeWindow_MainGameSettingsTests : IDisposable
         public event Action? Changed { add { } remove { } }
     }
 }
+
+/// <summary>A level begun with the sound switched off in the preferences.</summary>
+[Collection("nestling")]
+public sealed class NeWindow_MainGameSilentStartTests
+{
+    // The sound manager plays nothing while the sound is off; a level begun so still gets its music.
+    [Fact]
+    public void Sound_switched_on_in_a_level_begun_silent_starts_its_music_and_ambience()
+    {
+        using var silent = new GameRun(1, 1, testLevels: true, preferences: new VPreferences { SoundOn = false });
+        var device = new RecordingAudioOutput(silent.Host.World);
+        silent.Host.World.Audio.Device = device;
+        silent.Host.Step();
+        Assert.False(VSoundManager.Instance!.BGMAudio.IsPlaying);
+
+        silent.Window.OnClick_OpenSetting();
+        silent.Window.OnClick_SoundOnOff();
+        silent.Host.Step();
+        Assert.Equal((1, 1), (device.Sounding("MainGameBGM"), device.Sounding("Env_Garden")));
+
+        // off and on again: the same voices go on, nothing starts anew
+        silent.Window.OnClick_SoundOnOff();
+        silent.Window.OnClick_SoundOnOff();
+        silent.Host.Step();
+        Assert.Equal((1, 1), (device.Count("MainGameBGM"), device.Count("Env_Garden")));
+    }
+}
