@@ -47,7 +47,10 @@ public class LogInPanel : BaseBehaviour
     }
 
     // Tab steps through the fields and buttons, Enter presses the focused button.
-    protected override void Update() => Vexa.VKeyboardFocus.HandleKeys(GameObject);
+    protected override void Update()
+    {
+        if (!Vexa.VWindowManager.IsMessageBoxShown) Vexa.VKeyboardFocus.HandleKeys(GameObject);
+    }
 
     /// <summary>Quits the app; for a button of the panel.</summary>
     public void GameExit() => World.RequestQuit();

@@ -26,7 +26,7 @@ public partial class NeWindow_Lobby
     private void UpdateKeyboard()
     {
         // the login panel over the lobby takes the keys while it shows
-        if (LoginPanelShown()) return;
+        if (LoginPanelShown() || VWindowManager.IsMessageBoxShown) return;
         if (OpenedPopup is { } type && _popups[(int)type].Root is { } root)
         {
             if (Input.GetKeyDown(Key.Escape) && type != ePopupType.Tutorial)

@@ -26,7 +26,7 @@ public partial class NeWindow_MainGame
     private void UpdateKeyboard()
     {
         // the guide's lessons expect the pointer; keys would walk past their steps
-        if (NeTutorialFlag.IsTutorial || IsTutorialShown) return;
+        if (NeTutorialFlag.IsTutorial || IsTutorialShown || VWindowManager.IsMessageBoxShown) return;
 
         if (OpenPopupRoot() is { } popup)
         {

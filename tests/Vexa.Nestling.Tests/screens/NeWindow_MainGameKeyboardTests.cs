@@ -46,6 +46,21 @@ public sealed class NeWindow_MainGameKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void A_message_box_takes_the_keys_from_the_level_under_it()
+    {
+        VWindowManager.Instance!.ShowMessageBox(eMessageBoxType.OK, "안내");
+        Assert.True(_run.StepUntilLoaded(() => VWindowManager.IsMessageBoxShown), "the message box did not show");
+        Press(Key.Space);
+        Assert.Equal(eGameState.UserEdit, NeNetDataCenter.GameState);
+
+        Press(Key.Escape); // answers the box; the settings stay closed
+        Assert.False(VWindowManager.IsMessageBoxShown);
+        Assert.False(Shown(Window.Popup_Setting._root));
+        Press(Key.Space);
+        Assert.Equal(eGameState.Playing, NeNetDataCenter.GameState);
+    }
+
+    [Fact]
     public void H_shows_the_hint_and_delete_clears_the_board_only_while_editing()
     {
         _run.Place(Wood, ePhysicsObjectScale.Long, new Vector2(0f, -1f));
