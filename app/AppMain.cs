@@ -17,9 +17,25 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
-        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
+        if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
+            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out);
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);
+    }
+
+    /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo();
+        var self = Environment.ProcessPath ?? "dotnet";
+        var entry = typeof(AppMain).Assembly.Location;
+        start.FileName = self;
+        // run through the shared host ("dotnet app.dll") the program is started again the same way
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+        start.ArgumentList.Add("--check-level");
+        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
+        return start;
     }
 
     private static int RunHeadless(AppOptions options)

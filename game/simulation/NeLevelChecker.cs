@@ -5,9 +5,10 @@ using Nestling.Engine;
 namespace Vexa.Nestling;
 
 /// <summary>
-/// Plays every level template under "02. Level/" headless, twice: once with nothing placed and once with
-/// the level's answer shown and its egg material chosen. A level is sound when its answer clears it and
-/// an empty board does not.
+/// Plays level templates headless: with nothing placed, with the hint alone, with the level's answer shown
+/// and its egg material chosen, with the answer's blocks slightly off, with the inventory thrown down at
+/// random, and at several frame rates. The rules are in NeLevelChecker.Rules.cs; the run over every level
+/// in NeLevelChecker.Run.cs.
 /// </summary>
 public sealed partial class NeLevelChecker
 {
@@ -46,42 +47,6 @@ public sealed partial class NeLevelChecker
         return found;
     }
 
-    /// <summary>
-    /// Starts the game headless, checks every level and prints one line per level and a summary.
-    /// Returns 0 when every level is cleared by its answer and none with nothing placed.
-    /// </summary>
-    public static int Run(TextWriter output)
-    {
-        var levels = FindLevels();
-        if (levels.Count == 0)
-        {
-            output.WriteLine("levels: no level templates under \"02. Level/\"");
-            return 1;
-        }
-        using var host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeNetDataCenter.Stage = levels[0].Stage;
-        NeNetDataCenter.GameLevel = levels[0].Level;
-        if (NeStartup.Build(host.World, "GameScene") is null)
-        {
-            output.WriteLine("levels: the game could not be started");
-            return 1;
-        }
-        var checker = new NeLevelChecker(host);
-        // the game scene opens the selected level as it starts: let that finish before opening others
-        checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
-        int cleared = 0, emptyCleared = 0;
-        foreach (var (stage, level, name) in levels)
-        {
-            var report = checker.Check(stage, level, name);
-            output.WriteLine($"{name}  answer: {Describe(report.Answer, withReason: true)}  empty: {Describe(report.Empty, withReason: false)}");
-            if (report.Answer.Cleared) cleared++;
-            if (report.Empty.Cleared) emptyCleared++;
-        }
-        output.WriteLine($"levels: {cleared} cleared by answer of {levels.Count}; cleared with nothing placed: {emptyCleared}");
-        return cleared == levels.Count && emptyCleared == 0 ? 0 : 1;
-    }
-
     public static string Describe(Attempt a, bool withReason)
     {
         if (a.Cleared) return string.Format(CultureInfo.InvariantCulture, "cleared {0}★ in {1:0.0} s", a.Stars, a.Seconds);
@@ -103,14 +68,7 @@ public sealed partial class NeLevelChecker
         if (showAnswer)
         {
             if (gameLevel.AnswerRoot is null) return new Attempt(false, 0, 0, "no answer in the level");
-            gameLevel.ShowAnswer();
-            var material = gameLevel.AnswerEggMaterial;
-            if (material != ePhysicsMaterialType.None)
-            {
-                NeStageGameLevel.UserBallMaterialType = material;
-                gameLevel.ChangeEggType(material);
-            }
-            _host.Step(); // the player's units and the old eggs go at the end of the frame
+            ShowAnswerWithEgg(gameLevel);
         }
         return Play(gameLevel);
     }
@@ -169,7 +127,7 @@ public sealed partial class NeLevelChecker
     }
 
     /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
-    private bool WaitUntil(Func<bool> condition)
+    public bool WaitUntil(Func<bool> condition)
     {
         for (int i = 0; i < LoadFrameBudget; i++)
         {

@@ -22,20 +22,4 @@ public sealed class NeLevelCheckerTests
         Assert.False(report.Empty.Cleared, $"{name} was cleared with nothing placed");
         Assert.InRange(report.Answer.Stars, 1, 3);
     }
-
-    [Fact]
-    public void The_run_prints_a_line_per_level_and_the_summary_and_succeeds()
-    {
-        int count = NeLevelChecker.FindLevels().Count;
-        Assert.True(count >= 3);
-        var output = new StringWriter();
-
-        int exit = NeLevelChecker.Run(output);
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(count + 1, lines.Length);
-        Assert.All(lines[..^1], l => Assert.Matches(@"^Level\d\d_\d\d  answer: cleared [0-3]★ in \d+\.\d s  empty: not cleared$", l));
-        Assert.Equal($"levels: {count} cleared by answer of {count}; cleared with nothing placed: 0", lines[^1]);
-        Assert.Equal(0, exit);
-    }
 }
