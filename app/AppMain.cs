@@ -28,11 +28,15 @@ public static class AppMain
     public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
     {
         var start = new System.Diagnostics.ProcessStartInfo();
-        var self = Environment.ProcessPath ?? "dotnet";
         var entry = typeof(AppMain).Assembly.Location;
-        start.FileName = self;
-        // run through the shared host ("dotnet app.dll") the program is started again the same way
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(entry)) start.FileName = self;
+        else
+        {
+            // started through the shared host ("dotnet app.dll") or from another program such as a test host
+            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            start.ArgumentList.Add(entry);
+        }
         start.ArgumentList.Add("--check-level");
         start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
         return start;

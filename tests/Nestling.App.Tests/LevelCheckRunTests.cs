@@ -1,0 +1,27 @@
+using Vexa.Nestling;
+
+namespace Nestling.App.Tests;
+
+/// <summary>Every level shipped in the content passes every rule of the level checker, the way --check-levels runs it.</summary>
+public sealed class LevelCheckRunTests
+{
+    [Fact]
+    public void Every_shipped_level_passes_the_level_checker()
+    {
+        var levels = NeLevelChecker.FindLevels();
+        Assert.NotEmpty(levels);
+        var output = new StringWriter();
+
+        int exit = NeLevelChecker.Run(output, AppMain.LevelCheckWorker);
+
+        var text = output.ToString();
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var perLevel = lines.Where(l => l.StartsWith('[')).ToList();
+        Assert.Equal(levels.Count, perLevel.Count);
+        foreach (var (_, _, name) in levels)
+            Assert.Single(perLevel, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^\[\s*\d+/{levels.Count}\] {name}  pass  answer: cleared 3★ in \d+\.\d s  empty: not cleared  hint: not cleared  fair: \d+/\d+ \(\d+\.\d%\) at ±0\.\d\d u ±\d\.\d°  chance: (\d+/\d+ \(\d+\.\d%\)|exempt)  fps 30/60/144: cleared 3★ / cleared 3★ / cleared 3★$"));
+        Assert.Contains($"levels: {levels.Count} cleared by answer of {levels.Count}; cleared with nothing placed: 0", lines);
+        Assert.Contains(lines, l => l.StartsWith($"levels: {levels.Count} of {levels.Count} pass every check", StringComparison.Ordinal));
+        Assert.True(exit == 0, text);
+    }
+}
