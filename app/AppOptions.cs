@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --check-level S-L.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --check-level S-L, --stage-shot.</summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -13,6 +13,8 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>Draws the level without the window's interface, for the lobby's stage pictures.</summary>
+    public bool StageShot { get; init; }
     /// <summary>"S-L": checks that one level in this process (the run over all levels starts these).</summary>
     public string? CheckLevel { get; init; }
 
@@ -43,6 +45,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--stage-shot": o = o with { StageShot = true }; break;
                 case "--check-level":
                     var c = Next();
                     if (!TryParseLevel(c, out _, out _))

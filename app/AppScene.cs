@@ -27,5 +27,6 @@ public static class AppScene
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
         NeStartup.Build(world, startScene);
+        if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();
     }
 }

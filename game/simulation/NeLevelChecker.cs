@@ -116,14 +116,23 @@ public sealed partial class NeLevelChecker
             _host.Step();
             float t = (float)(clock.GameTime - start);
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
-            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s");
+            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s{Where(level)}");
             var eggs = level.MainBalls.Where(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy).ToList();
             if (eggs.Count == 0) return new Attempt(false, 0, t, $"egg lost after {t:0.0} s");
             bool still = eggs.All(b => b.Rigidbody is not { } rb || rb.Velocity.Length() < 1e-3f);
             rest = still ? rest + _host.FrameTime : 0;
-            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s");
-            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s");
+            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s{Where(level)}");
+            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s{Where(level)}");
         }
+    }
+
+    // Where the level's designer finds the egg that did not make it.
+    private static string Where(NeStageGameLevel level)
+    {
+        var egg = level.MainBalls.FirstOrDefault(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy);
+        if (egg is null) return "";
+        var p = egg.Transform.Position;
+        return string.Format(CultureInfo.InvariantCulture, ", egg at ({0:0.0}, {1:0.0})", p.X, p.Y);
     }
 
     /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
