@@ -106,7 +106,8 @@ public class NeListItem_PhysicsObject : VListItem_base
         if (!Input.GetMouseButtonUp(0) || _draggingStageUnit is not { } unit) return;
         _draggingStageUnit = null;
         if (!IsAlive(unit)) return;
-        if (VUtil.IsPointerOverUI())
+        // Let go over the interface, off the board or outside the window: the block was never taken.
+        if (VUtil.IsPointerOverUI() || !NeWindow_MainGame.IsOverBoard(PointerScreen()))
         {
             Destroy(unit.GameObject);
             return;
@@ -120,6 +121,12 @@ public class NeListItem_PhysicsObject : VListItem_base
             _removed = true;
             Destroy(GameObject);
         }
+    }
+
+    private static Vector2 PointerScreen()
+    {
+        var m = Input.MousePosition;
+        return new Vector2(m.X, m.Y);
     }
 
     /// <summary>Bound to the slot's drag-end event: the block just put down shows its turning handles for a while.</summary>

@@ -162,6 +162,7 @@ public class NeStageUnit : Component
     /// </summary>
     public virtual void OnRelease()
     {
+        bool wasDragged = _draggingState == eDraggingState.Dragging;
         _draggingState = eDraggingState.None;
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         if (_sortingChanged && _spriteRenderer is not null)
@@ -170,18 +171,26 @@ public class NeStageUnit : Component
             _spriteRenderer.SortingOrder = _originSortingOrder;
         }
         _sortingChanged = false;
-        if (VUtil.IsPointerOverUI() && EventSystem.Current is { } events)
-        {
-            events.RaycastAll(Input.MousePosition, s_uiHits);
-            foreach (var hit in s_uiHits)
-                if (hit.GameObject is { } go && go.CompareTag(InventoryTag))
-                {
-                    ReturnToInventory();
-                    break;
-                }
-        }
+        if (IsOverInventory()) ReturnToInventory();
+        // A player's block carried off the board (over the bar, or out of the window) would be lost
+        // to sight and reach: it goes back to the inventory too.
+        else if (wasDragged && NeNetDataCenter.GameState != eGameState.Playing && IsPlacedByPlayer()
+                 && !NeWindow_MainGame.IsOverBoard(PointerScreen().XY()))
+            ReturnToInventory();
         HideMouseIcon();
     }
+
+    private static bool IsOverInventory()
+    {
+        if (!VUtil.IsPointerOverUI() || EventSystem.Current is not { } events) return false;
+        events.RaycastAll(Input.MousePosition, s_uiHits);
+        foreach (var hit in s_uiHits)
+            if (hit.GameObject is { } go && go.CompareTag(InventoryTag)) return true;
+        return false;
+    }
+
+    private bool IsPlacedByPlayer()
+        => NeStageGameLevel.Instance is { } level && IsAlive(level) && level.UserPutObjRoot is { } root && Transform.Parent == root;
 
     private void ReturnToInventory()
     {

@@ -11,8 +11,21 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public GameRun(int stage = 1, int level = 1)
+    private readonly ResourceStore? _previousStore;
+
+    /// <summary>
+    /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
+    /// content) rather than the game's own, which change as the levels are worked on.
+    /// </summary>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
     {
+        if (testLevels)
+        {
+            _previousStore = Resources.Store;
+            Resources.Store = TestContent.Store;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
         EngineLog.MessageLogged += OnLog;
         Host = new HeadlessHost(1f / 60f);
         VEngineContextUtil.Install();
@@ -125,5 +138,11 @@ public sealed class GameRun : IDisposable
     {
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
+        if (_previousStore is not null)
+        {
+            Resources.Store = _previousStore;
+            NeAssetManager.Assets.Clear();
+            NeAssetManager.Sprites.Clear();
+        }
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+// The board and the window's frame around it. Levels are laid out on a fixed board; whatever the
+// window's shape, the camera shows the whole board in the part of the screen that the bar and the
+// side column leave free, and the background covers the rest of the screen.
+public partial class NeWindow_MainGame
+{
+    /// <summary>The interface that frames the board.</summary>
+    public class NLayout
+    {
+        /// <summary>The bar across the top: the board stays below it.</summary>
+        public GameObject? Bar;
+        /// <summary>The column on the right (inventory, egg button and name): the board stays left of them.</summary>
+        public GameObject?[] SidePanels = [];
+    }
+
+    public NLayout Layout = new();
+
+    /// <summary>
+    /// The board at the default camera size, in world units: x from -9.6 to 6.6, y from -5.4 to 4.0.
+    /// At 16:9 it is exactly what the bar and the side column leave free at that camera size.
+    /// </summary>
+    public static readonly Rect DefaultBoard = new(-9.6f, -5.4f, 16.2f, 9.4f);
+
+    /// <summary>The background pictures' size in world units at scale 1.</summary>
+    private static readonly Vector2 s_backgroundSize = new(19.2f, 10.8f);
+
+    /// <summary>The board of a level whose camera size is <paramref name="cameraSize"/>: the default board scaled about the origin.</summary>
+    public static Rect BoardFor(float cameraSize)
+    {
+        float k = cameraSize / defaultOrthographicSize;
+        var b = DefaultBoard;
+        return new Rect(b.X * k, b.Y * k, b.Width * k, b.Height * k);
+    }
+
+    /// <summary>The board of the level now open (the default board when none is).</summary>
+    public static Rect CurrentBoard
+        => BoardFor(NeStageGameLevel.Instance is { } level && IsAlive(level) ? level.Setting.CameraSize : defaultOrthographicSize);
+
+    /// <summary>Whether a screen point lies over the board as it is shown now (false outside the window).</summary>
+    public static bool IsOverBoard(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam is null) return false;
+        var s = cam.ScreenSize;
+        if (screen.X < 0 || screen.Y < 0 || screen.X > s.X || screen.Y > s.Y) return false;
+        return CurrentBoard.Contains(cam.ScreenToWorldPoint(screen));
+    }
+
+    /// <summary>The screen rectangle (pixels, bottom-left origin) below the bar and left of the side column.</summary>
+    public Rect FreeScreenRect()
+    {
+        var cam = Camera.Main;
+        var screen = cam?.PixelRect ?? new Rect(0, 0, 1920, 1080);
+        float top = screen.YMax, right = screen.XMax;
+        if (Layout.Bar is { } bar && IsAlive(bar) && bar.ActiveInHierarchy)
+            top = MathF.Min(top, RectTransform.Of(bar).GetScreenRect().Y);
+        foreach (var panel in Layout.SidePanels)
+            if (panel is not null && IsAlive(panel) && panel.ActiveInHierarchy)
+                right = MathF.Min(right, RectTransform.Of(panel).GetScreenRect().X);
+        return new Rect(screen.X, screen.Y, MathF.Max(1, right - screen.X), MathF.Max(1, top - screen.Y));
+    }
+
+    /// <summary>
+    /// Points the camera so that the whole board, as large as it goes, sits in the middle of the free
+    /// part of the screen, and stretches the background over everything the camera shows.
+    /// </summary>
+    public void FitCameraToBoard()
+    {
+        if (Camera.Main is not { } cam) return;
+        var board = CurrentBoard;
+        var free = FreeScreenRect();
+        var picture = cam.PixelRect;
+        if (picture.Width <= 0 || picture.Height <= 0) return;
+        float perUnit = MathF.Min(free.Width / board.Width, free.Height / board.Height);
+        cam.OrthographicSize = picture.Height / (2f * perUnit);
+        var offset = (free.Center - picture.Center) / perUnit;
+        var at = board.Center - offset;
+        var p = cam.Transform.Position;
+        cam.Transform.Position = new Vector3(at.X, at.Y, p.Z);
+        CoverWithBackground(cam);
+    }
+
+    // The background's own scale follows the level's camera size; its parent stretches it further over
+    // the view and keeps it centred on the camera, so no bare edge shows at any window shape.
+    private void CoverWithBackground(Camera cam)
+    {
+        if (Background.MainRoot?.Parent is not { } root) return;
+        float k = CurrentBoard.Height / DefaultBoard.Height;
+        var view = cam.ViewSize;
+        float cover = MathF.Max(1f, MathF.Max(view.X / (s_backgroundSize.X * k), view.Y / (s_backgroundSize.Y * k)));
+        var p = cam.Transform.Position;
+        root.Position = new Vector3(p.X, p.Y, root.Position.Z);
+        root.LocalScale = new Vector3(cover, cover, 1f);
+    }
+
+    protected override void LateUpdate() => FitCameraToBoard();
+}
