@@ -26,17 +26,16 @@ public sealed partial class NeLevelChecker
     public static readonly int[] FrameRates = [30, 60, 144];
 
     /// <summary>
-    /// Where the player can put a block at every window shape from 4:3 to 21:9: clear of the bar above,
-    /// the inventory on the right and the egg panel at the lower left (world units, default camera).
+    /// Where an answer's block may lie and random placements fall: the board the main game window keeps
+    /// clear at every window shape from 4:3 to 21:9 (x -9.6 to 6.6, y -5.4 to 4.0 at the default camera),
+    /// less a margin so that a block put there is on the board whole at any angle that matters.
     /// </summary>
     public static class ReachArea
     {
-        public const float Left = -7.0f, Right = 4.0f, Bottom = -5.0f, Top = 3.9f;
-        public const float EggPanelRight = -4.0f, EggPanelTop = -3.2f;
+        public const float Margin = 0.3f;
+        public const float Left = -9.6f + Margin, Right = 6.6f - Margin, Bottom = -5.4f + Margin, Top = 4.0f - Margin;
 
-        public static bool Contains(Vector2 p)
-            => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top
-               && !(p.X < EggPanelRight && p.Y < EggPanelTop);
+        public static bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
     }
 
     /// <summary>One block's error: moved by (X, Y), turned by Turn degrees.</summary>

@@ -119,13 +119,12 @@ public sealed class NeLevelCheckerTests : IDisposable
 
     [Theory]
     [InlineData(0f, 0f, true)]
-    [InlineData(3.9f, 3.8f, true)]
-    [InlineData(-6.9f, -3.0f, true)]
-    [InlineData(-3.9f, -4.9f, true)]
-    [InlineData(0f, 4.2f, false)]    // under the bar
-    [InlineData(5f, 0f, false)]      // under the inventory of a narrow window
-    [InlineData(-5f, -4f, false)]    // under the egg panel
-    [InlineData(-7.5f, 0f, false)]   // off a 4:3 window
+    [InlineData(6.2f, 3.6f, true)]
+    [InlineData(-9.2f, -5.0f, true)]
+    [InlineData(0f, 3.9f, false)]    // the bar's edge: a block there pokes under it
+    [InlineData(6.5f, 0f, false)]    // under the side column
+    [InlineData(-9.5f, 0f, false)]   // the board's left edge
+    [InlineData(0f, -5.3f, false)]   // the board's foot
     public void The_reach_area_leaves_out_what_the_window_covers(float x, float y, bool inside)
         => Assert.Equal(inside, NeLevelChecker.ReachArea.Contains(new Vector2(x, y)));
 }
