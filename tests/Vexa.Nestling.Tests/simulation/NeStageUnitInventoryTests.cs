@@ -7,9 +7,25 @@ namespace Vexa.Nestling.Tests.simulation;
 [Collection("nestling")]
 public sealed class NeStageUnitInventoryTests : IDisposable
 {
-    private readonly GameRun _game = new();
+    // the cases were written against these levels (TestData/SimulationLevels), whatever the game's own become
+    private readonly ResourceStore _previousStore = Resources.Store;
+    private readonly GameRun _game;
 
-    public void Dispose() => _game.Dispose();
+    public NeStageUnitInventoryTests()
+    {
+        Resources.Store = TestContent.WithLevels("SimulationLevels");
+        NeAssetManager.Assets.Clear();
+        NeAssetManager.Sprites.Clear();
+        _game = new GameRun();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Resources.Store = _previousStore;
+        NeAssetManager.Assets.Clear();
+        NeAssetManager.Sprites.Clear();
+    }
 
     private GameObject InventoryPanel()
         => GameObject.FindGameObjectsWithTag("Inventory").Single();
