@@ -19,7 +19,8 @@ public static class AppMain
         }
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
         if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
-            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out);
+            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
+                trace: options.Trace ? Console.Error : null);
         if (options.Headless) return RunHeadless(options);
         return RunWindow(options);
     }

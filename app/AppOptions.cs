@@ -17,6 +17,8 @@ public sealed record AppOptions
     public bool StageShot { get; init; }
     /// <summary>"S-L": checks that one level in this process (the run over all levels starts these).</summary>
     public string? CheckLevel { get; init; }
+    /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
+    public bool Trace { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -45,6 +47,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--trace": o = o with { Trace = true }; break;
                 case "--stage-shot": o = o with { StageShot = true }; break;
                 case "--check-level":
                     var c = Next();

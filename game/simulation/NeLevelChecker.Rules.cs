@@ -114,6 +114,7 @@ public sealed partial class NeLevelChecker
             bool exempt = check.ChanceExempt;
             if (exempt && !(stage == 1 && level == 1)) faults.Add("only the first level may be exempt from the chance check");
 
+            Trace?.Write("answer: ");
             var answer = Try(stage, level, showAnswer: true);
             if (!answer.Cleared) faults.Add($"the answer does not clear it ({answer.Outcome})");
             else if (answer.Stars < 3) faults.Add($"the answer takes {answer.Stars}★, not 3★");
@@ -131,7 +132,10 @@ public sealed partial class NeLevelChecker
             Share? chance = null;
             if (!exempt)
             {
-                chance = Chance(stage, level, chanceTrials);
+                var trace = Trace;
+                Trace = null; // hundreds of random throws would drown the designer's trace
+                try { chance = Chance(stage, level, chanceTrials); }
+                finally { Trace = trace; }
                 if (chance.Fraction > ChanceShareToFail)
                     faults.Add(string.Format(CultureInfo.InvariantCulture, "random placements clear it {0} (at most {1:0}%)", chance, ChanceShareToFail * 100));
             }
@@ -178,6 +182,7 @@ public sealed partial class NeLevelChecker
         {
             var gameLevel = OpenWithAnswer(stage, level);
             if (gameLevel?.UserPutObjRoot is not { } root) continue;
+            Trace?.Write("perturbed " + string.Join("; ", set.Select(o => string.Format(CultureInfo.InvariantCulture, "({0:+0.00;-0.00;0}, {1:+0.00;-0.00;0}, {2:+0.0;-0.0;0}°)", o.X, o.Y, o.Turn))) + ": ");
             var units = root.Children.Select(c => c.GetComponent<NeStageUnit>()).OfType<NeStageUnit>().ToList();
             for (int b = 0; b < units.Count && b < set.Length; b++)
             {

@@ -18,7 +18,7 @@ public sealed partial class NeLevelChecker
     /// Checks one level in this process and prints its verdict as one JSON line (for the run over all
     /// levels) after its summary line. Returns 0 when the level passes every rule.
     /// </summary>
-    public static int RunWorker(string name, TextWriter output, int chanceTrials = ChanceTrials)
+    public static int RunWorker(string name, TextWriter output, int chanceTrials = ChanceTrials, TextWriter? trace = null)
     {
         var found = FindLevels().FirstOrDefault(l => l.Name == name);
         if (found.Name is null)
@@ -26,7 +26,7 @@ public sealed partial class NeLevelChecker
             output.WriteLine($"levels: no level template \"02. Level/{name}\"");
             return 2;
         }
-        var verdict = CheckInFreshGame(found.Stage, found.Level, found.Name, chanceTrials);
+        var verdict = CheckInFreshGame(found.Stage, found.Level, found.Name, chanceTrials, trace);
         if (verdict is null)
         {
             output.WriteLine("levels: the game could not be started");
@@ -38,7 +38,7 @@ public sealed partial class NeLevelChecker
     }
 
     /// <summary>Starts the game headless the way the app does and checks one level in it.</summary>
-    public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials)
+    public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null)
     {
         using var host = new HeadlessHost(1f / 60f);
         VEngineContextUtil.Install();
@@ -50,6 +50,7 @@ public sealed partial class NeLevelChecker
         var checker = new NeLevelChecker(host);
         // the game scene opens the selected level as it starts: let that finish before opening others
         checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
+        checker.Trace = trace;
         return checker.CheckAll(stage, level, name, chanceTrials);
     }
 

@@ -28,6 +28,9 @@ public sealed partial class NeLevelChecker
 
     public NeLevelChecker(HeadlessHost host) => _host = host;
 
+    /// <summary>When set, each attempt writes where the egg is every quarter second, for the level's designer.</summary>
+    public TextWriter? Trace { get; set; }
+
     [GeneratedRegex(@"^Level(\d\d)_(\d\d)$")]
     private static partial Regex LevelName();
 
@@ -102,6 +105,13 @@ public sealed partial class NeLevelChecker
     /// <summary>Presses Play and steps until the egg reaches the nest, the attempt ends, or the time runs out.</summary>
     public Attempt Play(NeStageGameLevel level)
     {
+        var attempt = PlayUntilDone(level);
+        Trace?.WriteLine("-> " + attempt.Outcome);
+        return attempt;
+    }
+
+    private Attempt PlayUntilDone(NeStageGameLevel level)
+    {
         var probes = new List<ClearProbe>();
         foreach (var trigger in level.GetComponentsInChildren<NeStageTrigger>())
             if (trigger.TriggerType == eStageTriggerType.GameClear) probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
@@ -115,6 +125,7 @@ public sealed partial class NeLevelChecker
         {
             _host.Step();
             float t = (float)(clock.GameTime - start);
+            if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
             if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s{Where(level)}");
             var eggs = level.MainBalls.Where(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy).ToList();
