@@ -149,7 +149,8 @@ public sealed partial class NeLevelChecker
                 empties[i] = Try(stage, level, showAnswer: false);
             }
             _host.FrameTime = baseRate;
-            if (answers.Select(Outcome).Distinct().Count() > 1 || empties.Select(Outcome).Distinct().Count() > 1)
+            if (answers.Select(Outcome).Append(Outcome(answer)).Distinct().Count() > 1
+                || empties.Select(Outcome).Append(Outcome(empty)).Distinct().Count() > 1)
                 faults.Add("the outcome changes with the frame rate");
 
             return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults);

@@ -82,7 +82,10 @@ public sealed partial class NeLevelChecker
         var scene = NeScene_MainGame.Instance;
         if (scene is null) return null;
         NeStageGameLevel.UserPutObjDatas.Clear();
+        // every attempt starts as a first visit: the egg material chosen in an earlier attempt is forgotten
+        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         var previous = NeStageGameLevel.Instance;
+        RemoveStrayShots();
         var opening = scene.OpenLevel(stage, level, retry: false);
         // Templates are read on a worker thread: real time passes for them while headless frames take none.
         for (int i = 0; i < LoadFrameBudget; i++)
@@ -96,6 +99,7 @@ public sealed partial class NeLevelChecker
             _host.Step();
             Thread.Sleep(1);
         }
+        RemoveStrayShots();
         // One frame more: the old level goes at the end of a frame, and until then it still acts.
         _host.Step();
         var opened = NeStageGameLevel.Instance;
@@ -135,6 +139,15 @@ public sealed partial class NeLevelChecker
             if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s{Where(level)}");
             if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s{Where(level)}");
         }
+    }
+
+    // Shots fired in the last attempt fly on for up to 3 s outside any level and would throw the new
+    // level's switches: an attempt starts with none, as a level opened afresh would.
+    private static void RemoveStrayShots()
+    {
+        foreach (var bullet in GameObject.FindObjectsOfType<NeBullet>(includeInactive: true))
+            if (NeStageGameLevel.Instance is not { IsStarted: true } current || !bullet.Transform.IsChildOf(current.Transform))
+                EngineObject.DestroyImmediate(bullet.GameObject);
     }
 
     // Where the level's designer finds the egg that did not make it.
