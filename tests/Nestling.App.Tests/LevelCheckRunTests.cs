@@ -9,7 +9,8 @@ public sealed class LevelCheckRunTests
     public void Every_shipped_level_passes_the_level_checker()
     {
         var levels = NeLevelChecker.FindLevels();
-        Assert.NotEmpty(levels);
+        // six stages of five levels, each there once
+        Assert.Equal(Enumerable.Range(1, 6).SelectMany(s => Enumerable.Range(1, 5).Select(l => $"Level{s:00}_{l:00}")), levels.Select(l => l.Name));
         var output = new StringWriter();
 
         int exit = NeLevelChecker.Run(output, AppMain.LevelCheckWorker);
