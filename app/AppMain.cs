@@ -17,12 +17,60 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
+        var log = Vexa.VLogOutput.Start(options.Verbose);
+        EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
+        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
         if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
             return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
                 trace: options.Trace ? Console.Error : null);
-        if (options.Headless) return RunHeadless(options);
-        return RunWindow(options);
+        if (MissingLevel(options) is { } missing)
+        {
+            Console.Error.WriteLine($"nestling: {missing}");
+            return 2;
+        }
+        Vexa.Nestling.NeStartup.ResetRunState();
+        // The showcase draws pictures only; the game needs its school server.
+        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        var settings = AppSettings.Load(out var settingsError);
+        if (settingsError is not null)
+        {
+            Console.Error.WriteLine($"nestling: {settingsError}");
+            return 2;
+        }
+        // The server starts on a worker while the window opens (each takes a good part of the start); the
+        // scene waits for it just before it is built, as the login needs its origin.
+        var connecting = Task.Run(() =>
+        {
+            var s = AppServer.Connect(options, settings, out var e);
+            return (Server: s, Error: e);
+        });
+        AppServer? server = null;
+        string? serverError = null;
+        bool Connected(World world)
+        {
+            (server, serverError) = connecting.GetAwaiter().GetResult();
+            if (server is not null) return true;
+            world.RequestQuit();
+            return false;
+        }
+        try
+        {
+            // The host ends the world (and with it the last play report) before the server stops.
+            int code = options.Headless ? RunHeadless(options, Connected) : RunWindow(options, Connected);
+            if (serverError is not null)
+            {
+                Console.Error.WriteLine($"nestling: {serverError}");
+                return 2;
+            }
+            return code;
+        }
+        finally
+        {
+            (server ?? connecting.GetAwaiter().GetResult().Server)?.Dispose();
+        }
     }
 
     /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
@@ -43,18 +91,49 @@ public static class AppMain
         return start;
     }
 
-    private static int RunHeadless(AppOptions options)
+    /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
+    public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
     {
-        using var host = new HeadlessHost();
+        for (int i = 0; i < args.Count; i++)
+        {
+            yield return args[i];
+            if (args[i] == "--link" && i + 1 < args.Count)
+            {
+                i++;
+                yield return "(link not shown)";
+            }
+        }
+    }
+
+    // A level asked for that was never made would open as an empty board: say so before starting.
+    private static string? MissingLevel(AppOptions options)
+    {
+        if (options.Level is not { } text || !AppOptions.TryParseLevel(text, out int stage, out int level)) return null;
+        var path = Vexa.Nestling.NeScene_MainGame.LevelPath(stage, level);
+        // no world runs yet: ask the content folder the game will read
+        var store = ResourceStore.CreateDefault();
+        return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
+    }
+
+    private static int RunHeadless(AppOptions options, Func<World, bool>? beforeBuild = null)
+    {
+        // the shipped game only logs a failing component, with or without a window
+        using var host = new HeadlessHost { ExpectComponentErrors = true };
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+        if (beforeBuild?.Invoke(host.World) == false) return 2;
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);
         Console.WriteLine($"ran {host.FramesRun} frames");
         return 0;
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunWindow(AppOptions options, Func<World, bool>? beforeBuild = null)
     {
+        if (DisplayCheck.MissingReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"nestling: cannot open the window ({noDisplay}); --headless runs without one");
+            return 1;
+        }
         FileStream? shot = null;
         if (options.Screenshot is { } path)
         {
@@ -73,6 +152,7 @@ public static class AppMain
         {
             Width = options.Size?.Width ?? 1280,
             Height = options.Size?.Height ?? 720,
+            Fullscreen = options.Fullscreen,
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -80,14 +160,22 @@ public static class AppMain
         };
         try
         {
-            using var game = new NestlingGame(window, world => AppScene.Build(world, options));
+            using var game = new NestlingGame(window, world =>
+            {
+                if (beforeBuild?.Invoke(world) == false) return;
+                AppScene.Build(world, options);
+            });
             game.Run();
             if (game.ScreenshotError is { } failed)
             {
                 Console.Error.WriteLine($"nestling: cannot write the screenshot '{options.Screenshot}': {failed}");
                 return 1;
             }
-            if (shot is not null) Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames");
+            if (shot is not null)
+            {
+                var (w, h) = game.WindowSize;
+                Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames (window {w}x{h})");
+            }
             return 0;
         }
         catch (Exception e) when (IsNoWindow(e))

@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --check-levels, --check-level S-L, --stage-shot.</summary>
+/// <summary>
+/// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
+/// --level S-L, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
+/// --install-link-handler, --remove-link-handler.
+/// </summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -19,6 +23,23 @@ public sealed record AppOptions
     public string? CheckLevel { get; init; }
     /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
     public bool Trace { get; init; }
+    /// <summary>Level 1-1 opens with the tutorial, as for a new player who accepted it.</summary>
+    public bool Tutorial { get; init; }
+
+    /// <summary>The level the tutorial is written for.</summary>
+    public const string TutorialLevel = "1-1";
+    public bool Fullscreen { get; init; }
+    /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
+    public string? Server { get; init; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Every stage and level open in the lobby, for the designers.</summary>
+    public bool Developer { get; init; }
+    /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
+    public string? Link { get; init; }
+    /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
+    public bool InstallLinkHandler { get; init; }
+    public bool RemoveLinkHandler { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -46,6 +67,7 @@ public sealed record AppOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--stage-shot": o = o with { StageShot = true }; break;
@@ -55,6 +77,16 @@ public sealed record AppOptions
                     { error = $"--check-level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{c}'"; return o; }
                     o = o with { CheckLevel = c, Headless = true };
                     break;
+                case "--developer": o = o with { Developer = true }; break;
+                case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
+                case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
+                case "--link":
+                    var k = Next();
+                    if (string.IsNullOrWhiteSpace(k)) { error = "--link needs the link the app was opened with"; return o; }
+                    o = o with { Link = k };
+                    break;
+                case "--tutorial": o = o with { Tutorial = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
@@ -76,6 +108,11 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
                     break;
+                case "--server":
+                    var sv = Next();
+                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs the school server's origin, e.g. https://school.example:5080"; return o; }
+                    o = o with { Server = sv };
+                    break;
                 case "--level":
                     var l = Next();
                     if (!TryParseLevel(l, out _, out _))
@@ -87,8 +124,14 @@ public sealed record AppOptions
                     return o;
             }
         }
+        if (o.InstallLinkHandler && o.RemoveLinkHandler)
+            error = "--install-link-handler and --remove-link-handler cannot go together";
         if (o.Headless && o.Screenshot is not null)
             error = "--screenshot draws in the window; leave out --headless";
+        else if (o.Tutorial && o.Level is null)
+            o = o with { Level = TutorialLevel };
+        else if (o.Tutorial && o.Level != TutorialLevel)
+            error = $"--tutorial runs on level {TutorialLevel}, not '{o.Level}'";
         return o;
     }
 

@@ -5,7 +5,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// Builds the one engine scene of the app: the game, opening the level asked for on the command line,
-/// or with <c>--scene Showcase</c> the rendering showcase instead.
+/// or with <c>--scene Showcase</c> the rendering showcase instead (<c>--scene Toolbox</c>: the toolbox's meshes, text and controls).
 /// </summary>
 public static class AppScene
 {
@@ -20,13 +20,20 @@ public static class AppScene
             ShowcaseScene.Build(world);
             return;
         }
+        if (options.Scene == ToolboxScene.Name)
+        {
+            ToolboxScene.Build(world);
+            return;
+        }
         int stage = 1, level = 1;
         if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = options.Tutorial;
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
-        NeStartup.Build(world, startScene);
+        NeStartup.Build(world, startScene, options.Developer ? true : null);
+        if (options.Link is { } link) DeepLinkManager.HandleLink(link);
         if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();
     }
 }

@@ -10,8 +10,18 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
+            case "play":
+                return PlayBench.Run(args[1..]);
+            case "data":
+                return DataBench.Run(args[1..]);
+            case "web":
+                return WebBench.Run(args[1..]);
+            case "server":
+                return ServerBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui>");
+                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

@@ -1,13 +1,11 @@
 namespace Nestling.Engine;
 
-/// <summary>The sound device in use. Silent until a backend installs its output here.</summary>
+/// <summary>The current world's sound device (<see cref="AudioSystem.Device"/>). Silent until a backend installs its output.</summary>
 public static class AudioOutput
 {
-    private static IAudioOutput s_current = NullAudioOutput.Instance;
-
     public static IAudioOutput Current
     {
-        get => s_current;
-        set => s_current = value ?? NullAudioOutput.Instance;
+        get => World.Require("AudioOutput.Current").Audio.Device;
+        set => World.Require("AudioOutput.Current").Audio.Device = value;
     }
 }

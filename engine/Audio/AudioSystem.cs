@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Nestling.Engine;
 
 /// <summary>
-/// Keeps a world's playing voices and drives the sound device (<see cref="AudioOutput.Current"/>).
+/// Keeps a world's playing voices and drives its sound device (<see cref="Device"/>), with the world's
+/// master volume and global pause.
 /// Play positions advance in unscaled time times the pitch, so a clip ends (and its source stops playing)
 /// at the right moment with or without a device, and pausing the game's time scale does not stop sound.
 /// An output that throws is dropped with one warning; everything goes on silently.
@@ -13,16 +14,28 @@ public sealed class AudioSystem : WorldSystem
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
     private readonly List<IAudioOutput> _failed = new();
+    private IAudioOutput _device = NullAudioOutput.Instance;
+    private float _masterVolume = 1f;
+
+    /// <summary>The sound device installed for this world (the silent one until a backend installs one).</summary>
+    public IAudioOutput Device
+    {
+        get => _device;
+        set => _device = value ?? NullAudioOutput.Instance;
+    }
+
+    /// <summary>Master volume 0..1, applied on top of every source's volume.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Holds every voice where it is; they go on when set back to false.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>The output voices go to now (the silent one once the installed output failed).</summary>
-    public IAudioOutput Output
-    {
-        get
-        {
-            var o = AudioOutput.Current;
-            return _failed.Contains(o) ? NullAudioOutput.Instance : o;
-        }
-    }
+    public IAudioOutput Output => _failed.Contains(_device) ? NullAudioOutput.Instance : _device;
 
     /// <summary>Voices held now, main clips and one-shots.</summary>
     public int VoiceCount => _voices.Count;
@@ -89,7 +102,7 @@ public sealed class AudioSystem : WorldSystem
     {
         double dt = World.Clock.UnscaledDeltaTime;
         int frame = World.Clock.FrameCount;
-        bool listenerPaused = AudioListener.Pause;
+        bool listenerPaused = Paused;
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -141,9 +154,9 @@ public sealed class AudioSystem : WorldSystem
                 Bind(v, output);
             }
             var source = v.Source;
-            bool paused = AudioListener.Pause || source.IsPaused;
+            bool paused = Paused || source.IsPaused;
             Placement(source, out float gain, out float pan);
-            float volume = source.Mute ? 0f : Math.Clamp(source.Volume * v.VolumeScale * AudioListener.Volume * gain, 0f, 1f);
+            float volume = source.Mute ? 0f : Math.Clamp(source.Volume * v.VolumeScale * _masterVolume * gain, 0f, 1f);
             float pitch = source.Pitch;
             bool loop = v.Loop;
             var wanted = !paused ? AudioVoice.DeviceState.Playing
@@ -223,7 +236,7 @@ public sealed class AudioSystem : WorldSystem
         if (output is NullAudioOutput || _failed.Contains(output)) return;
         _failed.Add(output);
         EngineLog.Warning($"audio output '{SafeName(output)}' failed ({e.GetType().Name}: {e.Message}); sound is off");
-        if (ReferenceEquals(AudioOutput.Current, output)) AudioOutput.Current = NullAudioOutput.Instance;
+        if (ReferenceEquals(_device, output)) _device = NullAudioOutput.Instance;
         foreach (var v in _voices)
             if (ReferenceEquals(v.Output, output)) v.ForgetDevice();
     }

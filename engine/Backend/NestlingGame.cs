@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Nestling.Engine;
+using EngineTexture = Nestling.Engine.Texture2D;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Nestling.Backend;
@@ -17,15 +18,14 @@ public sealed class NestlingGame : Game
     private readonly Action<World> _buildScene;
     private readonly DeviceInput _input = new();
     private readonly RenderQueue _queue = new();
-    private readonly MainThreadSynchronizationContext _context = new();
-    private SynchronizationContext? _previousContext;
-    private ITextMeasurer? _previousMeasurer;
+    private FrameDriver? _driver;
     private FontTextMeasurer? _fonts;
     private MonoGameAudioOutput? _audio;
-    private IAudioOutput? _previousAudio;
     private QueueRenderer? _renderer;
     private bool _drawFailed;
     private (int Width, int Height) _windowedSize;
+    private Point _windowedPosition;
+    private bool _fullscreen;
 
     public NestlingGame(WindowOptions options, Action<World> buildScene)
     {
@@ -37,7 +37,8 @@ public sealed class NestlingGame : Game
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
             PreferredBackBufferHeight = Math.Max(1, options.Height),
-            IsFullScreen = options.Fullscreen,
+            // full screen is entered once the window is open, the way F11 enters it
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.Frames is null,
         };
@@ -54,6 +55,8 @@ public sealed class NestlingGame : Game
     /// <summary>Frames run so far (update and draw).</summary>
     public int FramesRun { get; private set; }
 
+    private FrameDriver Driver => _driver ?? throw new InvalidOperationException("the window has not started");
+
     /// <summary>Set when the screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -61,17 +64,13 @@ public sealed class NestlingGame : Game
     {
         base.Initialize();
         if (!SdlButtonEvents.TryInstall()) EngineLog.Info("mouse button events not watched; clicks shorter than a frame may be missed");
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_context);
-        World.MainThreadContext = _context;
-        World.Current = World;
+        _driver = new FrameDriver(World);
         UpdateScreenSize();
 
-        _previousMeasurer = TextMetrics.Current;
         try
         {
             _fonts = FontTextMeasurer.LoadBundled();
-            TextMetrics.Current = _fonts;
+            World.TextMeasurer = _fonts;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,9 +78,8 @@ public sealed class NestlingGame : Game
         }
         _renderer = new QueueRenderer(GraphicsDevice, _fonts);
 
-        _previousAudio = AudioOutput.Current;
         _audio = MonoGameAudioOutput.TryCreate(out var audioFailure);
-        if (_audio is not null) AudioOutput.Current = _audio;
+        if (_audio is not null) World.Audio.Device = _audio;
         else EngineLog.Warning($"no sound device ({audioFailure}); sound is off");
 
         _buildScene(World);
@@ -89,16 +87,15 @@ public sealed class NestlingGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        World.Current = World;
+        if (_options.Fullscreen && FramesRun == 0 && !_fullscreen) ToggleFullscreen();
         UpdateScreenSize();
         var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        _input.Sample(World.Input, Window, bb, IsActive);
-        World.Input.Sample();
-        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
-
         float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        World.Frame(dt);
-        if (World.QuitRequested) Exit();
+        _input.Sample(World.Input, Window, bb, IsActive);
+        bool go = Driver.RunFrame(dt);
+        // read after sampling, so the shortcut sees this frame's keys; it acts on the window, not the scene
+        if (FullscreenShortcut.Pressed(World.Input)) ToggleFullscreen();
+        if (!go) Exit();
         base.Update(gameTime);
     }
 
@@ -124,11 +121,25 @@ public sealed class NestlingGame : Game
         FramesRun++;
         if (_options.Frames is { } limit && FramesRun >= limit)
         {
-            if (_options.Screenshot is { } stream) WriteScreenshot(stream, w, h);
+            if (_options.Screenshot is { } stream)
+            {
+                WaitForPictures();
+                WriteScreenshot(stream, w, h);
+            }
             Exit();
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>Pictures this frame asked for are decoded on workers; the picture written must not lack them.</summary>
+    private static void WaitForPictures()
+    {
+        var limit = DateTime.UtcNow + PictureWait;
+        while (EngineTexture.PendingLoads > 0 && DateTime.UtcNow < limit) Thread.Sleep(2);
+        if (EngineTexture.PendingLoads > 0) EngineLog.Warning($"screenshot: pictures still loading after {PictureWait.TotalSeconds:0} s");
+    }
+
+    private static readonly TimeSpan PictureWait = TimeSpan.FromSeconds(30);
 
     // Drawn again into a target of the back buffer's size rather than read from the window, so the
     // picture does not depend on how the platform sized or composited the window's surface.
@@ -150,42 +161,71 @@ public sealed class NestlingGame : Game
         }
     }
 
-    /// <summary>Between the full screen (at the desktop's resolution) and the window at its last size.</summary>
+    /// <summary>True while the window fills the screen.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>
+    /// Between the full screen (at the desktop's resolution) and the window at its last size and place.
+    /// Full screen is a borderless window over the whole desktop: the platform's own full-screen mode
+    /// asks the window manager, and without one (a bare X server) the window keeps its size while the
+    /// device takes the desktop's.
+    /// </summary>
     public void ToggleFullscreen()
     {
-        if (!_graphics.IsFullScreen)
+        if (!_fullscreen)
         {
             var b = Window.ClientBounds;
             if (b.Width > 0 && b.Height > 0) _windowedSize = (b.Width, b.Height);
+            _windowedPosition = Window.Position;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.Width;
             _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            _graphics.ApplyChanges();
+            Window.Position = _windowedPosition;
         }
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        _graphics.ApplyChanges();
+        _fullscreen = !_fullscreen;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0 || _graphics.IsFullScreen) return;
+        if (b.Width <= 0 || b.Height <= 0 || _fullscreen) return;
         if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
     }
 
+    // The back buffer follows the window's real size. Full screen under a bare X server (no window
+    // manager) leaves the window as it was while the device takes the desktop's size, and a picture
+    // drawn at that size would be cut off.
     private void UpdateScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight))
+        {
+            pp.BackBufferWidth = b.Width;
+            pp.BackBufferHeight = b.Height;
+        }
         World.ScreenSize = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    /// <summary>The window's drawing area as the platform has it now, in pixels.</summary>
+    public (int Width, int Height) WindowSize => (Window.ClientBounds.Width, Window.ClientBounds.Height);
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        World.Shutdown();
+        _driver?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -194,13 +234,11 @@ public sealed class NestlingGame : Game
         if (disposing)
         {
             SdlButtonEvents.Uninstall();
-            if (_audio is not null && AudioOutput.Current == _audio) AudioOutput.Current = _previousAudio ?? NullAudioOutput.Instance;
+            if (_audio is not null && World.Audio.Device == _audio) World.Audio.Device = NullAudioOutput.Instance;
             _audio?.Dispose();
             _renderer?.Dispose();
-            if (_fonts is not null && TextMetrics.Current == _fonts && _previousMeasurer is not null) TextMetrics.Current = _previousMeasurer;
             _fonts?.Dispose();
-            if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
-            if (World.Current == World) World.Current = null;
+            _driver?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -5,38 +5,60 @@ namespace Nestling.Engine;
 /// <summary>
 /// Runs a world's frame loop with a fixed frame time and no window. Pointer and keys are scripted;
 /// each scripted change takes effect at the next frame's input sampling.
+///
+/// An exception that escapes a component's callback is logged and the frame finishes, as in the
+/// window; then <see cref="Step"/> throws a <see cref="ComponentErrorException"/>, so a component that
+/// fails cannot pass its tests. A run that expects such errors sets <see cref="ExpectComponentErrors"/>
+/// and reads <see cref="ComponentErrors"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext;
+    private readonly FrameDriver _driver;
+    private readonly List<(Exception Error, string Where)> _errors = new();
+    private int _reported;
 
     public HeadlessHost(float frameTime = 1f / 60f, World? world = null)
     {
         FrameTime = frameTime;
         World = world ?? new World();
-        World.Current = World;
-        _previousContext = SynchronizationContext.Current;
-        World.MainThreadContext ??= new MainThreadSynchronizationContext();
-        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
+        World.ComponentFailed += OnComponentFailed;
+        _driver = new FrameDriver(World);
     }
 
     public World World { get; }
     public float FrameTime { get; set; }
     public InputState Input => World.Input;
-    public int FramesRun { get; private set; }
+    public int FramesRun => _driver.FramesRun;
+
+    /// <summary>When true, component exceptions are only logged and collected; when false (the default) a frame with one throws.</summary>
+    public bool ExpectComponentErrors { get; set; }
+
+    /// <summary>Every component exception of this run, with where it happened.</summary>
+    public IReadOnlyList<(Exception Error, string Where)> ComponentErrors => _errors;
+
+    private void OnComponentFailed(Exception e, string where)
+    {
+        lock (_errors) _errors.Add((e, where));
+    }
 
     /// <summary>Runs frames; returns false if the world asked to quit.</summary>
     public bool Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Current = World;
-            World.Input.Sample();
-            World.Frame(FrameTime);
-            FramesRun++;
-            if (World.QuitRequested) return false;
+            bool go = _driver.RunFrame(FrameTime);
+            ThrowNewErrors();
+            if (!go) return false;
         }
         return true;
+    }
+
+    private void ThrowNewErrors()
+    {
+        if (_errors.Count == _reported) return;
+        var fresh = _errors.Skip(_reported).ToArray();
+        _reported = _errors.Count;
+        if (!ExpectComponentErrors) throw new ComponentErrorException(fresh);
     }
 
     /// <summary>Runs frames until the condition holds (checked after each frame); false when the budget runs out.</summary>
@@ -46,6 +68,22 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             if (!Step()) return condition();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Like <see cref="StepUntil"/>, for waits on work that runs on other threads (templates read from
+    /// disk, web replies): those take real time while headless frames take next to none, so each frame
+    /// also lets a moment of real time pass.
+    /// </summary>
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (!Step()) return condition();
+            Thread.Sleep(1);
         }
         return condition();
     }
@@ -78,7 +116,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Screen pixel of a world point through the main camera (identity mapping without one).</summary>
     public Vector2 WorldToScreen(Vector2 world)
     {
-        var cam = Camera.Main;
+        var cam = World.FindSystem<RenderSystem>()?.MainCamera;
         return cam is null ? world : cam.WorldToScreenPoint(new Vector3(world, 0)).XY();
     }
 
@@ -126,10 +164,11 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Shuts the world down; a component that throws while it quits fails the run too.</summary>
     public void Dispose()
     {
-        World.Shutdown();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        if (World.Current == World) World.Current = null;
+        try { _driver.Dispose(); }
+        finally { World.ComponentFailed -= OnComponentFailed; }
+        ThrowNewErrors();
     }
 }

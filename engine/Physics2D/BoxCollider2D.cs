@@ -9,12 +9,12 @@ namespace Nestling.Engine;
 [TemplateComponent]
 public sealed class BoxCollider2D : Collider2D
 {
-    [SerializeField] private Vector2 _size = Vector2.One;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private Vector2 _size = Vector2.One;
 
     public Vector2 Size
     {
         get => _size;
-        set { if (_size == value) return; _size = value; MarkShapeDirty(); }
+        set { if (_size == value) return; _size = ValueRules.Require(ValueRule.NonNegative, value, $"size of '{Name}'"); MarkShapeDirty(); }
     }
 
     private void Corners(Span<Vector2> c)
@@ -27,7 +27,7 @@ public sealed class BoxCollider2D : Collider2D
         c[3] = new Vector2(o.X - h.X, o.Y + h.Y);
     }
 
-    internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
+    internal override void CreateShapes(in Affine2D toBody, List<Shape> into)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         Corners(c);
@@ -42,7 +42,7 @@ public sealed class BoxCollider2D : Collider2D
         into.Add(new PolygonShape(verts, 1));
     }
 
-    internal override void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max)
+    internal override void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         Corners(c);

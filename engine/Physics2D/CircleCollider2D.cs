@@ -7,15 +7,15 @@ namespace Nestling.Engine;
 [TemplateComponent]
 public sealed class CircleCollider2D : Collider2D
 {
-    [SerializeField] private float _radius = 0.5f;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _radius = 0.5f;
 
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; MarkShapeDirty(); }
+        set { if (_radius == value) return; _radius = ValueRules.Require(ValueRule.NonNegative, value, $"radius of '{Name}'"); MarkShapeDirty(); }
     }
 
-    internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
+    internal override void CreateShapes(in Affine2D toBody, List<Shape> into)
     {
         float r = MathF.Abs(_radius) * toBody.MaxAxisScale;
         if (!(r >= PolygonBuilder.MinLength))
@@ -26,7 +26,7 @@ public sealed class CircleCollider2D : Collider2D
         into.Add(new CircleShape(r, 1) { Position = toBody.Apply(Offset).ToAether() });
     }
 
-    internal override void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max)
+    internal override void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max)
     {
         var c = toWorld.Apply(Offset);
         float r = MathF.Abs(_radius) * toWorld.MaxAxisScale;

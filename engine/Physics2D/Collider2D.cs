@@ -18,12 +18,12 @@ public abstract class Collider2D : Component
 
     [SerializeField] private bool _isTrigger;
     [SerializeField] private Vector2 _offset;
-    [SerializeField] private float _density = 1f;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _density = 1f;
     [SerializeField] private PhysicsMaterial2D? _sharedMaterial;
     [SerializeField] private bool _overrideFriction;
-    [SerializeField] private float _friction = DefaultFriction;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _friction = DefaultFriction;
     [SerializeField] private bool _overrideBounciness;
-    [SerializeField] private float _bounciness;
+    [SerializeField, ValueRule(ValueRule.UnitInterval)] private float _bounciness;
     [SerializeField] private bool _usedByEffector;
 
     // ---- run time, never copied ----
@@ -32,7 +32,7 @@ public abstract class Collider2D : Component
     internal Transform? _transform;
     internal Body? _staticBody;
     internal readonly List<Fixture> _fixtures = new(1);
-    internal Affine2 _pose;
+    internal Affine2D _pose;
     internal int _syncedVersion = -1;
     internal bool _dirty;
     internal int _registryIndex = -1;
@@ -58,7 +58,7 @@ public abstract class Collider2D : Component
         get => _density;
         set
         {
-            float v = float.IsFinite(value) ? MathF.Max(0, value) : 0;
+            float v = ValueRules.Require(ValueRule.NonNegative, value, $"density of '{Name}'");
             if (_density == v) return;
             _density = v;
             if (_attached is not null) _physics?.UpdateMass(_attached);
@@ -75,14 +75,14 @@ public abstract class Collider2D : Component
     public float Friction
     {
         get => _overrideFriction ? _friction : _sharedMaterial?.Friction ?? DefaultFriction;
-        set { _overrideFriction = true; _friction = MathF.Max(0, value); ApplySurface(); }
+        set { _friction = ValueRules.Require(ValueRule.NonNegative, value, $"friction of '{Name}'"); _overrideFriction = true; ApplySurface(); }
     }
 
     /// <summary>The bounciness in use: this collider's own value once set, else the material's, else 0.</summary>
     public float Bounciness
     {
         get => _overrideBounciness ? _bounciness : _sharedMaterial?.Bounciness ?? 0f;
-        set { _overrideBounciness = true; _bounciness = Math.Clamp(value, 0, 1); ApplySurface(); }
+        set { _bounciness = ValueRules.Require(ValueRule.UnitInterval, value, $"bounciness of '{Name}'"); _overrideBounciness = true; ApplySurface(); }
     }
 
     /// <summary>Go back to the material's friction and bounciness.</summary>
@@ -112,7 +112,7 @@ public abstract class Collider2D : Component
                 var p = Transform.Position;
                 return new Rect(p.X, p.Y, 0, 0);
             }
-            var toWorld = Affine2.FromMatrix(Transform.LocalToWorldMatrix);
+            var toWorld = Affine2D.FromMatrix(Transform.LocalToWorldMatrix);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             AddWorldBounds(toWorld, ref min, ref max);
@@ -130,10 +130,10 @@ public abstract class Collider2D : Component
     // ---- shape contract for the concrete colliders ----
 
     /// <summary>Adds the shapes of this collider, mapped by <paramref name="toBody"/> into the body's frame.</summary>
-    internal abstract void CreateShapes(in Affine2 toBody, List<Shape> into);
+    internal abstract void CreateShapes(in Affine2D toBody, List<Shape> into);
 
     /// <summary>Grows min/max by the shape mapped into world space.</summary>
-    internal abstract void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max);
+    internal abstract void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max);
 
     protected static void Grow(Vector2 p, ref Vector2 min, ref Vector2 max)
     {

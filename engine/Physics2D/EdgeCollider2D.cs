@@ -28,7 +28,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     public int PointCount => _points.Length;
 
-    internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
+    internal override void CreateShapes(in Affine2D toBody, List<Shape> into)
     {
         var verts = new Vertices(_points.Length);
         foreach (var p in _points)
@@ -49,7 +49,7 @@ public sealed class EdgeCollider2D : Collider2D
     private static float Distance(nkast.Aether.Physics2D.Common.Vector2 a, nkast.Aether.Physics2D.Common.Vector2 b)
         => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
-    internal override void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max)
+    internal override void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max)
     {
         foreach (var p in _points) Grow(toWorld.Apply(p + Offset), ref min, ref max);
     }

@@ -15,7 +15,7 @@ public static class Physics2D
     public const int AllLayers = ~0;
 
     private static PhysicsWorld2D Current
-        => (World.Current ?? throw new InvalidOperationException("Physics2D needs a current world")).GetSystem<PhysicsWorld2D>();
+        => World.Require("Physics2D").GetSystem<PhysicsWorld2D>();
 
     /// <summary>Default (0, -9.81).</summary>
     public static Vector2 Gravity { get => Current.Gravity; set => Current.Gravity = value; }

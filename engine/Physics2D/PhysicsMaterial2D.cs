@@ -7,8 +7,8 @@ namespace Nestling.Engine;
 public sealed class PhysicsMaterial2D
 {
     [SerializeField] private string _name = "";
-    [SerializeField] private float _friction = 0.4f;
-    [SerializeField] private float _bounciness;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _friction = 0.4f;
+    [SerializeField, ValueRule(ValueRule.UnitInterval)] private float _bounciness;
 
     public PhysicsMaterial2D() { }
 
@@ -22,10 +22,10 @@ public sealed class PhysicsMaterial2D
     public string Name { get => _name; set => _name = value ?? ""; }
 
     /// <summary>Coulomb friction, 0 or more. Two surfaces mix as the square root of the product.</summary>
-    public float Friction { get => _friction; set => _friction = MathF.Max(0, value); }
+    public float Friction { get => _friction; set => _friction = ValueRules.Require(ValueRule.NonNegative, value, $"friction of material '{_name}'"); }
 
     /// <summary>Restitution from 0 (no bounce) to 1; two surfaces take the larger.</summary>
-    public float Bounciness { get => _bounciness; set => _bounciness = Math.Clamp(value, 0, 1); }
+    public float Bounciness { get => _bounciness; set => _bounciness = ValueRules.Require(ValueRule.UnitInterval, value, $"bounciness of material '{_name}'"); }
 
     public override string ToString() => $"PhysicsMaterial2D({_name}: friction {_friction}, bounciness {_bounciness})";
 }

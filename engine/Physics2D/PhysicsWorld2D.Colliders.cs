@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld2D
     {
         if (c._registryIndex >= 0) return;
         c._transform = c.Transform;
+        c._transform.IsPhysics = true;
+        _checkedChanges = -1;
         c._registryIndex = _colliders.Count;
         _colliders.Add(c);
         c._syncedVersion = -1;
@@ -53,9 +55,9 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Pose of the collider's local plane in the frame of the body it rides on (or its own static frame).</summary>
-    private static Affine2 PoseIn(Collider2D c, Rigidbody2D? rb)
+    private static Affine2D PoseIn(Collider2D c, Rigidbody2D? rb)
     {
-        var toWorld = Affine2.FromMatrix(c.Transform.LocalToWorldMatrix);
+        var toWorld = Affine2D.FromMatrix(c.Transform.LocalToWorldMatrix);
         AetherMath.PoseOf(rb?.Transform ?? c.Transform, out var origin, out float angle);
         return toWorld.IntoFrame(origin, angle);
     }

@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld2D
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, $"{kind} of {c.GetType().Name} on '{go.Name}'");
+                World.ReportComponentError(e, $"{kind} of {c.GetType().Name} on '{go.Name}'");
             }
             if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         }

@@ -27,7 +27,7 @@ public sealed class PolygonCollider2D : Collider2D
 
     public int PointCount => _points.Length;
 
-    internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
+    internal override void CreateShapes(in Affine2D toBody, List<Shape> into)
     {
         var local = new System.Numerics.Vector2[_points.Length];
         for (int i = 0; i < local.Length; i++) local[i] = toBody.Apply(_points[i] + Offset);
@@ -35,7 +35,7 @@ public sealed class PolygonCollider2D : Collider2D
         if (problem is not null) ReportBadShape(problem);
     }
 
-    internal override void AddWorldBounds(in Affine2 toWorld, ref Vector2 min, ref Vector2 max)
+    internal override void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max)
     {
         foreach (var p in _points) Grow(toWorld.Apply(p + Offset), ref min, ref max);
     }

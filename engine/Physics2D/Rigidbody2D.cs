@@ -24,10 +24,10 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private Vector2 _velocity;
     [SerializeField] private float _angularVelocity;
     [SerializeField] private bool _useAutoMass;
-    [SerializeField] private float _mass = 1f;
+    [SerializeField, ValueRule(ValueRule.Positive)] private float _mass = 1f;
     [SerializeField] private float _gravityScale = 1f;
-    [SerializeField] private float _linearDamping;
-    [SerializeField] private float _angularDamping = 0.05f;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _linearDamping;
+    [SerializeField, ValueRule(ValueRule.NonNegative)] private float _angularDamping = 0.05f;
     [SerializeField] private bool _freezeRotation;
     [SerializeField] private bool _sleepingAllowed = true;
     [SerializeField] private bool _continuous;
@@ -109,9 +109,7 @@ public sealed class Rigidbody2D : Component
         get => _useAutoMass && _body is not null && _bodyType == RigidbodyType2D.Dynamic ? _body.Mass : _mass;
         set
         {
-            if (!(value > 0) || !float.IsFinite(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{Name}' must be a positive number");
-            _mass = value;
+            _mass = ValueRules.Require(ValueRule.Positive, value, $"mass of '{Name}'");
             _useAutoMass = false;
             _physics?.UpdateMass(this);
         }
@@ -126,13 +124,13 @@ public sealed class Rigidbody2D : Component
     public float LinearDamping
     {
         get => _linearDamping;
-        set { _linearDamping = MathF.Max(0, value); if (_body is not null) _body.LinearDamping = _linearDamping; }
+        set { _linearDamping = ValueRules.Require(ValueRule.NonNegative, value, $"linear damping of '{Name}'"); if (_body is not null) _body.LinearDamping = _linearDamping; }
     }
 
     public float AngularDamping
     {
         get => _angularDamping;
-        set { _angularDamping = MathF.Max(0, value); if (_body is not null) _body.AngularDamping = _angularDamping; }
+        set { _angularDamping = ValueRules.Require(ValueRule.NonNegative, value, $"angular damping of '{Name}'"); if (_body is not null) _body.AngularDamping = _angularDamping; }
     }
 
     public bool FreezeRotation

@@ -25,7 +25,7 @@ public sealed class Camera : Component
     /// The main camera of the current world: the first enabled camera tagged "MainCamera", else the first
     /// enabled one, in the order they were enabled. Cameras register while enabled, so this does not search.
     /// </summary>
-    public static Camera? Main => World.Current?.FindSystem<RenderSystem>()?.MainCamera;
+    public static Camera? Main => World.Require("Camera.Main").FindSystem<RenderSystem>()?.MainCamera;
 
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().AddCamera(this);
     protected internal override void OnDisable() => World.FindSystem<RenderSystem>()?.RemoveCamera(this);

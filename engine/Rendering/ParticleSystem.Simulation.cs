@@ -90,7 +90,7 @@ public sealed partial class ParticleSystem
             var c = _receivers[i];
             if (c.IsDestroyed || c is Transform) continue;
             try { c.OnParticleCollision(other); }
-            catch (Exception e) { EngineLog.Exception(e, $"OnParticleCollision of {c.GetType().Name} on '{target.Name}'"); }
+            catch (Exception e) { World.ReportComponentError(e, $"OnParticleCollision of {c.GetType().Name} on '{target.Name}'"); }
         }
         _receivers.Clear();
     }

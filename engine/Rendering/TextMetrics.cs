@@ -11,12 +11,16 @@ public interface ITextMeasurer
 }
 
 /// <summary>
-/// The measurer in use. Headless runs get an estimate close to the bundled Hangul font:
-/// full-width glyphs (Hangul, CJK) are one em, others about half.
+/// The current world's measurer (<see cref="World.TextMeasurer"/>). Headless runs get an estimate close
+/// to the bundled Hangul font: full-width glyphs (Hangul, CJK) are one em, others about half.
 /// </summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Current { get; set; } = new EstimateMeasurer();
+    public static ITextMeasurer Current
+    {
+        get => World.Require("TextMetrics.Current").TextMeasurer;
+        set => World.Require("TextMetrics.Current").TextMeasurer = value;
+    }
 
     public sealed class EstimateMeasurer : ITextMeasurer
     {

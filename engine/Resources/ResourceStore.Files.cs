@@ -57,8 +57,53 @@ public sealed partial class ResourceStore
         return full.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
-    /// <summary>The file or folder at a normalized relative path; letter case may differ from the path's.</summary>
+    /// <summary>
+    /// The path with every symbolic link along it followed (the platform's real path), so a link
+    /// inside the content folder that points outside it is seen for what it is.
+    /// </summary>
+    internal static string RealPath(string full, int depth = 0)
+    {
+        if (depth > 40) throw new IOException($"too many levels of symbolic links at '{full}'");
+        var root = System.IO.Path.GetPathRoot(full) ?? "";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar))
+        {
+            if (part.Length == 0) continue;
+            var next = System.IO.Path.Combine(current, part);
+            FileSystemInfo entry = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (entry.Exists && entry.LinkTarget is not null)
+            {
+                var target = entry.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is not null) next = RealPath(System.IO.Path.GetFullPath(target.FullName), depth + 1);
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    private string RealRoot => _realRoot ??= RealPath(Root);
+    private string? _realRoot;
+
+    private bool IsReallyInsideRoot(string full)
+    {
+        string real;
+        try { real = RealPath(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var prefix = System.IO.Path.EndsInDirectorySeparator(RealRoot) ? RealRoot : RealRoot + System.IO.Path.DirectorySeparatorChar;
+        return real.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The file or folder at a normalized relative path; letter case may differ from the path's. Only
+    /// what really lies inside the content folder counts: links are followed before the check.
+    /// </summary>
     private string? FindEntry(string rel, bool directory)
+    {
+        var found = FindEntryByName(rel, directory);
+        return found is not null && IsReallyInsideRoot(found) ? found : null;
+    }
+
+    private string? FindEntryByName(string rel, bool directory)
     {
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, rel));
         if (!IsInsideRoot(full)) return null;
@@ -108,12 +153,12 @@ public sealed partial class ResourceStore
                     p.Document = TemplateLoader.ParseDocument(File.ReadAllText(at.FullPath), at.File);
                     break;
                 case AssetKind.Texture:
-                    p.Asset = SpriteSettings.DecodeTexture(File.ReadAllBytes(at.FullPath), name);
+                    p.Asset = SpriteSettings.ReadTexture(File.ReadAllBytes(at.FullPath), name, at.File);
                     break;
                 case AssetKind.Sprite:
                     p.Texture = TryGetCached(at with { Kind = AssetKind.Texture }, out var tex)
                         ? (Texture2D)tex
-                        : SpriteSettings.DecodeTexture(File.ReadAllBytes(at.FullPath), name);
+                        : SpriteSettings.ReadTexture(File.ReadAllBytes(at.FullPath), name, at.File);
                     p.Settings = ReadSpriteSettings(at, ref p.Error);
                     break;
                 case AssetKind.Clip:

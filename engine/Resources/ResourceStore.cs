@@ -34,6 +34,16 @@ public sealed partial class ResourceStore
     /// <summary>The folder that resource paths are relative to.</summary>
     public string Root { get; }
 
+    /// <summary>A store over the content folder; with none found, one over where it should be, with an error.</summary>
+    public static ResourceStore CreateDefault()
+    {
+        var root = FindContentRoot();
+        if (root is not null) return new ResourceStore(root);
+        var fallback = Path.Combine(Directory.GetCurrentDirectory(), "content", "Resources");
+        EngineLog.Error($"no content/Resources folder found (set {ContentVariable}); resources will not load");
+        return new ResourceStore(fallback);
+    }
+
     /// <summary>
     /// The content's Resources folder: <see cref="ContentVariable"/> when set, else the first "content/Resources"
     /// found walking up from the program's folder, then from the current folder. Null when there is none.

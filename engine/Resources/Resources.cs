@@ -1,26 +1,16 @@
 namespace Nestling.Engine;
 
 /// <summary>
-/// The program's resource store. Made on first use from <see cref="ResourceStore.FindContentRoot"/>;
-/// a host or tool may set another before loading anything.
+/// The current world's resource store (<see cref="World.Resources"/>), for code that has no world at
+/// hand. Made on first use from <see cref="ResourceStore.FindContentRoot"/>; a host, tool or test may
+/// set another for its world before loading anything.
 /// </summary>
 public static class Resources
 {
-    private static ResourceStore? s_store;
-
     public static ResourceStore Store
     {
-        get => LazyInitializer.EnsureInitialized(ref s_store, CreateDefault);
-        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    private static ResourceStore CreateDefault()
-    {
-        var root = ResourceStore.FindContentRoot();
-        if (root is not null) return new ResourceStore(root);
-        var fallback = Path.Combine(Directory.GetCurrentDirectory(), "content", "Resources");
-        EngineLog.Error($"no content/Resources folder found (set {ResourceStore.ContentVariable}); resources will not load");
-        return new ResourceStore(fallback);
+        get => World.Require("Resources.Store").Resources;
+        set => World.Require("Resources.Store").Resources = value;
     }
 
     /// <inheritdoc cref="ResourceStore.Load{T}(string)"/>

@@ -84,23 +84,15 @@ internal sealed partial class TemplateBuilder
     {
         if (t == typeof(float) || t == typeof(double))
         {
-            double d;
-            if (e.ValueKind == JsonValueKind.String)
-            {
-                // JSON has no infinities; the writer spells them out
-                d = e.GetString() switch
-                {
-                    "Infinity" => double.PositiveInfinity,
-                    "-Infinity" => double.NegativeInfinity,
-                    "NaN" => double.NaN,
-                    _ => throw Wrong(at, t, e, "a number"),
-                };
-            }
-            else if (e.ValueKind != JsonValueKind.Number) throw Wrong(at, t, e, "a number");
-            else d = e.GetDouble();
+            // No NaN or infinity, spelt or overflowing: a NaN mass or size makes a level nonsense silently.
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity")
+                throw Fail(at, $"\"{e.GetString()}\" is not allowed: numbers in a template must be finite");
+            if (e.ValueKind != JsonValueKind.Number) throw Wrong(at, t, e, "a number");
+            double d = e.GetDouble();
+            if (!double.IsFinite(d)) throw Fail(at, $"{e.GetRawText()} is out of range for a number");
             if (t == typeof(double)) return d;
             var f = (float)d;
-            if (float.IsInfinity(f) && double.IsFinite(d)) throw Fail(at, $"{e.GetRawText()} is out of range for a float");
+            if (!float.IsFinite(f)) throw Fail(at, $"{e.GetRawText()} is out of range for a float");
             return f;
         }
         if (e.ValueKind != JsonValueKind.Number) throw Wrong(at, t, e, "a number");
@@ -135,15 +127,24 @@ internal sealed partial class TemplateBuilder
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Fail(at, $"expected {shape}, but item {i} is {Describe(item)}");
-            v[i++] = item.GetSingle();
+            v[i++] = FiniteSingle(item, at, $"item {i - 1}");
         }
         return v;
+    }
+
+    /// <summary>The number as a float; a value that overflows one is an error, not an infinity.</summary>
+    private float FiniteSingle(JsonElement e, Place at, string? what = null)
+    {
+        var d = e.GetDouble();
+        var f = (float)d;
+        if (!float.IsFinite(f)) throw Fail(at, $"{(what is null ? "" : what + ": ")}{e.GetRawText()} is out of range for a float");
+        return f;
     }
 
     /// <summary>A number is a turn about z in degrees; [x, y, z] Euler degrees; [x, y, z, w] a quaternion.</summary>
     private Quaternion ReadRotation(JsonElement e, Place at)
     {
-        if (e.ValueKind == JsonValueKind.Number) return MathX.RotationZ(e.GetSingle());
+        if (e.ValueKind == JsonValueKind.Number) return MathX.RotationZ(FiniteSingle(e, at));
         var v = Floats(e, 3, 4, at, "z degrees, [x, y, z] degrees or a quaternion [x, y, z, w]");
         if (v.Length == 3) return MathX.FromEulerDegrees(v[0], v[1], v[2]);
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
@@ -218,6 +219,10 @@ internal sealed partial class TemplateBuilder
         throw Fail(at, seen == 0 ? $"{who} has no {TypeName(type)}" : $"{who} has only {seen} {TypeName(type)}");
     }
 
+    /// <summary>The value, once it keeps the rule the field's setter enforces.</summary>
+    private object? Checked(EditorField field, object? value, Place at)
+        => field.Rule is { } rule && ValueRules.Problem(rule, value) is { } problem ? throw Fail(at, problem) : value;
+
     private object ReadRecord(Type t, JsonElement e, Place at, object? current)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Wrong(at, t, e, "a JSON object of fields");
@@ -228,7 +233,7 @@ internal sealed partial class TemplateBuilder
             var memberAt = at.Member(p.Name);
             if (!seen.Add(p.Name)) throw Fail(memberAt, "the field is given twice");
             var field = EditorFields.Find(t, p.Name) ?? throw Fail(memberAt, UnknownField(t, p.Name));
-            field.Set(record, ReadValue(field.Type, p.Value, memberAt, field.Get(record)));
+            field.Set(record, Checked(field, ReadValue(field.Type, p.Value, memberAt, field.Get(record)), memberAt));
         }
         return record;
     }

@@ -58,11 +58,13 @@ internal sealed partial class TemplateBuilder(TemplateSession session, string fi
             var at = new Place(Join(parentPath, name ?? ResourcePath.NameOf(templatePath)));
             var template = session.Template(templatePath, forInstance: true, reason => Fail(at, reason))
                            ?? throw Fail(at, $"missing nested template '{templatePath}'");
+            session.CountObjects(CountTree(template), reason => Fail(at, reason));
             go = ObjectCopier.CopyDetached(template);
             if (name is not null) go.Name = name;
         }
         else
         {
+            session.CountObjects(1, reason => Fail(here, reason));
             go = GameObject.CreateDetached(name ?? (parent is null ? defaultName : "GameObject"));
         }
         var path = Join(parentPath, go.Name);
@@ -105,6 +107,13 @@ internal sealed partial class TemplateBuilder(TemplateSession session, string fi
         return go;
     }
 
+    private static int CountTree(GameObject go)
+    {
+        int n = 1;
+        foreach (var c in go.Transform.Children) n += CountTree(c.GameObject);
+        return n;
+    }
+
     private void ReadTransform(Transform t, JsonElement el, string path)
     {
         var at = new Place(path, "Transform");
@@ -120,7 +129,7 @@ internal sealed partial class TemplateBuilder(TemplateSession session, string fi
         {
             if (s.ValueKind == JsonValueKind.Number)
             {
-                float k = s.GetSingle();
+                float k = FiniteSingle(s, at.Member("scale"));
                 t.LocalScale = new System.Numerics.Vector3(k, k, k);
             }
             else
@@ -201,7 +210,7 @@ internal sealed partial class TemplateBuilder(TemplateSession session, string fi
             var fieldAt = at.Member(p.Name);
             if (!seen.Add(p.Name)) throw Fail(fieldAt, "the field is given twice");
             var field = EditorFields.Find(owner.GetType(), p.Name) ?? throw Fail(fieldAt, UnknownField(owner.GetType(), p.Name));
-            field.Set(owner, ReadValue(field.Type, p.Value, fieldAt, field.Get(owner)));
+            field.Set(owner, Checked(field, ReadValue(field.Type, p.Value, fieldAt, field.Get(owner)), fieldAt));
         }
     }
 

@@ -25,7 +25,7 @@ public static class TemplateLoader
     {
         ArgumentNullException.ThrowIfNull(json);
         using var doc = ParseDocument(json, fileLabel);
-        var session = new TemplateSession(store ?? Resources.Store);
+        var session = new TemplateSession(store ?? World.Require("TemplateLoader.Parse without a store").Resources);
         var root = session.Build(doc, fileLabel, null);
         session.Commit(null);
         return root;

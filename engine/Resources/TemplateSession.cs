@@ -8,12 +8,27 @@ namespace Nestling.Engine;
 /// </summary>
 internal sealed class TemplateSession(ResourceStore store)
 {
+    /// <summary>How deep templates may nest in one another (instances and template fields alike).</summary>
+    public const int MaxNestingDepth = 32;
+
+    /// <summary>How many objects one load may build, nested copies included.</summary>
+    public const int MaxObjects = 20000;
+
+    private int _objects;
+
     // Templates being built, by file; the root is null until the file's root object exists.
     private readonly Dictionary<string, GameObject?> _building = new();
     private readonly List<string> _chain = new();
     private readonly List<(Located At, GameObject Root)> _built = new();
 
     public ResourceStore Store => store;
+
+    /// <summary>Counts objects made by the load; past the cap the load fails instead of eating the memory.</summary>
+    public void CountObjects(int n, Func<string, TemplateException> fail)
+    {
+        _objects += n;
+        if (_objects > MaxObjects) throw fail($"the template makes more than {MaxObjects} objects");
+    }
 
     public GameObject Build(JsonDocument doc, string file, Located? at)
     {
@@ -61,6 +76,9 @@ internal sealed class TemplateSession(ResourceStore store)
             }
             return inProgress;
         }
+        // A chain thousands deep would overflow the stack and end the process with nothing logged.
+        if (_chain.Count >= MaxNestingDepth)
+            throw fail($"templates nested more than {MaxNestingDepth} deep: {string.Join(" -> ", _chain.Take(3))} -> ... -> {_chain[^1]} -> {at.File}");
         string text;
         try { text = ResourceStore.ReadText(at); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw fail($"cannot read template '{at.File}': {e.Message}"); }

@@ -7,6 +7,9 @@ namespace Nestling.Engine;
 public sealed record EditorField(FieldInfo Field, string Name)
 {
     public Type Type => Field.FieldType;
+
+    /// <summary>The rule the field's setter enforces, which a template's value must keep too.</summary>
+    public ValueRule? Rule { get; } = Field.GetCustomAttribute<ValueRuleAttribute>()?.Rule;
     public object? Get(object owner) => Field.GetValue(owner);
     public void Set(object owner, object? value) => Field.SetValue(owner, value);
 }

@@ -11,7 +11,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private string _name;
 
-    public GameObject(string name = "GameObject") : this(name, World.Current, detached: false) { }
+    public GameObject(string name = "GameObject") : this(name, World.Require("new GameObject"), detached: false) { }
 
     public GameObject(string name, params Type[] components) : this(name)
     {
@@ -55,6 +55,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         if (IsDetached || IsDestroyed) return;
+        World.UiChanges++;
         Lifecycle.RefreshActivation(this);
     }
 
@@ -169,15 +170,15 @@ public sealed class GameObject : EngineObject
     // ---- finding ----
 
     /// <summary>The first active object of that name in the current world, or a path "A/B/C" from a root.</summary>
-    public static GameObject? Find(string name) => World.Current?.Find(name);
+    public static GameObject? Find(string name) => World.Require("GameObject.Find").Find(name);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-        => World.Current?.FindObjectOfType<T>(includeInactive);
+        => World.Require("GameObject.FindObjectOfType").FindObjectOfType<T>(includeInactive);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
-        => World.Current?.FindObjectsOfType<T>(includeInactive) ?? [];
+        => World.Require("GameObject.FindObjectsOfType").FindObjectsOfType<T>(includeInactive);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current?.FindWithTag(tag) ?? [];
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Require("GameObject.FindGameObjectsWithTag").FindWithTag(tag);
 
     // ---- destruction ----
 

@@ -112,6 +112,7 @@ internal static class Lifecycle
         if (go.ActiveInHierarchy) Deactivate(go);
         SendDestroy(go);
         var world = go.World;
+        world.UiChanges++;
         if (go.Transform.Parent is { } p) p.RemoveChild(go.Transform);
         else world.RemoveRoot(go);
     }
@@ -145,7 +146,7 @@ internal static class Lifecycle
     public static void Call(Component c, Action<Component> callback, string what)
     {
         try { callback(c); }
-        catch (Exception e) { EngineLog.Exception(e, $"{what} of {c.GetType().Name} on '{SafeName(c)}'"); }
+        catch (Exception e) { World.ReportComponentError(e, $"{what} of {c.GetType().Name} on '{SafeName(c)}'"); }
     }
 
     private static string SafeName(Component c)

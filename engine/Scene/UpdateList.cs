@@ -39,7 +39,7 @@ internal sealed class UpdateList
                 var c = _items[i];
                 if (c is null || !c._started) continue;
                 try { call(c); }
-                catch (Exception e) { EngineLog.Exception(e, $"{c.GetType().Name} on '{c.GameObject.Name}'"); }
+                catch (Exception e) { World.ReportComponentError(e, $"{c.GetType().Name} on '{c.GameObject.Name}'"); }
             }
         }
         finally { _iterating--; }

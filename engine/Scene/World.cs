@@ -21,6 +21,21 @@ public sealed class World
     /// <summary>The world of this thread (set by the host).</summary>
     public static World? Current { get => t_current; set => t_current = value; }
 
+    /// <summary>
+    /// The current world for a static shortcut; with none, a clear error naming what was asked
+    /// (the same for every shortcut: time, input, physics, tweens, new objects, resources, audio).
+    /// </summary>
+    public static World Require(string what)
+        => t_current ?? throw NoWorld(what);
+
+    /// <summary>As <see cref="Require(string)"/> for a shortcut named "<paramref name="owner"/>.<paramref name="member"/>":
+    /// the name is only joined when it is reported, so a shortcut read every frame allocates nothing.</summary>
+    internal static World Require(string owner, string member)
+        => t_current ?? throw NoWorld(owner + "." + member);
+
+    private static InvalidOperationException NoWorld(string what)
+        => new($"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
+
     private readonly List<GameObject> _roots = new();
     private readonly UpdateList _fixed = new();
     private readonly UpdateList _update = new();
@@ -42,11 +57,63 @@ public sealed class World
     public MainThreadSynchronizationContext? MainThreadContext { get; set; }
 
     /// <summary>Size of the drawing surface in pixels (the window, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set { if (_screenSize != value) { _screenSize = value; UiChanges++; } }
+    }
+
+    private Vector2 _screenSize = new(1920, 1080);
+
+    /// <summary>Bumped by every change that can move, resize or reorder an interface rectangle: the layout
+    /// pass runs only in a frame where it moved.</summary>
+    internal int UiChanges;
+
+    /// <summary>Bumped by every move of a transform that carries (or sits above) a body or collider:
+    /// physics queries re-check bodies against their transforms only when it moved.</summary>
+    internal int PhysicsTransformChanges;
+
+    // ---- run-wide services (one set per world, as physics is) ----
+
+    private ResourceStore? _resources;
+    private ITextMeasurer _textMeasurer = new TextMetrics.EstimateMeasurer();
+
+    /// <summary>The world's resource store; the content folder's (<see cref="ResourceStore.FindContentRoot"/>) unless a host or test sets another.</summary>
+    public ResourceStore Resources
+    {
+        get => _resources ??= ResourceStore.CreateDefault();
+        set => _resources = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Measures text for layout: an estimate headless, the real font once the window has loaded it.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set { _textMeasurer = value ?? throw new ArgumentNullException(nameof(value)); UiChanges++; }
+    }
+
+    /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>
+    public AudioSystem Audio => GetSystem<AudioSystem>();
 
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    // ---- component errors ----
+
+    /// <summary>
+    /// An exception escaped a component's callback (lifecycle, per-frame, routine, contact, interface
+    /// event, tween). It was logged and the frame went on; a host may act on it (the headless host
+    /// fails the test).
+    /// </summary>
+    public event Action<Exception, string>? ComponentFailed;
+
+    /// <summary>Logs a component's exception with where it happened and tells the current world.</summary>
+    public static void ReportComponentError(Exception e, string where)
+    {
+        EngineLog.Exception(e, where);
+        Current?.ComponentFailed?.Invoke(e, where);
+    }
 
     // ---- systems ----
 

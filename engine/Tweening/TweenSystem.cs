@@ -131,7 +131,7 @@ public sealed class TweenSystem : WorldSystem
 
     private static void Fail(Tween t, Exception e)
     {
-        EngineLog.Exception(e, $"tween {t.GetType().Name}{(t.Target is null ? "" : $" of {t.Target}")}");
+        World.ReportComponentError(e, $"tween {t.GetType().Name}{(t.Target is null ? "" : $" of {t.Target}")}");
         try { t.Kill(); }
         catch (Exception again) { EngineLog.Exception(again, "OnKill of a failed tween"); }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Nestling.Engine;
 
@@ -18,18 +19,18 @@ public static class Tweens
 
     /// <summary>The tween system of the current world (made on first use).</summary>
     public static TweenSystem System
-        => World.Current?.GetSystem<TweenSystem>() ?? throw new InvalidOperationException("tweens need a current world");
+        => World.Require("Tweens").GetSystem<TweenSystem>();
 
-    private static TweenSystem? Existing => World.Current?.FindSystem<TweenSystem>();
+    private static TweenSystem? Existing([CallerMemberName] string what = "") => World.Require("Tweens", what).FindSystem<TweenSystem>();
 
-    public static int PlayingCount => Existing?.PlayingCount ?? 0;
+    public static int PlayingCount => Existing()?.PlayingCount ?? 0;
 
-    public static void CompleteAll() => Existing?.CompleteAll();
+    public static void CompleteAll() => Existing()?.CompleteAll();
 
-    public static void KillAll(bool complete = false) => Existing?.KillAll(complete);
+    public static void KillAll(bool complete = false) => Existing()?.KillAll(complete);
 
     /// <summary>Kills the tweens made with SetTarget(<paramref name="target"/>); returns how many.</summary>
-    public static int Kill(object target, bool complete = false) => Existing?.Kill(target, complete) ?? 0;
+    public static int Kill(object target, bool complete = false) => Existing()?.Kill(target, complete) ?? 0;
 
     // ---- values ----
 

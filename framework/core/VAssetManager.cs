@@ -110,6 +110,13 @@ public static class VAssetManager
 
     // ---- releasing and downloads ----
 
+    /// <summary>No cached handles and the default source, as a new run starts.</summary>
+    internal static void ResetRunState()
+    {
+        _cachingAssets.Clear();
+        DefaultAssetType = eAssetType.AddressableAsset;
+    }
+
     /// <summary>Forgets every cached handle, then lets the store drop what nothing uses any more.</summary>
     public static void ReleaseCachingAssets()
     {

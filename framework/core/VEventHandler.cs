@@ -222,6 +222,13 @@ public static class VEventHandler
 
     // ---- clearing and lookups ----
 
+    /// <summary>Forgets every global and entity event, as a new run starts (nobody is told).</summary>
+    internal static void ResetRunState()
+    {
+        s_GlobalEventTable.Clear();
+        s_EventTable.Clear();
+    }
+
     /// <summary>Drops every entity event, then raises <see cref="OnEventHandlerClear"/>; global events stay.</summary>
     public static void ClearTable()
     {

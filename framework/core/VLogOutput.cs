@@ -5,12 +5,19 @@ using Nestling.Engine;
 namespace Vexa;
 
 /// <summary>
-/// Copies every line of the engine's log to a console (coloured by level, or by the line's colour tag)
-/// and to a log file of this run. Each run starts a new file; only the newest few are kept.
+/// Copies the lines of the engine's log to a console (coloured by level, or by the line's colour tag)
+/// and to a log file of this run. Only the program starts it (<see cref="Start"/>): tests and tools
+/// that merely log write no file into the user's folder.
+///
+/// The console shows warnings and errors unless told to show everything (--verbose); the file keeps
+/// every line, those logged before the output started included, up to a size cap. Each run starts a
+/// new file; only the newest few are kept, and a file that another running process still writes is
+/// never deleted.
 /// </summary>
 public sealed class VLogOutput : IDisposable
 {
     public const int DefaultKeepFiles = 5;
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
 
     private static readonly object s_startLock = new();
     private static VLogOutput? s_default;
@@ -18,18 +25,30 @@ public sealed class VLogOutput : IDisposable
     private readonly object _lock = new();
     private readonly TextWriter _console;
     private readonly bool _useConsoleColours;
+    private readonly LogLevel _consoleLevel;
+    private readonly long _maxFileBytes;
     private StreamWriter? _file;
     private bool _disposed;
 
     /// <param name="folder">Folder of the log files; null writes no file.</param>
     /// <param name="keepFiles">How many files, this run's included, stay in the folder.</param>
     /// <param name="console">Where console lines go; null means the process's error stream, in colour.</param>
-    public VLogOutput(string? folder, int keepFiles = DefaultKeepFiles, TextWriter? console = null)
+    /// <param name="consoleLevel">The least level the console shows (the file keeps everything).</param>
+    /// <param name="maxFileBytes">Once the file is this long it takes no more lines (the console goes on).</param>
+    public VLogOutput(string? folder, int keepFiles = DefaultKeepFiles, TextWriter? console = null,
+        LogLevel consoleLevel = LogLevel.Warning, long maxFileBytes = DefaultMaxFileBytes)
     {
         _console = console ?? Console.Error;
         _useConsoleColours = console is null && !Console.IsErrorRedirected;
+        _consoleLevel = consoleLevel;
+        _maxFileBytes = Math.Max(1024, maxFileBytes);
         if (folder is not null) OpenFile(folder, Math.Max(1, keepFiles));
-        EngineLog.MessageLogged += Write;
+        lock (_lock)
+        {
+            // What was logged before anyone listened reached the console then; the file gets it now.
+            foreach (var (level, text) in EngineLog.TakeBacklog()) WriteFile(level, text);
+            EngineLog.MessageLogged += Write;
+        }
     }
 
     /// <summary>The file this run writes, or null when none could be opened.</summary>
@@ -38,18 +57,19 @@ public sealed class VLogOutput : IDisposable
     /// <summary>The output the program started, if any.</summary>
     public static VLogOutput? Default => s_default;
 
-    /// <summary>The standard folder: logs/ under the app's folder in the user's local data.</summary>
+    /// <summary>The standard folder: logs/ under the app's folder in the user's local data (made when missing).</summary>
     public static string? DefaultFolder()
     {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // DoNotVerify: a missing ~/.local/share is made with the folder instead of meaning "no log".
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(data) ? null : Path.Combine(data, "Nestling", "logs");
     }
 
-    /// <summary>Starts the standard output once per process; later calls return the same one.</summary>
-    public static VLogOutput Start()
+    /// <summary>Starts the program's output once per process; later calls return the same one.</summary>
+    public static VLogOutput Start(bool verbose = false)
     {
         lock (s_startLock)
-            return s_default ??= new VLogOutput(DefaultFolder());
+            return s_default ??= new VLogOutput(DefaultFolder(), consoleLevel: verbose ? LogLevel.Info : LogLevel.Warning);
     }
 
     public void Write(LogLevel level, string message)
@@ -57,24 +77,37 @@ public sealed class VLogOutput : IDisposable
         lock (_lock)
         {
             if (_disposed) return;
-            WriteConsole(level, message);
-            if (_file is null) return;
-            try
-            {
-                _file.Write(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                _file.Write(" [");
-                _file.Write(level.ToString());
-                _file.Write("] ");
-                _file.WriteLine(message);
-            }
-            catch (IOException e)
-            {
-                // A full disk must not take the game down; the console keeps the lines.
-                CloseFile();
-                _console.WriteLine($"[Warning] log file closed: {e.Message}");
-            }
+            if (level >= _consoleLevel) WriteConsole(level, message);
+            WriteFile(level, message);
         }
     }
+
+    private void WriteFile(LogLevel level, string message)
+    {
+        if (_file is null) return;
+        try
+        {
+            if (_file.BaseStream.Length >= _maxFileBytes)
+            {
+                _file.WriteLine($"{Stamp()} [Warning] the log file reached its size cap of {_maxFileBytes} bytes; later lines go to the console only");
+                CloseFile();
+                return;
+            }
+            _file.Write(Stamp());
+            _file.Write(" [");
+            _file.Write(level.ToString());
+            _file.Write("] ");
+            _file.WriteLine(message);
+        }
+        catch (IOException e)
+        {
+            // A full disk must not take the game down; the console keeps the lines.
+            CloseFile();
+            _console.WriteLine($"[Warning] log file closed: {e.Message}");
+        }
+    }
+
+    private static string Stamp() => DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
     private void WriteConsole(LogLevel level, string message)
     {
@@ -142,19 +175,40 @@ public sealed class VLogOutput : IDisposable
         }
     }
 
-    /// <summary>Deletes the oldest run files so that at most <paramref name="keep"/> remain.</summary>
+    /// <summary>
+    /// Deletes the oldest run files so that at most <paramref name="keep"/> remain. A file that some
+    /// running process still has open (its run's output holds a shared lock on it) is never deleted.
+    /// </summary>
     internal static void PruneOldFiles(string folder, int keep)
     {
         var files = Directory.GetFiles(folder, "nestling-*.log");
         Array.Sort(files, StringComparer.Ordinal);
-        for (int i = 0; i < files.Length - keep; i++)
+        var closed = files.Where(f => !IsHeldOpen(f)).ToList();
+        int excess = files.Length - keep;
+        for (int i = 0; i < closed.Count && excess > 0; i++)
         {
-            try { File.Delete(files[i]); }
+            try
+            {
+                File.Delete(closed[i]);
+                excess--;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.WriteLine($"old log file kept: {files[i]}: {e.Message}");
+                Debug.WriteLine($"old log file kept: {closed[i]}: {e.Message}");
             }
         }
+    }
+
+    // A writer opens its file sharing it (a shared lock); asking for it unshared fails while that lasts.
+    private static bool IsHeldOpen(string file)
+    {
+        try
+        {
+            using var probe = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     private void CloseFile()

@@ -5,14 +5,12 @@ namespace Vexa;
 
 /// <summary>
 /// Levelled log lines with composite format strings ({0}, {1:0.0}, {{ and }}). Lines go to the
-/// engine's log; <see cref="VLogOutput"/> copies everything the engine's log receives to the console
-/// and to this run's log file. Safe to call from any thread.
+/// engine's log; <see cref="VLogOutput"/>, which the program starts, copies them to the console and to
+/// this run's log file. Safe to call from any thread.
 /// </summary>
 public static class VLogger
 {
     private const string CloseTag = "</color>";
-
-    static VLogger() => VLogOutput.Start();
 
     public static void Write(string log, params object?[]? args) => Emit(LogLevel.Info, log, args);
     public static void WriteFormat(string log, params object?[]? args) => Emit(LogLevel.Info, log, args);

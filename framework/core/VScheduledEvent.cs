@@ -15,6 +15,9 @@ public abstract class VScheduledEvent : IPlayable
     protected float _timeScale = 1f;
     protected bool _repeat;
 
+    /// <summary>The scheduler that runs it.</summary>
+    public VScheduler Scheduler => _scheduler;
+
     public bool IsPlay => !_pause;
     public bool IsPause => _pause;
 

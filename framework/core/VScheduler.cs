@@ -22,18 +22,23 @@ public sealed class VScheduler : Component
     private static VScheduler? _instance;
     private static readonly object _syncobj = new();
 
-    /// <summary>The app's scheduler: the active one in the scene, or a new one on an object "VScheduler".</summary>
+    /// <summary>
+    /// The current world's scheduler: the active one in it, or a new one on an object "VScheduler".
+    /// Each world has its own; a world that is shutting down makes none.
+    /// </summary>
     public static VScheduler Instance
     {
         get
         {
+            var world = World.Current ?? throw new InvalidOperationException(
+                "VScheduler.Instance: no world runs on this thread; the scheduler lives in the scene and is reached from the main thread");
             lock (_syncobj)
             {
-                if (!IsAlive(_instance))
+                if (!IsAlive(_instance) || _instance!.GameObject.World != world)
                 {
-                    var world = World.Current ?? throw new InvalidOperationException(
-                        "VScheduler.Instance: no world runs on this thread; the scheduler lives in the scene and is reached from the main thread");
                     _instance = world.FindObjectOfType<VScheduler>();
+                    if (_instance is null && world.IsQuitting)
+                        throw new InvalidOperationException("VScheduler.Instance: the world is shutting down; nothing more can be scheduled");
                     if (_instance is null)
                     {
                         var go = new GameObject(nameof(VScheduler));
@@ -159,7 +164,7 @@ public sealed class VScheduler : Component
     public static void Cancel(ref VScheduledEvent? scheduledEvent)
     {
         // Only a scheduler that exists can hold the event; none is made just to look.
-        var scheduler = _instance;
+        var scheduler = scheduledEvent?.Scheduler;
         if (scheduledEvent is not null && IsAlive(scheduler) && scheduler!._active_events.Contains(scheduledEvent))
             scheduler._remove_events.Add(scheduledEvent);
         scheduledEvent = null;
@@ -188,7 +193,7 @@ public sealed class VScheduler : Component
     {
         // The scheduler is made in the scene, which only the main thread may touch; from a worker the
         // wait goes through the main thread's queue, which needs no scheduler.
-        if (VEngineContextUtil.IsEngineThread) _ = Instance;
+        if (VEngineContextUtil.IsEngineThread && World.Current is { IsQuitting: false }) _ = Instance;
         return new WaitForMainThread();
     }
 
@@ -199,18 +204,12 @@ public sealed class VScheduler : Component
     {
         ArgumentNullException.ThrowIfNull(callback);
         var context = VEngineContextUtil.EngineSynchronizationContext ?? throw new InvalidOperationException(
-            "RunOnEngineScheduler: the main thread's context was never recorded (VEngineContextUtil.Install runs at start-up)");
+            "RunOnEngineScheduler: no main thread is recorded; a host (window or headless) records it when it starts");
         if (SynchronizationContext.Current == context) callback();
         else context.Post(static c => ((Action)c!)(), callback);
     }
 
     // ---- the tick ----
-
-    protected override void Awake()
-    {
-        // Hosts record the main thread at start-up; a scheduler made first records it here, on that thread.
-        if (VEngineContextUtil.EngineSynchronizationContext is null) VEngineContextUtil.Install();
-    }
 
     protected override void Update() => Tick(World.Clock.DeltaTime);
 
@@ -224,8 +223,14 @@ public sealed class VScheduler : Component
             foreach (var e in _remove_events) _active_events.Remove(e);
             _remove_events.Clear();
         }
+        // One failing call is logged and the tick goes on: an action that throws every time must not
+        // starve the events walked after it and the per-frame callbacks.
         for (int i = _active_events.Count - 1; i >= 0; i--)
-            _active_events[i].Update(_delta_time);
+        {
+            if (i >= _active_events.Count) continue; // an action cleared the list
+            try { _active_events[i].Update(_delta_time); }
+            catch (Exception e) { World.ReportComponentError(e, "scheduled action of VScheduler"); }
+        }
 
         if (_removeObjects.Count > 0)
         {
@@ -233,6 +238,10 @@ public sealed class VScheduler : Component
             _removeObjects.Clear();
         }
         for (int i = _updateObjects.Count - 1; i >= 0; i--)
-            _updateObjects[i]();
+        {
+            if (i >= _updateObjects.Count) continue;
+            try { _updateObjects[i](); }
+            catch (Exception e) { World.ReportComponentError(e, "per-frame callback of VScheduler"); }
+        }
     }
 }

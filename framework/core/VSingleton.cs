@@ -4,27 +4,27 @@ namespace Vexa;
 
 /// <summary>
 /// A component of which one instance serves the app. <see cref="Instance"/> takes the active one in
-/// the scene, or makes one on an object named after the full class name that survives scene loads.
-/// After the app has begun to quit it gives null and makes nothing.
+/// the current world, or makes one on an object named after the full class name that survives scene
+/// loads. The instance belongs to its world: another world finds or makes its own. Once its world has
+/// begun to quit it gives null and makes nothing; other worlds are not affected.
 /// </summary>
 public abstract class VSingleton<T> : Component where T : VSingleton<T>
 {
     private static T? _instance;
     private static readonly object _syncobj = new();
-    private static bool _appIsClosing;
 
     public static T? Instance
     {
         get
         {
-            if (_appIsClosing) return null;
+            var world = World.Current ?? throw new InvalidOperationException(
+                $"{typeof(T).Name}.Instance: no world runs on this thread; singletons live in the scene and are reached from the main thread");
+            if (world.IsQuitting) return null;
             lock (_syncobj)
             {
-                if (!IsAlive(_instance))
+                if (!IsAlive(_instance) || _instance!.GameObject.World != world)
                 {
                     _instance = null;
-                    var world = World.Current ?? throw new InvalidOperationException(
-                        $"{typeof(T).Name}.Instance: no world runs on this thread; singletons live in the scene and are reached from the main thread");
                     var found = world.FindObjectsOfType<T>();
                     if (found.Length > 0)
                     {
@@ -46,6 +46,6 @@ public abstract class VSingleton<T> : Component where T : VSingleton<T>
 
     protected sealed override void OnApplicationQuit() => OnAppQuit();
 
-    /// <summary>When the app quits; derived classes call the base, which closes <see cref="Instance"/>.</summary>
-    protected virtual void OnAppQuit() => _appIsClosing = true;
+    /// <summary>When the app quits (its world already answers <see cref="World.IsQuitting"/>, so <see cref="Instance"/> is closed).</summary>
+    protected virtual void OnAppQuit() { }
 }

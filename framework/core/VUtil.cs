@@ -22,6 +22,13 @@ public static partial class VUtil
     /// <summary>The generator of <see cref="Shuffle{T}(IList{T})"/>; every other random value comes from the engine.</summary>
     public static System.Random random = new(Environment.TickCount);
 
+    /// <summary>Ids count from their first value again, as a new run starts.</summary>
+    internal static void ResetRunState()
+    {
+        Interlocked.Exchange(ref s_uniqueIndex, 1000);
+        Interlocked.Exchange(ref s_uniqueIndex32, 1000);
+    }
+
     // ---- ids ----
 
     /// <summary>The next id of the run: the first is 1001.</summary>

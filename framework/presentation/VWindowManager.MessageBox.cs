@@ -6,6 +6,7 @@ public partial class VWindowManager
     public const string CloseWindowEvent = "CloseWindow";
 
     private Action<eMessageBoxButton>? _messageBoxResult;
+    private int _messageBoxShowings;
 
     public VWindow_MessageBox? MessageBox => IsAlive(_messageBox) ? _messageBox : null;
 
@@ -13,11 +14,21 @@ public partial class VWindowManager
     public void ShowMessageBox(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? fun_res = null)
         => ShowMessageBoxAsync(mbtype, text, fun_res).LogFault("ShowMessageBox");
 
+    /// <summary>
+    /// Shows the box with this layout, text and answer. Showings asked for while the box still loads
+    /// share that one box, and the latest one's layout, text and answer are what it shows.
+    /// </summary>
     public async Task<VWindow_MessageBox?> ShowMessageBoxAsync(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? fun_res = null)
     {
-        if (MessageBox is null) _messageBox = await OpenWindowAsync<VWindow_MessageBox>(false);
+        int showing = ++_messageBoxShowings;
+        if (MessageBox is null)
+        {
+            var loaded = await OpenWindowAsync<VWindow_MessageBox>(false);
+            if (!IsAlive(_messageBox)) _messageBox = loaded;
+        }
         var box = MessageBox;
         if (box is null) return null;
+        if (showing != _messageBoxShowings) return box; // a later showing owns the box now
         box.GameObject.SetActive(true);
         box.SetType(mbtype);
         box.Text = text;

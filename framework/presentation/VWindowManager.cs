@@ -25,6 +25,9 @@ public partial class VWindowManager : VSingleton<VWindowManager>
 
     private List<VWindow_base> _windows = new();
     private VWindow_MessageBox? _messageBox;
+    // Loads in flight by window class: a second open while the first still loads waits for the same
+    // window instead of loading another (which the first would leave on screen for good).
+    private readonly Dictionary<Type, Task<VWindow_base?>> _loading = new();
 
     public IReadOnlyList<VWindow_base> Windows => _windows;
     public Image? FadeImageObject => _fade_image;
@@ -53,7 +56,7 @@ public partial class VWindowManager : VSingleton<VWindowManager>
     /// </summary>
     public async Task<T?> OpenWindowAsync<T>(float x, float y, bool fullscreen = false) where T : VWindow_base
     {
-        var window = FindWindow<T>() ?? await LoadWindowAsync<T>();
+        var window = FindWindow<T>() ?? await LoadSharedAsync<T>();
         if (window is null)
         {
             VLogger.WriteError("[Error]Cant Found Window-{0}", typeof(T).Name);
@@ -134,6 +137,24 @@ public partial class VWindowManager : VSingleton<VWindowManager>
     }
 
     // ---- loading ----
+
+    /// <summary>The window's load, shared with every open asked for while it is in flight.</summary>
+    private async Task<T?> LoadSharedAsync<T>() where T : VWindow_base
+    {
+        if (!_loading.TryGetValue(typeof(T), out var load))
+        {
+            load = LoadUpcast<T>();
+            // a load that finished at once has nothing to share
+            if (!load.IsCompleted) _loading[typeof(T)] = load;
+        }
+        try { return (T?)await load; }
+        finally
+        {
+            if (_loading.TryGetValue(typeof(T), out var current) && current == load && load.IsCompleted) _loading.Remove(typeof(T));
+        }
+    }
+
+    private async Task<VWindow_base?> LoadUpcast<T>() where T : VWindow_base => await LoadWindowAsync<T>();
 
     /// <summary>Copies the window's template "{GuiPath}{class name}" and keeps the window; null when there is none.</summary>
     public virtual async Task<T?> LoadWindowAsync<T>() where T : VWindow_base

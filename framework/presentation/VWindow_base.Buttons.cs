@@ -1,4 +1,3 @@
-using System.Collections;
 using Nestling.Engine;
 
 namespace Vexa;
@@ -16,7 +15,7 @@ public partial class VWindow_base
     /// <summary>How long a lock holds the buttons when the caller names no time.</summary>
     public const float DefaultLockSeconds = 10;
 
-    private readonly Dictionary<long, Coroutine> _overlap_locks = new();
+    private readonly Dictionary<long, VScheduledEvent> _overlap_locks = new();
     private readonly Dictionary<string, List<Button>> _button_groups = new();
     private string? _disable_group_name;
 
@@ -29,28 +28,30 @@ public partial class VWindow_base
     /// Makes every button of the window non-interactable for <paramref name="wait_time"/> seconds, the guard
     /// against pressing twice. When the time runs out the buttons come back and <paramref name="error_action"/>
     /// runs (the locked work did not finish in time); a caller that finishes first calls <see cref="ButtonUnlock"/>.
+    /// The time is kept by the scheduler, not by a routine of the window: a window hidden meanwhile
+    /// (which ends its routines) still gets its buttons back when the time is up.
     /// </summary>
     public virtual long ButtonLock(float wait_time, Action? error_action = null)
     {
         var info = new OverlapInfo { _wait_time = wait_time, _error_action = error_action, _lock_id = VUtil.CreateUniqueId() };
-        _overlap_locks[info._lock_id] = StartCoroutine(LockRoutine(info));
+        DisableButton();
+        _overlap_locks[info._lock_id] = VScheduler.Instance.Schedule(wait_time, LockTimeUp, info);
         return info._lock_id;
     }
 
-    private IEnumerator LockRoutine(OverlapInfo info)
+    private void LockTimeUp(OverlapInfo info)
     {
-        DisableButton();
-        yield return new WaitForSeconds(info._wait_time);
+        if (!_overlap_locks.Remove(info._lock_id)) return;
+        if (!IsAlive(this)) return; // destroyed meanwhile: no buttons to give back, nobody to tell
         EnableButton();
         info._error_action?.Invoke();
-        _overlap_locks.Remove(info._lock_id);
     }
 
     /// <summary>Ends the lock before it runs out; true when no lock had that id (it already ran out, or never was).</summary>
     public virtual bool ButtonUnlock(long id, bool enable_button = true)
     {
-        if (!_overlap_locks.TryGetValue(id, out var routine)) return true;
-        StopCoroutine(routine);
+        if (!_overlap_locks.TryGetValue(id, out var timer)) return true;
+        timer.Stop();
         if (enable_button) EnableButton();
         _overlap_locks.Remove(id);
         return false;
@@ -60,9 +61,10 @@ public partial class VWindow_base
 
     public void EnableButton() => SetButtonsInteractable(true);
 
+    // Hidden buttons too: a window hidden while locked must come back usable.
     private void SetButtonsInteractable(bool interactable)
     {
-        foreach (var b in GetComponentsInChildren<Button>()) b.Interactable = interactable;
+        foreach (var b in GetComponentsInChildren<Button>(includeInactive: true)) b.Interactable = interactable;
     }
 
     /// <summary>Groups the window's buttons (active ones) by the name of their parent object.</summary>

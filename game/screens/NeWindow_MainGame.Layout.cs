@@ -13,8 +13,13 @@ public partial class NeWindow_MainGame
     {
         /// <summary>The bar across the top: the board stays below it.</summary>
         public GameObject? Bar;
-        /// <summary>The column on the right (inventory, egg button and name): the board stays left of them.</summary>
+        /// <summary>The column on the right (inventory, trash button): the board stays left of them.</summary>
         public GameObject?[] SidePanels = [];
+        /// <summary>
+        /// The egg box in the lower left corner (egg button and name, and the egg materials that open
+        /// above them): the board stays right of them or above them, whichever leaves it larger.
+        /// </summary>
+        public GameObject?[] CornerPanels = [];
     }
 
     public NLayout Layout = new();
@@ -50,7 +55,10 @@ public partial class NeWindow_MainGame
         return CurrentBoard.Contains(cam.ScreenToWorldPoint(screen));
     }
 
-    /// <summary>The screen rectangle (pixels, bottom-left origin) below the bar and left of the side column.</summary>
+    /// <summary>
+    /// The screen rectangle (pixels, bottom-left origin) below the bar, left of the side column and
+    /// beside or above the egg box.
+    /// </summary>
     public Rect FreeScreenRect()
     {
         var cam = Camera.Main;
@@ -61,7 +69,21 @@ public partial class NeWindow_MainGame
         foreach (var panel in Layout.SidePanels)
             if (panel is not null && IsAlive(panel) && panel.ActiveInHierarchy)
                 right = MathF.Min(right, RectTransform.Of(panel).GetScreenRect().X);
-        return new Rect(screen.X, screen.Y, MathF.Max(1, right - screen.X), MathF.Max(1, top - screen.Y));
+        float left = screen.X, bottom = screen.Y, cornerRight = left, cornerTop = bottom;
+        // A corner panel counts while hidden too, so that opening the egg materials never moves the board.
+        foreach (var panel in Layout.CornerPanels)
+            if (panel is not null && IsAlive(panel) && (panel.Transform.Parent?.GameObject.ActiveInHierarchy ?? panel.ActiveInHierarchy))
+            {
+                var r = RectTransform.Of(panel).GetScreenRect();
+                cornerRight = MathF.Max(cornerRight, r.XMax);
+                cornerTop = MathF.Max(cornerTop, r.YMax);
+            }
+        var board = CurrentBoard;
+        var beside = new Rect(cornerRight, bottom, MathF.Max(1, right - cornerRight), MathF.Max(1, top - bottom));
+        var above = new Rect(left, cornerTop, MathF.Max(1, right - left), MathF.Max(1, top - cornerTop));
+        return Scale(beside) >= Scale(above) ? beside : above;
+
+        float Scale(Rect free) => MathF.Min(free.Width / board.Width, free.Height / board.Height);
     }
 
     /// <summary>

@@ -88,11 +88,6 @@ public partial class NeWindow_MainGame
         }
     }
 
-    /// <summary>The tutorial's overlay; the tutorial itself comes later.</summary>
-    public class NPopupTutorial
-    {
-    }
-
     /// <summary>The two pointer icons that the stage units show, move and hide while a block is dragged or turned.</summary>
     public class NMouseIcons
     {

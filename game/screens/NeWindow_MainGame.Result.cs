@@ -107,7 +107,7 @@ public partial class NeWindow_MainGame
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         NeNetDataCenter.GameState = eGameState.Result;
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, true);
-        if (!NeClearReport.IsGuest()) NeClearReport.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
+        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
     }
 
     /// <summary>The level failed: the result opens shortly; nothing is reported.</summary>

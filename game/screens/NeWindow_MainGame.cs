@@ -58,7 +58,11 @@ public partial class NeWindow_MainGame : VWindow_base
         base.OnRemoved();
     }
 
-    protected override void Update() => UpdateInformation();
+    protected override void Update()
+    {
+        UpdateInformation();
+        UpdateTutorialGuide();
+    }
 
     /// <summary>Play shown, pause hidden, settings and result popups closed, the egg panel folded away.</summary>
     public void RefreshWindow()

@@ -10,6 +10,24 @@ public static class NeStartup
 {
     public const string GameTemplatePath = "00. Game/Game";
 
+    /// <summary>
+    /// The one start-up reset: the framework's and the game's run-wide state (event hub, asset caches,
+    /// data center, what outlives a level, the login state, known component types) as a new run starts.
+    /// The app calls it before it builds the scene; every test fixture calls it before its world starts.
+    /// </summary>
+    public static void ResetRunState()
+    {
+        VRunState.Reset();
+        RegisterComponents();
+        NeNetDataCenter.ResetRunState();
+        NeStageGameLevel.UserPutObjDatas.Clear();
+        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        NeTutorialFlag.IsTutorial = false;
+        NeAssetManager.Assets.Clear();
+        NeAssetManager.Sprites.Clear();
+        NetworkManager.ResetState();
+    }
+
     /// <summary>Makes the framework's and the game's component types known to templates.</summary>
     public static void RegisterComponents()
     {
@@ -19,9 +37,10 @@ public static class NeStartup
 
     /// <summary>
     /// Adds the game to the world and starts it. <paramref name="startScene"/> replaces the root's start
-    /// scene when given. Null when the scene template cannot be loaded (the load error is logged).
+    /// scene when given, and <paramref name="developerMode"/> the root's developer switch. Null when the
+    /// scene template cannot be loaded (the load error is logged).
     /// </summary>
-    public static GameObject? Build(World world, string? startScene = null)
+    public static GameObject? Build(World world, string? startScene = null, bool? developerMode = null)
     {
         RegisterComponents();
         var template = Resources.Load<GameObject>(GameTemplatePath);
@@ -31,8 +50,11 @@ public static class NeStartup
             return null;
         }
         var scene = ObjectCopier.CopyDetached(template);
-        if (startScene is not null && scene.GetComponentInChildren<NeRoot>(includeInactive: true) is { } root)
-            root.Setting.StartScene = startScene;
+        if (scene.GetComponentInChildren<NeRoot>(includeInactive: true) is { } root)
+        {
+            if (startScene is not null) root.Setting.StartScene = startScene;
+            if (developerMode is { } developer) root.Setting.DeveloperMode = developer;
+        }
         world.Adopt(scene);
         return scene;
     }

@@ -40,8 +40,9 @@ public sealed partial class NeLevelChecker
     /// <summary>Starts the game headless the way the app does and checks one level in it.</summary>
     public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null)
     {
-        using var host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
+        NeStartup.ResetRunState();
+        // a shipped command: a failing component is logged, as in the window, and the check goes on
+        using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;

@@ -37,7 +37,10 @@ public sealed partial class NeLevelChecker
     /// <summary>The level templates in the store, as (stage, level, name), in name order.</summary>
     public static List<(int Stage, int Level, string Name)> FindLevels()
     {
-        var folder = Path.Combine(Resources.Store.Root, "02. Level");
+        // read before any world exists too (a test's list of cases): the content folder itself then
+        var root = World.Current?.Resources.Root ?? ResourceStore.FindContentRoot();
+        if (root is null) return [];
+        var folder = Path.Combine(root, "02. Level");
         var found = new List<(int, int, string)>();
         if (!Directory.Exists(folder)) return found;
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
@@ -87,18 +90,16 @@ public sealed partial class NeLevelChecker
         var previous = NeStageGameLevel.Instance;
         RemoveStrayShots();
         var opening = scene.OpenLevel(stage, level, retry: false);
-        // Templates are read on a worker thread: real time passes for them while headless frames take none.
-        for (int i = 0; i < LoadFrameBudget; i++)
+        bool missing = false;
+        _host.StepUntilLoaded(() =>
         {
-            if (opening.IsCompleted)
-            {
-                // the level object exists once the opening is done; none means the template was missing
-                if (NeStageGameLevel.Instance is not { } l || l == previous || !EngineObject.IsAlive(l)) return null;
-                if (l.IsStarted) break;
-            }
-            _host.Step();
-            Thread.Sleep(1);
-        }
+            if (!opening.IsCompleted) return false;
+            // the level object exists once the opening is done; none means the template was missing
+            var l = NeStageGameLevel.Instance;
+            missing = l is null || l == previous || !EngineObject.IsAlive(l);
+            return missing || l!.IsStarted;
+        }, LoadFrameBudget);
+        if (missing) return null;
         RemoveStrayShots();
         // One frame more: the old level goes at the end of a frame, and until then it still acts.
         _host.Step();
@@ -160,16 +161,7 @@ public sealed partial class NeLevelChecker
     }
 
     /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
-    public bool WaitUntil(Func<bool> condition)
-    {
-        for (int i = 0; i < LoadFrameBudget; i++)
-        {
-            if (condition()) return true;
-            _host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool WaitUntil(Func<bool> condition) => _host.StepUntilLoaded(condition, LoadFrameBudget);
 
     /// <summary>The stars the result popup gives for the gems taken in the level.</summary>
     public static int Stars(NeStageGameLevel level)

@@ -4,21 +4,4 @@ namespace Vexa.Nestling;
 
 /// <summary>A crystal ball: lit once (by the chain or by a laser beam), it switches its targets on; lit again, nothing more happens.</summary>
 [TemplateComponent]
-public class NePhysicsObject_CrystalBall : NeStageUnit, ISwitchable
-{
-    public GameObject? LightIcon;
-    public GameObject?[] SwitchTargets = [];
-
-    private NeMachineLight _light;
-
-    public bool IsOn => _light.IsOn(LightIcon);
-
-    public void SwitchOn()
-    {
-        if (IsOn) return;
-        _light.Set(LightIcon, true);
-        NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
-    }
-
-    public void SwitchOff() => _light.Set(LightIcon, false);
-}
+public class NePhysicsObject_CrystalBall : NeLatchingSwitch;

@@ -32,7 +32,6 @@ public class NeStageUnit : Component
         public GameObject? DestoryObject;
     }
 
-    private const float Rad2Deg = 57.29578f;
     /// <summary>A press farther than this share of the unit's size from its centre turns it instead of moving it.</summary>
     private const float RotateGrabShare = 0.3f;
     private const string DragSortingLayer = "UI";
@@ -94,10 +93,16 @@ public class NeStageUnit : Component
         GameObject.SetActive(false);
         var effect = UnitSetting.DestoryObject;
         if (effect is null) return;
-        var level = NeStageGameLevel.Instance;
-        var parent = level is not null && IsAlive(level) ? level.Transform : null;
-        Instantiate(effect, Transform.Position, Quaternion.Identity, parent);
+        Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
     }
+
+    /// <summary>
+    /// The level this unit belongs to (what it leaves behind ends with that attempt), or the current
+    /// level for a unit outside any.
+    /// </summary>
+    protected NeStageGameLevel? OwnLevel
+        => GetComponentInParent<NeStageGameLevel>(includeInactive: true) is { } own && IsAlive(own) ? own
+           : NeStageGameLevel.Instance is { } current && IsAlive(current) ? current : null;
 
     protected override void Update()
     {
@@ -151,7 +156,7 @@ public class NeStageUnit : Component
             _dragStartScreenPos = ScreenOf(Transform.Position);
             var right = Transform.Right;
             var d = PointerScreen() - _dragStartScreenPos;
-            _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * Rad2Deg;
+            _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * MathX.Rad2Deg;
         }
         if (_draggingState != eDraggingState.None) RaiseSorting();
     }
@@ -213,7 +218,7 @@ public class NeStageUnit : Component
             case eDraggingState.Rotating:
             {
                 var d = PointerScreen() - _dragStartScreenPos;
-                float angle = MathF.Atan2(d.Y, d.X) * Rad2Deg + _dragAngleOffset;
+                float angle = MathF.Atan2(d.Y, d.X) * MathX.Rad2Deg + _dragAngleOffset;
                 Transform.Rotation = MathX.RotationZ(angle);
                 break;
             }

@@ -25,12 +25,10 @@ public sealed class ShowcaseWindowTests
         var pic = new Picture(WindowRun.Screenshot(Frames, w, h));
         Assert.Equal((w, h), (pic.Width, pic.Height));
 
-        var previousMeasurer = TextMetrics.Current;
         using var font = FontTextMeasurer.LoadBundled();
-        TextMetrics.Current = font;
-        try
         {
             using var host = new HeadlessHost();
+            host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, new AppOptions { Scene = AppScene.ShowcaseName });
             host.Step(Frames);
@@ -49,10 +47,6 @@ public sealed class ShowcaseWindowTests
             var queue = new RenderQueue();
             RenderSystem.Of(host.World).Collect(queue);
             CheckPanel(pic, queue);
-        }
-        finally
-        {
-            TextMetrics.Current = previousMeasurer;
         }
     }
 

@@ -3,17 +3,17 @@ using Nestling.Engine;
 namespace Vexa.Tests;
 
 /// <summary>
-/// A headless run set up the way the program starts: a host with its world and main-thread context,
-/// then the framework records the main thread.
+/// A headless run set up the way the program starts: the run-wide state reset, then a host with its
+/// world, which records the main thread.
 /// </summary>
 public sealed class TestApp : IDisposable
 {
     public TestApp(float frameTime = 1f / 60f)
     {
+        VRunState.Reset();
         Host = new HeadlessHost(frameTime);
         // Long test frames (0.4 s, 1.6 s) must reach the frame loop unclipped.
         Host.World.Clock.MaximumDeltaTime = 10f;
-        VEngineContextUtil.Install();
     }
 
     public HeadlessHost Host { get; }

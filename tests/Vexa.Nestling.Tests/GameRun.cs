@@ -11,28 +11,20 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _log = new();
 
-    private readonly ResourceStore? _previousStore;
-
     /// <summary>
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
+    /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
     /// </summary>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false)
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
     {
-        if (testLevels)
-        {
-            _previousStore = Resources.Store;
-            Resources.Store = TestContent.Store;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
         EngineLog.MessageLogged += OnLog;
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
-        VEngineContextUtil.Install();
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        NeTutorialFlag.IsTutorial = tutorial;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);
     }
@@ -65,6 +57,9 @@ public sealed class GameRun : IDisposable
     {
         Assert.True(StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
 "the level did not start after " + Host.FramesRun + " frames; level " + NeStageGameLevel.Instance + " started " + NeStageGameLevel.Instance?.IsStarted + ", scene " + NeScene_MainGame.Instance + ", state " + NeNetDataCenter.GameState + "; log:\n" + string.Join("\n", _log.TakeLast(20)));
+        // one frame more: the window fits the board to the screen after the frame's callbacks, and a level
+        // whose templates were read before can start before any frame has run
+        Host.Step();
         return Level;
     }
 
@@ -72,16 +67,7 @@ public sealed class GameRun : IDisposable
     /// Steps frames until the condition holds. Templates not loaded before are read on a worker thread,
     /// which takes real time while headless frames take next to none, so each frame also waits a moment.
     /// </summary>
-    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames = 2000) => Host.StepUntilLoaded(condition, maxFrames);
 
     public NeWindow_MainGame Window => NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
 
@@ -126,6 +112,24 @@ public sealed class GameRun : IDisposable
 
     public NeMainBall Egg => Level.MainBalls.Single();
 
+    /// <summary>The shown button that calls this handler of the window (found by its bound call, not its name).</summary>
+    public GameObject Button(string method)
+        => Window.GetComponentsInChildren<Button>()
+               .FirstOrDefault(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method))?.GameObject
+           ?? throw new InvalidOperationException($"no shown button calls {method}");
+
+    /// <summary>A click with the pointer on the shown button that calls this handler.</summary>
+    public void Click(string method) => Host.Click(ScreenCentre(Button(method)));
+
+    /// <summary>Steps until the result popup shows; whether it shows a cleared level, or null when it never opened.</summary>
+    public bool? WaitForResult(float seconds = 30f)
+    {
+        var popup = Window.Popup_Result;
+        int frames = (int)(seconds / Host.FrameTime);
+        if (!Host.StepUntil(() => popup._root is { ActiveSelf: true }, frames)) return null;
+        return popup.SuccessGroup.Any(g => g is { ActiveSelf: true });
+    }
+
     /// <summary>Warnings and errors written while the run lived.</summary>
     public IReadOnlyList<string> Problems => _log;
 
@@ -138,11 +142,5 @@ public sealed class GameRun : IDisposable
     {
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
-        if (_previousStore is not null)
-        {
-            Resources.Store = _previousStore;
-            NeAssetManager.Assets.Clear();
-            NeAssetManager.Sprites.Clear();
-        }
     }
 }

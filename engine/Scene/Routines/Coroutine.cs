@@ -37,7 +37,7 @@ public sealed class Coroutine
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                EngineLog.Exception(e, $"routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}'");
+                World.ReportComponentError(e, $"routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}'");
                 Finish();
                 return false;
             }

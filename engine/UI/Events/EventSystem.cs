@@ -24,7 +24,7 @@ public sealed class EventSystem : WorldSystem
     public override int Order => 100;
 
     /// <summary>The event system of the current world, if its UI has started one.</summary>
-    public static EventSystem? Current => World.Current?.FindSystem<EventSystem>();
+    public static EventSystem? Current => World.Require("EventSystem.Current").FindSystem<EventSystem>();
 
     /// <summary>When false no pointer or keyboard events are sent (hit queries still answer).</summary>
     public bool SendEvents { get; set; } = true;
@@ -113,8 +113,7 @@ public sealed class EventSystem : WorldSystem
 
     protected internal override void LateUpdate()
     {
-        var ui = World.GetSystem<UiSystem>();
-        ui.LayoutAll();
+        World.GetSystem<UiSystem>().EnsureLayout();
         if (!SendEvents) return;
 
         var input = World.Input;

@@ -16,7 +16,7 @@ public sealed class UiEvent : UiEventBase
             {
                 if (At(i) is not Action a) continue;
                 try { a(); }
-                catch (Exception e) { EngineLog.Exception(e, "UI event listener"); }
+                catch (Exception e) { World.ReportComponentError(e, "UI event listener"); }
             }
         }
         finally { EndInvoke(); }
@@ -39,7 +39,7 @@ public sealed class UiEvent<T> : UiEventBase
             {
                 if (At(i) is not Action<T> a) continue;
                 try { a(value); }
-                catch (Exception e) { EngineLog.Exception(e, "UI event listener"); }
+                catch (Exception e) { World.ReportComponentError(e, "UI event listener"); }
             }
         }
         finally { EndInvoke(); }

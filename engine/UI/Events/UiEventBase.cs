@@ -57,7 +57,7 @@ public abstract class UiEventBase
         for (int i = 0; i < PersistentCalls.Count; i++)
         {
             try { PersistentCalls[i]?.Invoke(value, valueType); }
-            catch (Exception e) { EngineLog.Exception(e, "UI event"); }
+            catch (Exception e) { World.ReportComponentError(e, "UI event"); }
         }
     }
 

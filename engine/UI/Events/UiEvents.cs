@@ -26,7 +26,7 @@ public static class UiEvents
                 var c = list[i];
                 if (!c.IsActiveAndEnabled) continue;
                 try { function((T)(object)c, eventData); }
-                catch (Exception e) { EngineLog.Exception(e, $"{typeof(T).Name} on '{target.Name}'"); }
+                catch (Exception e) { World.ReportComponentError(e, $"{typeof(T).Name} on '{target.Name}'"); }
             }
             return list.Count > 0;
         }

@@ -17,7 +17,8 @@ public enum UiCallArgument
 
 /// <summary>
 /// A call bound in a template: a method of an object of the same tree, found by name when first invoked.
-/// Copies of the tree call the copies of their targets.
+/// Copies of the tree call the copies of their targets. Only public methods can be bound, never a
+/// property's accessor or an event's: a template must not reach a setter such as set_IsDestroyed.
 /// </summary>
 public sealed class UiPersistentCall
 {
@@ -52,13 +53,14 @@ public sealed class UiPersistentCall
             _resolvedFor = type;
             _resolvedArg = argType;
             _reported = false;
-            _method = type.GetMethod(Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            _method = type.GetMethod(Method, BindingFlags.Instance | BindingFlags.Public,
                 argType is null ? Type.EmptyTypes : [argType]);
+            if (_method is { IsSpecialName: true }) _method = null;
         }
         if (_method is null)
         {
             if (!_reported)
-                EngineLog.Error($"UI event: {type.Name} on '{Target.Name}' has no method {Method}({argType?.Name})");
+                EngineLog.Error($"UI event: {type.Name} on '{Target.Name}' has no public method {Method}({argType?.Name}) to call");
             _reported = true;
             return;
         }
@@ -72,6 +74,6 @@ public sealed class UiPersistentCall
             _ => [dynamicValue],
         };
         try { _method.Invoke(Target, args); }
-        catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, $"UI event call {type.Name}.{Method}"); }
+        catch (TargetInvocationException e) { World.ReportComponentError(e.InnerException ?? e, $"UI event call {type.Name}.{Method}"); }
     }
 }

@@ -26,16 +26,20 @@ public sealed class Label : Graphic, ILayoutElement
     [SerializeField] private float _lineSpacing = 1f;
     [SerializeField] private bool _supportRichText = true;
 
+    // The world's measurer; a detached label (a template) measures with the estimate.
+    private ITextMeasurer Measurer => GameObject is { IsDetached: false, World: { } w } ? w.TextMeasurer : s_estimate;
+    private static readonly ITextMeasurer s_estimate = new TextMetrics.EstimateMeasurer();
+
     private readonly TextLayout _wrapped = new();
     private readonly TextLayout _unwrapped = new();
 
-    public string Text { get => _text; set => _text = value ?? ""; }
-    public float FontSize { get => _fontSize; set => _fontSize = MathF.Max(1, value); }
-    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => _horizontalOverflow = value; }
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => _verticalOverflow = value; }
-    public float LineSpacing { get => _lineSpacing; set => _lineSpacing = MathF.Max(0, value); }
-    public bool SupportRichText { get => _supportRichText; set => _supportRichText = value; }
+    public string Text { get => _text; set => SetLayoutField(ref _text, value ?? ""); }
+    public float FontSize { get => _fontSize; set => SetLayoutField(ref _fontSize, MathF.Max(1, value)); }
+    public TextAnchor Alignment { get => _alignment; set => SetLayoutField(ref _alignment, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => SetLayoutField(ref _horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => SetLayoutField(ref _verticalOverflow, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetLayoutField(ref _lineSpacing, MathF.Max(0, value)); }
+    public bool SupportRichText { get => _supportRichText; set => SetLayoutField(ref _supportRichText, value); }
 
     /// <summary>Width of the longest line without wrapping.</summary>
     public float PreferredWidth => Unwrapped().Width;
@@ -66,7 +70,7 @@ public sealed class Label : Graphic, ILayoutElement
 
     private TextLayout Unwrapped()
     {
-        var m = TextMetrics.Current;
+        var m = Measurer;
         if (!_unwrapped.IsFor(_text, _fontSize, float.PositiveInfinity, _supportRichText, _lineSpacing, m))
             _unwrapped.Build(_text, _fontSize, float.PositiveInfinity, _supportRichText, _lineSpacing, m);
         return _unwrapped;
@@ -76,7 +80,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var unwrapped = Unwrapped();
         if (_horizontalOverflow == HorizontalWrapMode.Overflow || unwrapped.Width <= width) return unwrapped;
-        var m = TextMetrics.Current;
+        var m = Measurer;
         if (!_wrapped.IsFor(_text, _fontSize, width, _supportRichText, _lineSpacing, m))
             _wrapped.Build(_text, _fontSize, width, _supportRichText, _lineSpacing, m);
         return _wrapped;
@@ -130,7 +134,7 @@ public sealed class Label : Graphic, ILayoutElement
         var r = RectTransform.LayoutRect;
         var layout = Wrapped(r.Width);
         var align = Alignment01;
-        float lh = layout.LineHeight > 0 ? layout.LineHeight : TextMetrics.Current.LineHeight(_fontSize) * _lineSpacing;
+        float lh = layout.LineHeight > 0 ? layout.LineHeight : Measurer.LineHeight(_fontSize) * _lineSpacing;
         int n = Math.Max(1, VisibleLines(layout, r.Height));
         var (line, x) = layout.Locate(index);
         line = Math.Min(line, n - 1);

@@ -43,6 +43,17 @@ public static class NeNetDataCenter
         return items;
     }
 
+    /// <summary>Everything as a new process has it (the game root builds the progress when it starts).</summary>
+    public static void ResetRunState()
+    {
+        NetGameState = new NeNetData_GameState();
+        StageInfos = new NeNetData_StageInfo[MaxStage];
+        NetUser = new NeNetData_User();
+        NetItems = CreateItems();
+        InitGameLevel(0f);
+        GameState = eGameState.None;
+    }
+
     /// <summary>Fresh progress: every level locked with 0 stars except stage 1 level 1.</summary>
     public static void InitVirtualDatas()
     {

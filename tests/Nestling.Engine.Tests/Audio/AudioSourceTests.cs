@@ -15,9 +15,6 @@ public sealed class AudioSourceTests : IDisposable
     {
         _host.Dispose();
         EngineLog.MessageLogged -= Log;
-        AudioListener.Volume = 1f;
-        AudioListener.Pause = false;
-        AudioOutput.Current = NullAudioOutput.Instance;
     }
 
     private void Log(LogLevel level, string message)

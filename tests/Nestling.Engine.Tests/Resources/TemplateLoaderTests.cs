@@ -138,8 +138,55 @@ public sealed class TemplateLoaderTests : IDisposable
             "Broken/Case.json", "Case/Bullet", "TestUnit", null, "the instance has no TestUnit to override" },
     };
 
+    // Numbers a level cannot mean: a NaN egg mass "cleared" a level with nothing placed.
+    public static TheoryData<string, string, string, string?, string?, string> BadNumbers => new()
+    {
+        { """{ "components": [ { "type": "TestUnit", "fields": { "Mass": "NaN" } } ] }""", "Broken/Case.json", "Case", "TestUnit", "Mass", "\"NaN\" is not allowed" },
+        { """{ "components": [ { "type": "TestUnit", "fields": { "Mass": "-Infinity" } } ] }""", "Broken/Case.json", "Case", "TestUnit", "Mass", "must be finite" },
+        { """{ "components": [ { "type": "TestUnit", "fields": { "Mass": 1e39 } } ] }""", "Broken/Case.json", "Case", "TestUnit", "Mass", "1e39 is out of range for a float" },
+        { """{ "components": [ { "type": "TestUnit", "fields": { "Limits": { "Max": -1e39 } } } ] }""", "Broken/Case.json", "Case", "TestUnit", "Limits.Max", "out of range for a float" },
+        { """{ "transform": { "position": [0, 1e39] } }""", "Broken/Case.json", "Case", "Transform", "position", "item 1: 1e39 is out of range" },
+        { """{ "transform": { "rotation": 1e40 } }""", "Broken/Case.json", "Case", "Transform", "rotation", "out of range for a float" },
+        { """{ "transform": { "scale": 1e39 } }""", "Broken/Case.json", "Case", "Transform", "scale", "out of range for a float" },
+        // the rules the engine's setters keep hold for the same fields in a template
+        { """{ "components": [ { "type": "Rigidbody2D", "fields": { "mass": 0 } } ] }""", "Broken/Case.json", "Case", "Rigidbody2D", "mass", "must be more than 0" },
+        { """{ "components": [ { "type": "Rigidbody2D", "fields": { "linearDamping": -1 } } ] }""", "Broken/Case.json", "Case", "Rigidbody2D", "linearDamping", "negative" },
+        { """{ "components": [ { "type": "BoxCollider2D", "fields": { "size": [1, -2] } } ] }""", "Broken/Case.json", "Case", "BoxCollider2D", "size", "-2 is negative" },
+        { """{ "components": [ { "type": "CircleCollider2D", "fields": { "radius": -0.5 } } ] }""", "Broken/Case.json", "Case", "CircleCollider2D", "radius", "negative" },
+        { """{ "components": [ { "type": "BoxCollider2D", "fields": { "friction": -0.1 } } ] }""", "Broken/Case.json", "Case", "BoxCollider2D", "friction", "negative" },
+        { """{ "components": [ { "type": "BoxCollider2D", "fields": { "bounciness": 1.5 } } ] }""", "Broken/Case.json", "Case", "BoxCollider2D", "bounciness", "from 0 to 1" },
+    };
+
+    public static TheoryData<string, float, string> SetterRules => new()
+    {
+        { "mass", 0f, "must be more than 0" },
+        { "mass", float.NaN, "not a finite number" },
+        { "radius", -1f, "negative" },
+        { "bounciness", 2f, "from 0 to 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetterRules))]
+    public void The_setters_refuse_what_a_template_is_refused(string member, float value, string fragment)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Egg");
+        var body = go.AddComponent<Rigidbody2D>();
+        var circle = go.AddComponent<CircleCollider2D>();
+        Action set = member switch
+        {
+            "mass" => () => body.Mass = value,
+            "radius" => () => circle.Radius = value,
+            _ => () => circle.Bounciness = value,
+        };
+        var e = Assert.Throws<ArgumentOutOfRangeException>(set);
+        Assert.Contains(fragment, e.Message);
+        Assert.Contains("'Egg'", e.Message);
+    }
+
     [Theory]
     [MemberData(nameof(Malformed))]
+    [MemberData(nameof(BadNumbers))]
     public void Malformed_template_names_file_place_and_fault(string json, string file, string objectPath, string? component, string? field, string fragment)
     {
         var e = Assert.Throws<TemplateException>(() => TemplateLoader.Parse(json, "Broken/Case.json", _res.Store));

@@ -207,10 +207,12 @@ public sealed class TweenTimingTests : IDisposable
         EngineLog.MessageLogged += Sink;
         try
         {
+            _host.ExpectComponentErrors = true;
             var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1, 1);
             Linear(1, 1);
             _host.Step(5);
             Assert.Single(errors);
+            Assert.Equal("boom", Assert.Single(_host.ComponentErrors).Error.Message);
             Assert.Contains("boom", errors[0]);
             Assert.False(bad.IsActive);
             Assert.Equal(0.5f, _value, 3);

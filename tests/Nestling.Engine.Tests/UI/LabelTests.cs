@@ -7,15 +7,10 @@ namespace Nestling.Engine.Tests.UI;
 public sealed class LabelTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly ITextMeasurer _previous = TextMetrics.Current;
 
-    public LabelTests() => TextMetrics.Current = new FixedMeasurer();
+    public LabelTests() => _host.World.TextMeasurer = new FixedMeasurer();
 
-    public void Dispose()
-    {
-        TextMetrics.Current = _previous;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Label Label(string text, float width, float height = 200, TextAnchor alignment = TextAnchor.UpperLeft)
     {

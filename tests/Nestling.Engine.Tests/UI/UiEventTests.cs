@@ -11,6 +11,7 @@ public sealed class UiEventTests : IDisposable
     [Fact]
     public void Listeners_may_remove_themselves_and_add_others_while_the_event_runs()
     {
+        _host.ExpectComponentErrors = true; // the faulty listener below
         var e = new UiEvent<int>();
         var log = new List<string>();
         Action<int>? once = null;
@@ -26,6 +27,7 @@ public sealed class UiEventTests : IDisposable
         e.RemoveAllListeners();
         e.Invoke(3);
         Assert.Equal(4, log.Count);
+        Assert.Equal(2, _host.ComponentErrors.Count);
     }
 
     private sealed class Panel : Component
@@ -36,6 +38,34 @@ public sealed class UiEventTests : IDisposable
         public void OnClick_ChangePage(int page) => Pages += page;
         public void OnClick_Help(bool isOpen) => Open = isOpen;
         public void OnTyped(string text) => Last = text;
+        public bool Secret { get; set; }
+        private void Hidden() => Pages = -100;
+        internal void Guarded() => Pages = -200;
+    }
+
+    [Theory]
+    [InlineData("set_IsDestroyed", UiCallArgument.Bool)]    // a property's setter (the engine's own)
+    [InlineData("set_Secret", UiCallArgument.Bool)]
+    [InlineData("get_Secret", UiCallArgument.None)]
+    [InlineData("Hidden", UiCallArgument.None)]              // private
+    [InlineData("Guarded", UiCallArgument.None)]             // internal
+    public void A_bound_call_reaches_public_methods_only_never_accessors(string method, UiCallArgument argument)
+    {
+        var canvas = UiFixture.Canvas();
+        var window = UiFixture.Rect(canvas, "Window", size: new Vector2(400, 400));
+        var panel = window.GameObject.AddComponent<Panel>();
+        var button = UiFixture.Add<Button>(window, "Next");
+        button.OnClick.PersistentCalls.Add(new UiPersistentCall { Target = panel, Method = method, Argument = argument, BoolValue = true });
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        EngineLog.MessageLogged += Sink;
+        try { button.Press(); }
+        finally { EngineLog.MessageLogged -= Sink; }
+
+        Assert.False(panel.IsDestroyed);
+        Assert.False(panel.Secret);
+        Assert.Equal(0, panel.Pages);
+        Assert.Contains(errors, m => m.Contains($"no public method {method}"));
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class VLoggerTests
             Assert.Equal(2, fileLines.Length);
             Assert.EndsWith("[Info] <color=blue>table Stage loaded</color>", fileLines[0]);
             Assert.EndsWith("[Error] broken 9", fileLines[1]);
-            Assert.Equal($"[Info] table Stage loaded{Environment.NewLine}[Error] broken 9{Environment.NewLine}", console.ToString());
+            Assert.Equal($"[Error] broken 9{Environment.NewLine}", console.ToString()); // the console shows warnings and errors
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
@@ -121,7 +121,7 @@ public sealed class VLoggerTests
         try
         {
             var console = new StringWriter();
-            using (var output = new VLogOutput(Path.Combine(blocker, "logs"), console: console))
+            using (var output = new VLogOutput(Path.Combine(blocker, "logs"), console: console, consoleLevel: LogLevel.Info))
             {
                 Assert.Null(output.FilePath);
                 VLogger.Write("still here");
@@ -130,5 +130,108 @@ public sealed class VLoggerTests
             Assert.EndsWith($"[Info] still here{Environment.NewLine}", console.ToString());
         }
         finally { File.Delete(blocker); }
+    }
+
+    private static string TempFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vexa-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    // read beside a writer that still has the file open
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void Logging_alone_starts_no_output_and_so_writes_no_file()
+    {
+        VLogger.WriteWarning("a test logs");
+        Assert.Null(VLogOutput.Default);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Warning, "[Warning] slow\n[Error] broken\n")]
+    [InlineData(LogLevel.Info, "[Info] contact\n[Warning] slow\n[Error] broken\n")]
+    public void The_console_shows_from_its_level_up_and_the_file_keeps_every_line(LogLevel consoleLevel, string expected)
+    {
+        var folder = TempFolder();
+        try
+        {
+            var console = new StringWriter();
+            string path;
+            using (var output = new VLogOutput(folder, console: console, consoleLevel: consoleLevel))
+            {
+                path = output.FilePath!;
+                VLogger.Write("contact");
+                VLogger.WriteWarning("slow");
+                VLogger.WriteError("broken");
+            }
+            Assert.Equal(expected.Replace("\n", Environment.NewLine), console.ToString());
+            Assert.Equal(3, File.ReadAllLines(path).Length);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void Pruning_never_deletes_a_file_that_a_running_output_still_writes()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var running = new VLogOutput(folder, console: TextWriter.Null);
+            var held = running.FilePath!;
+            for (int day = 1; day <= 6; day++)
+                File.WriteAllText(Path.Combine(folder, $"nestling-2099010{day}-000000-000-1.log"), "old");
+            // a later start keeps two files: its own, and the one still being written, newest or not
+            using (var next = new VLogOutput(folder, keepFiles: 2, console: TextWriter.Null))
+            {
+                var left = Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray();
+                Assert.Equal(new[] { held, next.FilePath! }.Order(StringComparer.Ordinal), left);
+            }
+            VLogger.WriteError("still written");
+            Assert.Contains("still written", ReadShared(held));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_log_file_stops_growing_at_its_size_cap_and_says_so_while_the_console_goes_on()
+    {
+        var folder = TempFolder();
+        try
+        {
+            var console = new StringWriter();
+            string path;
+            using (var output = new VLogOutput(folder, console: console, maxFileBytes: 2048))
+            {
+                path = output.FilePath!;
+                for (int i = 0; i < 200; i++) VLogger.Write("egg touched block {0} at a speed worth writing down", i);
+                VLogger.WriteError("late error");
+            }
+            var text = File.ReadAllText(path);
+            Assert.InRange(new FileInfo(path).Length, 2048, 2048 + 400);
+            Assert.Contains("size cap", File.ReadAllLines(path)[^1]);
+            Assert.DoesNotContain("late error", text);
+            Assert.Contains("late error", console.ToString());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void Lines_logged_before_the_output_started_reach_its_file()
+    {
+        var folder = TempFolder();
+        try
+        {
+            EngineLog.TakeBacklog(); // whatever earlier tests left unheard
+            EngineLog.Warning("said before anyone listened");
+            using var output = new VLogOutput(folder, console: TextWriter.Null);
+            Assert.Contains("[Warning] said before anyone listened", ReadShared(output.FilePath!));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

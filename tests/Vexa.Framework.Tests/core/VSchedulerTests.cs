@@ -218,22 +218,26 @@ public sealed class VSchedulerTests : IDisposable
         Assert.Equal([1], CallsPerFrame(1));
     }
 
-    [Fact]
-    public void A_failing_action_ends_the_frame_s_tick_and_the_rest_goes_on_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_action_is_logged_and_the_tick_goes_on(bool repeating)
     {
         using var log = new LogCapture();
-        Scheduler.Schedule(0f, () => _calls.Add("earlier"));                 // walked after the failing one
-        Scheduler.Schedule(0f, () => throw new InvalidOperationException("action broke"));
+        _app.Host.ExpectComponentErrors = true;
+        Scheduler.Repeat(0.4f, () => _calls.Add("earlier"));                 // walked after the failing one
+        if (repeating) Scheduler.Repeat(0.4f, () => throw new InvalidOperationException("action broke"));
+        else Scheduler.Schedule(0f, () => throw new InvalidOperationException("action broke"));
         Scheduler.AddUpdatable(() => _calls.Add("frame"));
-        _app.Host.Step();
-        Assert.Empty(_calls);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("action broke"));
-
-        _app.Host.Step();
-        Assert.Equal(["earlier", "frame"], _calls);
-        _calls.Clear();
-        _app.Host.Step();
-        Assert.Equal(["frame"], _calls);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _calls.Clear();
+            _app.Host.Step();
+            Assert.Equal(["earlier", "frame"], _calls);
+        }
+        int failures = log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("action broke"));
+        Assert.Equal(repeating ? 3 : 1, failures);
+        Assert.Equal(repeating ? 3 : 1, _app.Host.ComponentErrors.Count);
     }
 
     public static TheoryData<string, int> CatchUpChanges => new()

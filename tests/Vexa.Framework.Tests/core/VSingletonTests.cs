@@ -2,7 +2,6 @@ using Nestling.Engine;
 
 namespace Vexa.Tests.core;
 
-// Each test has a singleton type of its own: the quit state of a type lasts for the whole run.
 [Collection("framework")]
 public sealed class VSingletonTests : IDisposable
 {
@@ -13,7 +12,16 @@ public sealed class VSingletonTests : IDisposable
     public sealed class MadeManager : VSingleton<MadeManager>;
     public sealed class PlacedManager : VSingleton<PlacedManager>;
     public sealed class TwinManager : VSingleton<TwinManager>;
-    public sealed class QuittingManager : VSingleton<QuittingManager>;
+    public sealed class QuittingManager : VSingleton<QuittingManager>
+    {
+        public Action? Quitting;
+
+        protected override void OnAppQuit()
+        {
+            base.OnAppQuit();
+            Quitting?.Invoke();
+        }
+    }
 
     [Fact]
     public void A_missing_instance_is_made_on_an_object_named_after_the_class_and_survives_scene_loads()
@@ -59,14 +67,53 @@ public sealed class VSingletonTests : IDisposable
     }
 
     [Fact]
-    public void After_the_app_has_quit_there_is_no_instance_and_none_is_made()
+    public void While_its_world_quits_there_is_no_instance_and_none_is_made()
     {
-        Assert.NotNull(QuittingManager.Instance);
+        var seen = new List<QuittingManager?>();
+        var first = QuittingManager.Instance!;
+        first.Quitting = () => seen.Add(QuittingManager.Instance);
+        _app.World.Shutdown();
+        Assert.Equal([null], seen);
+    }
+
+    [Fact]
+    public void The_next_world_has_an_instance_of_its_own_after_one_world_quit()
+    {
+        var first = QuittingManager.Instance!;
         _app.Dispose();
-        Assert.Null(QuittingManager.Instance);
 
         _app = new TestApp();
-        Assert.Null(QuittingManager.Instance);
-        Assert.Empty(_app.World.Roots);
+        var second = QuittingManager.Instance;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Same(_app.World, second!.GameObject.World);
+    }
+
+    [Fact]
+    public void Each_world_finds_its_own_instance_and_never_another_world_s()
+    {
+        var worldA = _app.World;
+        var a = new GameObject("a").AddComponent<PlacedManager>();
+        Assert.Same(a, PlacedManager.Instance);
+        Assert.Same(VScheduler.Instance.GameObject.World, worldA);
+
+        var worldB = new World();           // the current world now
+        try
+        {
+            var b = PlacedManager.Instance!;
+            Assert.NotSame(a, b);
+            Assert.Same(worldB, b.GameObject.World);
+            Assert.Same(worldB, VScheduler.Instance.GameObject.World);
+
+            World.Current = worldA;
+            Assert.Same(a, PlacedManager.Instance);
+            Assert.Same(worldA, VScheduler.Instance.GameObject.World);
+        }
+        finally
+        {
+            World.Current = worldB;
+            worldB.Shutdown();
+            World.Current = worldA;
+        }
     }
 }

@@ -48,6 +48,53 @@ public sealed class MainThreadAwaitTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_that_awaits_before_any_scheduler_exists_resumes_on_the_main_thread()
+    {
+        // started as the app starts: a bare host, nothing in the scene, nobody installing anything
+        _app.Dispose();
+        using var host = new HeadlessHost(0.2f);
+        int mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = new List<int>();
+        var task = Task.Run(async () =>
+        {
+            await VScheduler.WaitMainThread();
+            resumedOn.Add(Environment.CurrentManagedThreadId);
+            await Task.Run(() => { });
+            await VScheduler.Wait(0.3f);
+            resumedOn.Add(Environment.CurrentManagedThreadId);
+        });
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); !task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString() ?? "the worker did not resume");
+        Assert.Equal([mainThread, mainThread], resumedOn);
+    }
+
+    [Fact]
+    public void Awaiting_the_main_thread_with_no_host_running_is_a_clear_error_at_the_await()
+    {
+        _app.Dispose();
+        var task = Task.Run(async () => await VScheduler.WaitMainThread());
+        var e = Assert.Throws<AggregateException>(() => task.Wait(TimeSpan.FromSeconds(20)));
+        var refused = Assert.IsType<InvalidOperationException>(e.InnerException);
+        Assert.Contains("awaiting the main thread", refused.Message);
+    }
+
+    [Fact]
+    public void An_awaiter_whose_main_thread_went_away_meanwhile_does_not_throw_and_still_resumes()
+    {
+        var awaiter = VScheduler.WaitMainThread().GetAwaiter(); // made while the host runs
+        _app.Dispose();                                           // the record goes with it
+        using var log = new LogCapture();
+        using var resumed = new ManualResetEventSlim();
+        awaiter.OnCompleted(resumed.Set);                         // an exception here would end the process
+        Assert.True(resumed.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("awaiting the main thread"));
+    }
+
+    [Fact]
     public void A_delay_continues_in_the_first_tick_that_reaches_it_in_game_time()
     {
         _app.EnterMainThread();
@@ -99,7 +146,7 @@ public sealed class MainThreadAwaitTests : IDisposable
         try
         {
             var e = Assert.Throws<InvalidOperationException>(() => VScheduler.RunOnEngineScheduler(() => { }));
-            Assert.Contains("Install", e.Message);
+            Assert.Contains("no main thread is recorded", e.Message);
         }
         finally { VEngineContextUtil.EngineSynchronizationContext = recorded; }
     }

@@ -10,7 +10,6 @@ namespace Vexa.Tests.presentation;
 [Collection("framework")]
 public sealed class VHeadUpDisplayTests : IDisposable
 {
-    private readonly ResourceStore _previousStore = Resources.Store;
     private readonly TestApp _app = new();
     private readonly Camera _camera;
     private readonly Canvas _canvas;
@@ -19,7 +18,6 @@ public sealed class VHeadUpDisplayTests : IDisposable
     public VHeadUpDisplayTests()
     {
         Resources.Store = new ResourceStore(Path.Combine(TestData.Root, "Resources"));
-        VFrameworkComponents.Register();
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
@@ -29,12 +27,7 @@ public sealed class VHeadUpDisplayTests : IDisposable
 
     public void Dispose()
     {
-        // Gone before the quit, so the manager type is not closed for the tests that follow.
-        foreach (var m in GameObject.FindObjectsOfType<VHeadUpDisplayManager>(includeInactive: true))
-            EngineObject.DestroyImmediate(m.GameObject);
         _app.Dispose();
-        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
-        Resources.Store = _previousStore;
     }
 
     private static VHeadUpDisplayManager MakeManager() => new GameObject("HudManager").AddComponent<VHeadUpDisplayManager>();

@@ -182,6 +182,7 @@ public sealed class VSceneManagerTests : IDisposable
         m.AddScene(scene);
         _host.Step();
         using var log = new LogCapture();
+        _host.ExpectComponentErrors = true;
 
         var result = m.ChangeScene("Broken");
 
@@ -189,6 +190,7 @@ public sealed class VSceneManagerTests : IDisposable
         Assert.Same(scene, VScene.Current);
         Assert.False(Obj(m, "LobbyScene").ActiveSelf);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no window"));
+        Assert.Contains(_host.ComponentErrors, x => x.Error.Message.Contains("no window"));
     }
 
     [Fact]

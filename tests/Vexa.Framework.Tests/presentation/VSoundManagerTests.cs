@@ -8,7 +8,6 @@ namespace Vexa.Tests.presentation;
 public sealed class VSoundManagerTests : IDisposable
 {
     private const float Frame = 0.05f;
-    private readonly ResourceStore _previousStore = Resources.Store;
     private readonly string _content = TestData.CopyToTemp("Resources");
     private readonly TestApp _app = new(Frame);
     private readonly VSoundManager _sound;
@@ -16,7 +15,6 @@ public sealed class VSoundManagerTests : IDisposable
     public VSoundManagerTests()
     {
         // As the program starts: its content folder, and the engine's resources as the assets' source.
-        VEngineBase.Sound = true;
         Resources.Store = new ResourceStore(_content);
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         _sound = new GameObject("SoundManager").AddComponent<VSoundManager>();
@@ -25,9 +23,6 @@ public sealed class VSoundManagerTests : IDisposable
     public void Dispose()
     {
         _app.Dispose();
-        VEngineBase.Sound = true;
-        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
-        Resources.Store = _previousStore;
         Directory.Delete(_content, recursive: true);
     }
 
@@ -161,6 +156,9 @@ public sealed class VSoundManagerTests : IDisposable
     [Fact]
     public void A_background_effect_plays_when_it_arrives_and_a_second_request_meanwhile_plays_nothing()
     {
+        // The load's continuation must come back through the main thread, as in the program; on a bare
+        // test thread it would finish on a worker and race the second request.
+        _app.EnterMainThread();
         var first = _sound.PlayEffectAsync("CollisionGem");
         var second = _sound.PlayEffectAsync("CollisionGem");
 

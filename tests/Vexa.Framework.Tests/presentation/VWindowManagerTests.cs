@@ -41,6 +41,19 @@ public sealed class VWindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_opens_in_one_frame_share_one_load_and_give_one_window()
+    {
+        _f.App.EnterMainThread();
+        var a = M.OpenWindowAsync<VWindow_Loading>();
+        var b = M.OpenWindowAsync<VWindow_Loading>(120, 40);
+        var second = _f.Await(b)!;
+        Assert.Same(second, _f.Await(a));
+        _f.Host.Step(2);
+        Assert.Single(M.Windows);
+        Assert.Single(_f.App.World.FindObjectsOfType<VWindow_Loading>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_full_screen_open_fills_the_anchors_and_a_placed_open_sets_the_anchored_position()
     {
         var window = OpenLoading();

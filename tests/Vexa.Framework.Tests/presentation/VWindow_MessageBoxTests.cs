@@ -84,6 +84,26 @@ public sealed class VWindow_MessageBoxTests : IDisposable
     }
 
     [Fact]
+    public void Two_showings_in_one_frame_load_one_box_which_shows_the_latest_and_answers_only_it()
+    {
+        var later = new List<eMessageBoxButton>();
+        _f.App.EnterMainThread();
+        var first = _f.Manager.ShowMessageBoxAsync(eMessageBoxType.OK, "하나", _answers.Add);
+        var second = _f.Manager.ShowMessageBoxAsync(eMessageBoxType.YESNO, "둘", later.Add);
+        var box = _f.Await(second)!;
+        Assert.Same(box, _f.Await(first));
+        _f.Host.Step(3);
+
+        Assert.Single(_f.Manager.Windows);
+        Assert.Single(_f.App.World.FindObjectsOfType<VWindow_MessageBox>(includeInactive: true));
+        Assert.Equal("둘", box.Text);
+        _f.Click(Button(box, "Button_Yes"));
+        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Empty(_answers);
+        Assert.Equal([eMessageBoxButton.YES], later);
+    }
+
+    [Fact]
     public void The_static_open_forwards_to_the_window_manager()
     {
         VWindow_MessageBox.Open(eMessageBoxType.OK, "열기");

@@ -72,6 +72,25 @@ public sealed class VWindow_baseTests : IDisposable
     }
 
     [Theory]
+    [InlineData("hidden")]
+    [InlineData("hidden and shown again")]
+    public void A_lock_ends_when_its_time_is_up_whatever_happened_to_the_window(string meanwhile)
+    {
+        int timedOut = 0;
+        long id = _window.ButtonLock(0.5f, () => timedOut++);
+        _f.Host.Step();
+        _window.GameObject.SetActive(false);
+        _f.Host.Step();
+        if (meanwhile.EndsWith("again", StringComparison.Ordinal)) _window.GameObject.SetActive(true);
+        _f.Host.StepSeconds(0.6f);
+
+        Assert.False(_window.IsLocked(id));
+        Assert.Equal(1, timedOut);
+        _window.GameObject.SetActive(true);
+        Assert.Equal("A B C", Interactable());
+    }
+
+    [Theory]
     [InlineData(true, "A B C")]
     [InlineData(false, "")]
     public void Unlocking_in_time_stops_the_lock_before_it_fires(bool enable, string afterUnlock)

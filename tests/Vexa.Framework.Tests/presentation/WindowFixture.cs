@@ -10,15 +10,11 @@ namespace Vexa.Tests.presentation;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private readonly ResourceStore _previousStore = Resources.Store;
-
     public WindowFixture(float frameTime = 1f / 60f)
     {
         App = new TestApp(frameTime);
         Resources.Store = new ResourceStore(ResourceStore.FindContentRoot()
             ?? throw new DirectoryNotFoundException("content/Resources not found"));
-        VFrameworkComponents.Register();
-        VAssetManager.ReleaseCachingAssets();
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/";
         var root = new GameObject("WindowManager");
@@ -42,14 +38,6 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        // Gone before the quit, so the manager type is not closed for the tests that follow.
-        foreach (var m in GameObject.FindObjectsOfType<VWindowManager>(includeInactive: true))
-            EngineObject.DestroyImmediate(m.GameObject);
         App.Dispose();
-        VWindow_base.GuiPath = "";
-        VWindow_base.OnFocusWindow = null;
-        VAssetManager.ReleaseCachingAssets();
-        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
-        Resources.Store = _previousStore;
     }
 }

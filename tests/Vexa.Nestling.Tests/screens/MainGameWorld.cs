@@ -5,32 +5,27 @@ namespace Vexa.Nestling.Tests.screens;
 
 /// <summary>
 /// A headless game scene with the real main game window and a test level opened by the real main game
-/// scene, the data center set up as the game root does at start-up. Clear reports are recorded.
+/// scene, the data center set up as the game root does at start-up. Clears are reported to the real
+/// stand-in school server once a player has signed in (<see cref="SignIn"/>).
 /// </summary>
 internal sealed class MainGameWorld : IDisposable
 {
     public const string WindowPath = "01. Gui/NeWindow_MainGame";
 
-    private readonly ResourceStore _previousStore = Resources.Store;
 
     public MainGameWorld(int stage = 1, int level = 1, float frameTime = 0.05f,
         IEnumerable<NeStageGameLevel.NStageObjectData>? placed = null, ePhysicsMaterialType lastEgg = ePhysicsMaterialType.None)
     {
+        NeStartup.ResetRunState();
         // What outlives a level: the blocks placed at the last Play and the player's last egg.
-        NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserPutObjDatas.AddRange(placed ?? []);
         NeStageGameLevel.UserBallMaterialType = lastEgg;
-        Resources.Store = TestContent.Store;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
         Host = new HeadlessHost(frameTime);
-        VEngineContextUtil.Install();
-        NeStartup.RegisterComponents();
+        Host.World.Resources = TestContent.Store;
         // the framework's defaults as the game root sets them
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/";
-        NeClearReport.IsGuest = () => Guest;
-        NeClearReport.StageClear = (kind, s, l) => Reports.Add((kind, s, l));
+        login.PlatformLogin.Reset();
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -55,8 +50,31 @@ internal sealed class MainGameWorld : IDisposable
     public NeWindow_MainGame Window { get; }
     public NeScene_MainGame Scene { get; }
     public NeStageGameLevel Level { get; private set; }
-    public bool Guest { get; set; }
-    public List<(int Kind, int Stage, int Level)> Reports { get; } = new();
+    private long _userNo;
+    private int _logMark;
+
+    /// <summary>Signs in as a new pupil, or with the guest account.</summary>
+    public void SignIn(bool guest)
+    {
+        _userNo = long.Parse(guest ? login.PlatformLogin.SignIn(Host, login.PlatformLogin.Shared) : login.PlatformLogin.SignInNewPupil(Host));
+        _logMark = login.PlatformLogin.Shared.Log.Count;
+    }
+
+    /// <summary>
+    /// The progress saves the server received since the sign-in, each as the (grade, stage, level) it
+    /// holds for the player afterwards.
+    /// </summary>
+    public List<(int Kind, int Stage, int Level)> Reports
+    {
+        get
+        {
+            login.PlatformLogin.Drain(Host);
+            var server = login.PlatformLogin.Shared;
+            int sent = server.Log.Skip(_logMark).Count(l => l == $"progress save for user {_userNo}");
+            var p = server.Store.GetProgress(_userNo);
+            return Enumerable.Repeat(p is null ? (-1, -1, -1) : (p.LastGrade, p.LastStage, p.LastLevel), sent).ToList();
+        }
+    }
 
     /// <summary>
     /// Waits until a level other than <paramref name="previous"/> has started, then lets the window
@@ -64,17 +82,8 @@ internal sealed class MainGameWorld : IDisposable
     /// </summary>
     public NeStageGameLevel WaitForLevel(NeStageGameLevel? previous, bool retry)
     {
-        // Templates not read before come from a worker thread, in real time, while headless frames
-        // take next to none: each frame also waits a moment.
-        bool started = false;
-        for (int i = 0; i < 2000 && !started; i++)
-        {
-            started = NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l);
-            if (started) break;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(started, "the level did not start");
+        Assert.True(Host.StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != previous && EngineObject.IsAlive(l)),
+            "the level did not start");
         var level = NeStageGameLevel.Instance!;
         if (!retry) Window.InitBackground(level.Setting.CameraSize);
         Window.InitPhysicsObjectList(level);
@@ -111,13 +120,5 @@ internal sealed class MainGameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Store = _previousStore;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
-        NeClearReport.IsGuest = static () => false;
-        NeClearReport.StageClear = static (_, _, _) => { };
-        NeStageGameLevel.UserPutObjDatas.Clear();
-        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
-        NeNetDataCenter.GameState = eGameState.None;
     }
 }

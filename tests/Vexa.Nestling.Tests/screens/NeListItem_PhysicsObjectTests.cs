@@ -102,7 +102,7 @@ public sealed class NeListItem_PhysicsObjectTests
     public void Nothing_is_dragged_out_while_the_level_plays()
     {
         using var w = new MainGameWorld();
-        w.Click("Canvas/InfoBar/ButtonPlay");
+        w.Click("Canvas/InfoBar/Button_Play");
         DragOut(w, w.Slot(Wood), w.Host.WorldToScreen(new Vector2(0f, -1f)));
 
         Assert.Empty(w.Placed());
@@ -133,7 +133,7 @@ public sealed class NeListItem_PhysicsObjectTests
         using var w = new MainGameWorld();
         var at = MainGameWorld.CenterOf(w.Slot(Iron).GameObject);
         var found = EventSystem.Current!.FindTaggedUnder(at, "Inventory");
-        Assert.Equal(w.Find("Canvas/Inventory"), found);
+        Assert.Equal(w.Find("Canvas/Inventory_Area/Inventory"), found);
         Assert.Null(EventSystem.Current!.FindTaggedUnder(w.Host.WorldToScreen(Vector2.Zero), "Inventory"));
     }
 }

@@ -33,7 +33,7 @@ public sealed class NeListItem_StageEggMaterialTests
     public void Choosing_an_item_exchanges_the_egg_and_folds_the_panel_away()
     {
         using var w = new MainGameWorld(level: 2);
-        w.Click("Canvas/EggButton");
+        w.Click("Canvas/Inventory_Area/EggGroup/Button_EggGroup");
         Assert.True(w.Window.EggMaterialList.ListGroupRoot!.ActiveSelf);
 
         var glass = VWindow_base.GetListItems<NeListItem_StageEggMaterial>(w.Window.EggMaterialList.ListRoot!).ElementAt(1);
@@ -52,8 +52,8 @@ public sealed class NeListItem_StageEggMaterialTests
     public void No_egg_is_exchanged_while_the_level_plays()
     {
         using var w = new MainGameWorld(level: 2);
-        w.Click("Canvas/EggButton");
-        w.Click("Canvas/InfoBar/ButtonPlay");
+        w.Click("Canvas/Inventory_Area/EggGroup/Button_EggGroup");
+        w.Click("Canvas/InfoBar/Button_Play");
         var egg = Assert.Single(w.Level.MainBalls);
 
         var glass = VWindow_base.GetListItems<NeListItem_StageEggMaterial>(w.Window.EggMaterialList.ListRoot!).ElementAt(1);

@@ -73,12 +73,12 @@ public sealed class NeWindow_MainGameTests
 
     [Theory]
     [InlineData(true, false, 1)]  // cleared: reported once, however often the end is signalled
-    [InlineData(true, true, 0)]   // a guest's clear is not reported
+    [InlineData(true, true, 0)]   // a guest's clear is not sent
     [InlineData(false, false, 0)] // a failure is never reported
     public void A_level_ends_once_per_attempt(bool cleared, bool guest, int reports)
     {
         using var w = new MainGameWorld();
-        w.Guest = guest;
+        w.SignIn(guest);
         NeNetDataCenter.Diamond_Blue = 4;
 
         for (int i = 0; i < 3; i++)
@@ -104,12 +104,13 @@ public sealed class NeWindow_MainGameTests
     public void Retrying_before_the_result_opens_cancels_it_and_the_clear_stays_reported()
     {
         using var w = new MainGameWorld();
+        w.SignIn(guest: false);
         NeNetDataCenter.Diamond_Blue = 4;
         w.Window.OpenResultPopup();
         w.StepSeconds(0.4f);
 
         // the settings stop the game's time: the pending result waits
-        w.Click("Canvas/InfoBar/ButtonSetting");
+        w.Click("Canvas/InfoBar/Button_Setting");
         Assert.Equal(0f, Time.TimeScale);
         w.StepSeconds(1f);
         Assert.False(Active(w.Window.Popup_Result._root));
@@ -171,10 +172,10 @@ public sealed class NeWindow_MainGameTests
         Assert.Equal(("1-2", "2 : 05", "1200", "2", "1"), (info.Level!.Text, info.Timer!.Text, info.Score!.Text, info.Diamond_Blue!.Text, info.Diamond_Red!.Text));
 
         Assert.True(Active(info.ButtonPlay));
-        w.Click("Canvas/InfoBar/ButtonPlay");
+        w.Click("Canvas/InfoBar/Button_Play");
         Assert.Equal(eGameState.Playing, NeNetDataCenter.GameState);
         Assert.Equal((false, true), (Active(info.ButtonPlay), Active(info.ButtonPause)));
-        w.Click("Canvas/InfoBar/ButtonPause");
+        w.Click("Canvas/InfoBar/Button_Pause");
         Assert.Equal(eGameState.UserEdit, NeNetDataCenter.GameState);
         Assert.Equal((true, false), (Active(info.ButtonPlay), Active(info.ButtonPause)));
     }
@@ -184,7 +185,7 @@ public sealed class NeWindow_MainGameTests
     public static TheoryData<string, eGameState> EditingOnlyPresses()
     {
         var data = new TheoryData<string, eGameState>();
-        foreach (var button in new[] { "Canvas/InfoBar/ButtonHint", "Canvas/InfoBar/ButtonTrash", "Canvas/EggButton", "Canvas/InfoBar/ButtonHelp" })
+        foreach (var button in new[] { "Canvas/InfoBar/Button_Hint", "Canvas/Trash", "Canvas/Inventory_Area/EggGroup/Button_EggGroup", "Canvas/InfoBar/Button_Help" })
             foreach (var state in new[] { eGameState.UserEdit, eGameState.None, eGameState.Playing, eGameState.Result })
                 data.Add(button, state);
         return data;
@@ -209,7 +210,7 @@ public sealed class NeWindow_MainGameTests
         var level = w.Level;
         Assert.Equal(acts && button.EndsWith("Hint"), level.HintObjRoot!.ChildCount > 0);
         Assert.Equal(acts && button.EndsWith("Trash"), level.UserPutObjRoot!.ChildCount == 0);
-        Assert.Equal(acts && button.EndsWith("EggButton"), Active(w.Window.EggMaterialList.ListGroupRoot));
+        Assert.Equal(acts && button.EndsWith("Button_EggGroup"), Active(w.Window.EggMaterialList.ListGroupRoot));
         Assert.Equal(acts && button.EndsWith("Help"), Active(w.Window.Popup_Help._root));
         Assert.Equal(acts && button.EndsWith("Help") ? 0f : 1f, Time.TimeScale);
     }
@@ -226,7 +227,7 @@ public sealed class NeWindow_MainGameTests
     {
         using var w = new MainGameWorld();
         var help = w.Window.Popup_Help;
-        w.Click("Canvas/InfoBar/ButtonHelp");
+        w.Click("Canvas/InfoBar/Button_Help");
         Assert.True(Active(help._page_Select));
         w.Click("Canvas/PopupHelp/Panel/PageSelect/ButtonObjectExplain");
         // the choice stays as the row of tabs over the page

@@ -11,7 +11,7 @@ public sealed class NeAssetManagerTests : IDisposable
 {
     private const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==";
 
-    private readonly ResourceStore _original = Resources.Store;
+    private readonly HeadlessHost _host;
     private readonly string _full = Folder();
     private readonly string _empty = Folder();
 
@@ -20,16 +20,14 @@ public sealed class NeAssetManagerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_full, "T"));
         File.WriteAllText(Path.Combine(_full, "T", "Block.json"), """{ "name": "Block" }""");
         File.WriteAllBytes(Path.Combine(_full, "T", "Pic.png"), Convert.FromBase64String(OnePixelPng));
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
+        NeStartup.ResetRunState();
+        _host = new HeadlessHost();
         Resources.Store = new ResourceStore(_full);
     }
 
     public void Dispose()
     {
-        Resources.Store = _original;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
+        _host.Dispose();
         Directory.Delete(_full, true);
         Directory.Delete(_empty, true);
     }

@@ -9,8 +9,6 @@ public sealed class NeRootTests
     [Fact]
     public void Start_up_sets_the_framework_up_builds_fresh_progress_and_opens_the_game_scene()
     {
-        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
-        VWindow_base.GuiPath = "";
         NeNetDataCenter.StageInfos[0] = null!; // whatever an earlier run left is replaced
 
         using var game = new GameRun();
@@ -39,8 +37,8 @@ public sealed class NeRootTests
         EngineLog.MessageLogged += Collect;
         try
         {
+            NeStartup.ResetRunState();
             using var host = new HeadlessHost();
-            VEngineContextUtil.Install();
             Assert.NotNull(NeStartup.Build(host.World, startScene));
             host.Step(5);
 

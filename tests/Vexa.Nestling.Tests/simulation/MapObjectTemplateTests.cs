@@ -12,7 +12,7 @@ public sealed class MapObjectTemplateTests
     {
         var data = new TheoryData<string>();
         foreach (var folder in new[] { "Machines", "Triggers", "Items" })
-        foreach (var file in Directory.GetFiles(Path.Combine(Resources.Store.Root, "04. MapObjects", folder), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(ResourceStore.FindContentRoot()!, "04. MapObjects", folder), "*.json"))
             data.Add($"04. MapObjects/{folder}/{Path.GetFileNameWithoutExtension(file)}");
         return data;
     }

@@ -8,15 +8,26 @@ namespace Vexa.Nestling.Tests.simulation;
 public sealed class NeStageTriggerGameTests : IDisposable
 {
     private readonly GameRun _game = new(1, 1);
-    private readonly Action<int, int, int> _report = NeClearReport.StageClear;
-    private readonly List<(int, int, int)> _reports = new();
+    private readonly long _userNo;
 
-    public NeStageTriggerGameTests() => NeClearReport.StageClear = (kind, stage, level) => _reports.Add((kind, stage, level));
+    public NeStageTriggerGameTests()
+    {
+        _game.EnterMainThread();
+        _userNo = long.Parse(login.PlatformLogin.SignInNewPupil(_game.Host));
+    }
 
     public void Dispose()
     {
-        NeClearReport.StageClear = _report;
         _game.Dispose();
+        login.PlatformLogin.Reset();
+    }
+
+    /// <summary>What the server holds for the player: (grade, stage, level) of the last clear, once per clear saved.</summary>
+    private List<(int, int, int)> Saved()
+    {
+        login.PlatformLogin.Drain(_game.Host);
+        var p = login.PlatformLogin.Shared.Store.GetProgress(_userNo);
+        return p is null ? [] : Enumerable.Repeat((p.LastGrade, p.LastStage, p.LastLevel), p.ClearCount).ToList();
     }
 
     private static void Drop(Component unit, Vector3 at)
@@ -40,10 +51,10 @@ public sealed class NeStageTriggerGameTests : IDisposable
 
         Drop(_game.Egg, nest.Transform.Position + new Vector3(0.2f, 0.6f, 0f));
         Assert.True(_game.Host.StepUntil(() => NeNetDataCenter.GameState == eGameState.Result, 120), "the egg in the nest did not clear the level");
-        Assert.Equal([(0, 1, 1)], _reports);
+        Assert.Equal([(0, 1, 1)], Saved());
 
         _game.Host.StepSeconds(1f);
         Assert.True(window.Popup_Result._root!.ActiveInHierarchy);
-        Assert.Single(_reports);
+        Assert.Single(Saved());
     }
 }

@@ -12,8 +12,9 @@ internal sealed class SimulationScene : IDisposable
 {
     public SimulationScene(bool gravity = true)
     {
-        ComponentRegistry.RegisterAssembly(typeof(NeStageUnit).Assembly);
+        NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
+        Host.World.Resources = TestContent.GameStore;
         NeNetDataCenter.GameState = eGameState.None;
         NeNetDataCenter.InitGameLevel(90f);
         if (!gravity) Physics2D.Gravity = Vector2.Zero;

@@ -96,6 +96,7 @@ public class NeNetDataCenterTests
     [InlineData(eGameState.Result)]
     public void Machines_run_freely_without_a_main_game_scene_and_inside_one_only_while_playing(eGameState state)
     {
+        NeStartup.ResetRunState();
         using var host = new HeadlessHost();
         NeNetDataCenter.GameState = state;
         Assert.Null(NeScene_MainGame.Instance);

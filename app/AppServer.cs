@@ -1,0 +1,75 @@
+using Microsoft.Extensions.Logging;
+using Nestling.Server;
+
+namespace Nestling.App;
+
+/// <summary>
+/// Connects the login to a school server: the origin from --server, else $NESTLING_SERVER, else the
+/// settings file; with none, a server of its own in this process on 127.0.0.1 on a free port, its data
+/// in the user's data folder. Disposing stops that server.
+/// </summary>
+public sealed class AppServer : IDisposable
+{
+    private readonly SchoolServer? _embedded;
+
+    private AppServer(string origin, SchoolServer? embedded)
+    {
+        Origin = origin;
+        _embedded = embedded;
+    }
+
+    public string Origin { get; }
+    public bool IsEmbedded => _embedded is not null;
+
+    /// <summary>Null with <paramref name="error"/> set when the origin is refused or the server cannot start.</summary>
+    public static AppServer? Connect(AppOptions options, AppSettings settings, out string? error)
+    {
+        error = null;
+        string? origin = options.Server;
+        if (string.IsNullOrWhiteSpace(origin)) origin = Environment.GetEnvironmentVariable(AppSettings.ServerVariable);
+        if (string.IsNullOrWhiteSpace(origin)) origin = settings.ServerUrl;
+
+        SchoolServer? embedded = null;
+        if (string.IsNullOrWhiteSpace(origin))
+        {
+            try
+            {
+                embedded = SchoolServer.Create([], o =>
+                {
+                    o.Urls = "http://127.0.0.1:0";
+                    o.DataFile = Path.Combine(AppSettings.DataFolder(), "school.db");
+                    o.GuestLoginId = settings.GuestLoginId;
+                    o.GuestPassword = settings.GuestPassword;
+                    o.ShutDownStart = settings.ShutDownStart;
+                    o.ShutDownEnd = settings.ShutDownEnd;
+                }, logging: l => l.AddProvider(new EngineLogLogger()).AddFilter<EngineLogLogger>(null, LogLevel.Warning));
+                embedded.StartAsync().GetAwaiter().GetResult();
+                origin = embedded.Origin;
+            }
+            catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+            {
+                error = $"the built-in school server cannot start: {e.Message}";
+                embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                return null;
+            }
+        }
+
+        var network = new NetworkSettings
+        {
+            ServerUrl = origin,
+            AllowPlainHttp = settings.AllowPlainHttp,
+            GuestLoginId = settings.GuestLoginId,
+            GuestPassword = settings.GuestPassword,
+        };
+        if (NetworkSettings.CheckOrigin(origin, settings.AllowPlainHttp, out var refused) is null)
+        {
+            error = refused;
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return null;
+        }
+        NetworkManager.Configure(network);
+        return new AppServer(NetworkManager.serverUrl, embedded);
+    }
+
+    public void Dispose() => _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,15 @@
+namespace Vexa.Network;
+
+/// <summary>The verb of a web service call.</summary>
+public enum eWebRequestMethod
+{
+    Get = 0,
+    Head = 1,
+    Post = 2,
+    Put = 3,
+    Delete = 4,
+    Patch = 5,
+    Merge = 6,
+    Options = 7,
+    Max = 8,
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using Nestling.Engine;
+using Vexa;
+
+/// <summary>
+/// The login against the school platform's game server and every call to it. All state is static,
+/// one set for the app; requests run as routines on the persistent instance and every reply is handled
+/// on the main thread.
+/// <para>
+/// Calls, all form posts under <c>serverUrl + "/api/"</c> (fields in this order):
+/// <list type="bullet">
+/// <item><c>AndroidLogin(isGuest)</c>: "game/login" gameNo, loginId, loginPw (typed, or the guest account of the settings).</item>
+/// <item><c>Login()</c>: "game/userInfo" gameNo, uuid; completes the login (one request at a time).</item>
+/// <item><c>StageClear(grade, stage, level)</c>: "game/prog/save" userNo, gameNo, grade, stageNum, level, uuid.</item>
+/// <item><c>QuitGame()</c>: "game/over" userNo, gameNo, uuid; at once after login, every 60 s of game time, and at quit.</item>
+/// <item><c>RequestRanking(done)</c>: "game/ranking" gameNo, uuid. The reply is
+/// <c>{"code":1,"data":{"ranking":[{"rank":1,"name":"…","lastStage":2,"lastLevel":3,"clearCount":7},…],
+/// "me":{…the same fields…, or null}}}</c>, the best players first (at most 20); <c>done</c> gets a
+/// <see cref="NetworkRanking"/> whose <c>Available</c> is false (with a Korean <c>Message</c>) when the
+/// server cannot give one.</item>
+/// </list>
+/// </para>
+/// The password and the login key travel only in request bodies and are never written to the log.
+/// </summary>
+public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
+{
+    /// <summary>The game's number on the platform ("gameNo").</summary>
+    public const int gameId = 15;
+
+    /// <summary>Attempts of one call before it is given up: the first and 60 retries.</summary>
+    public const int MaxAttempts = 61;
+
+    public const string ShutDownMessage = "종료시간이 되어 게임이 종료됩니다.";
+
+    public static string serverUrl = "";
+    public static string gameUrl = "/api/";
+    public static string? userNo;
+    public static string uuid = "";
+    public static bool isLogin;
+    public static bool isLoginning;
+    public static bool isGuestLogin;
+    public static DateTime shutDownStartDateTime = DateTime.MinValue;
+    public static DateTime shutDownEndDateTime = DateTime.MinValue;
+
+    public static NetworkSettings Settings { get; private set; } = new();
+
+    // A "game/userInfo" chain is under way: a second game start waits for its reply.
+    private static bool s_userInfoInFlight;
+    // The one heartbeat routine.
+    private static Coroutine? s_heartbeat;
+
+    /// <summary>
+    /// Takes the deployment settings and starts the login state afresh, as at the start of the app.
+    /// Throws when the server origin is refused (see <see cref="NetworkSettings.CheckOrigin"/>).
+    /// </summary>
+    public static void Configure(NetworkSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var origin = NetworkSettings.CheckOrigin(settings.ServerUrl, settings.AllowPlainHttp, out var error)
+                     ?? throw new ArgumentException($"NetworkManager: {error}", nameof(settings));
+        Settings = settings;
+        serverUrl = origin;
+        gameUrl = serverUrl + "/api/";
+        ResetState();
+    }
+
+    /// <summary>The login state as at the start of the app (nobody logged in, no window, nothing under way); the settings stay.</summary>
+    public static void ResetState()
+    {
+        userNo = null;
+        uuid = "";
+        isLogin = isLoginning = isGuestLogin = false;
+        shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
+        s_userInfoInFlight = false;
+        s_heartbeat = null;
+        PendingRequests = 0;
+    }
+
+    public static string GetServerURL() => serverUrl;
+
+    /// <summary>False, with the reason logged, while no school server is set: nothing can be sent.</summary>
+    private static bool HasServer(string call)
+    {
+        if (serverUrl.Length > 0) return true;
+        VLogger.WriteError("NetworkManager.{0}: no school server is set", call);
+        return false;
+    }
+
+    /// <summary>Completes the login with "game/userInfo"; ignored while one is under way.</summary>
+    public static void Login()
+    {
+        if (s_userInfoInFlight || !HasServer(nameof(Login))) return;
+        s_userInfoInFlight = true;
+        var self = Instance;
+        self.StartCoroutine(self.GetUUID());
+    }
+
+    /// <summary>The account login: the typed id and password, or the guest account. Ignored while one is under way.</summary>
+    public static void AndroidLogin(bool isGuest)
+    {
+        if (isLoginning || !HasServer(nameof(AndroidLogin))) return;
+        isLoginning = true;
+        var self = Instance;
+        self.StartCoroutine(self.AndroidResponse(isGuest));
+    }
+
+    /// <summary>Saves a cleared level ("game/prog/save"). The game passes grade 0. Nothing is sent before the login is complete: the server would not know whose clear it is.</summary>
+    public static void StageClear(int grade, int stage, int level)
+    {
+        if (string.IsNullOrEmpty(userNo))
+        {
+            VLogger.WriteWarning("NetworkManager: stage {0} level {1} cleared before the login was complete; not saved", stage, level);
+            return;
+        }
+        if (!HasServer(nameof(StageClear))) return;
+        var self = Instance;
+        self.StartCoroutine(self.StageClearSendToServer(grade, stage, level));
+    }
+
+    /// <summary>Starts the play report heartbeat unless it runs already.</summary>
+    public static void LogTime()
+    {
+        if (s_heartbeat is { IsDone: false }) return;
+        var self = Instance;
+        s_heartbeat = self.StartCoroutine(self.LogTimeCo());
+    }
+
+    /// <summary>Sends the play report ("game/over"); nothing before the login is complete.</summary>
+    public static void QuitGame()
+    {
+        if (string.IsNullOrEmpty(userNo) || !HasServer(nameof(QuitGame))) return;
+        var self = Instance;
+        self.StartCoroutine(self.Quit());
+    }
+
+    private IEnumerator LogTimeCo()
+    {
+        while (true)
+        {
+            QuitGame();
+            yield return new WaitForSeconds(60);
+        }
+    }
+
+    private static List<WebFormField> Form(params (string Name, object? Value)[] fields)
+        => fields.Select(f => new WebFormField(f.Name, f.Value switch
+        {
+            null => "",
+            int i => i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var v => v.ToString() ?? "",
+        })).ToList();
+
+    private IEnumerator AndroidResponse(bool isGuest)
+    {
+        var panel = World.FindObjectOfType<LogInPanel>();
+        string id = isGuest ? Settings.GuestLoginId : panel?.idInput?.Text ?? "";
+        string pw = isGuest ? Settings.GuestPassword : panel?.passwordInput?.Text ?? "";
+        var form = Form(("gameNo", gameId), ("loginId", id), ("loginPw", pw));
+        yield return StartCoroutine(GameConnect("game/login", form, OnLoginReply, OnLoginGivenUp));
+    }
+
+    private IEnumerator GetUUID()
+    {
+        var form = Form(("gameNo", gameId), ("uuid", uuid));
+        yield return StartCoroutine(GameConnect("game/userInfo", form, OnUserInfoReply, _ => s_userInfoInFlight = false));
+    }
+
+    private IEnumerator StageClearSendToServer(int grade, int stage, int level)
+    {
+        // The login key goes along so that the server can tell the user number is the sender's own.
+        var form = Form(("userNo", userNo), ("gameNo", gameId), ("grade", grade), ("stageNum", stage), ("level", level), ("uuid", uuid));
+        yield return StartCoroutine(GameConnect("game/prog/save", form, OnStageClearReply, null));
+    }
+
+    private IEnumerator Quit()
+    {
+        yield return StartCoroutine(GameConnect("game/over", QuitForm(), OnQuitReply, null));
+    }
+
+    private static List<WebFormField> QuitForm() => Form(("userNo", userNo), ("gameNo", gameId), ("uuid", uuid));
+
+    /// <summary>The last play report goes out when the app quits, with a short bounded wait for the answer.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (string.IsNullOrEmpty(userNo) || string.IsNullOrEmpty(serverUrl)) return;
+        using var request = NewRequest(gameUrl + "game/over", QuitForm());
+        request.SendWebRequest();
+        if (!request.Wait(Settings.QuitReportWait))
+            VLogger.WriteWarning("NetworkManager: the last play report got no answer within {0} s", Settings.QuitReportWait.TotalSeconds);
+        else if (request.Result != WebRequestResult.Success)
+            VLogger.WriteWarning("NetworkManager: the last play report failed ({0})", request.Error);
+    }
+
+    /// <summary>The shutdown check of each frame.</summary>
+    protected override void Update()
+    {
+        if (!isLogin) return;
+        if (IsShutDownTime(DateTime.Now))
+            PopupManager.Instance.PopupOpen(false, ShutDownMessage, QuitApp, null);
+    }
+
+    private static void QuitApp() => World.Current?.RequestQuit();
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Nestling.Server;
+
+/// <summary>
+/// The stand-in of the school platform's game server: builds and starts it, standalone (from the
+/// command line) or inside another program (the game, on loopback, on a free port).
+/// </summary>
+public sealed class SchoolServer : IAsyncDisposable
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    private readonly WebApplication _app;
+
+    private SchoolServer(WebApplication app, ISchoolStore store, SchoolServerOptions options)
+    {
+        _app = app;
+        Store = store;
+        Options = options;
+    }
+
+    public ISchoolStore Store { get; }
+    public SchoolServerOptions Options { get; }
+
+    /// <summary>The first address listened on, as an origin (no trailing slash), once started.</summary>
+    public string Origin { get; private set; } = "";
+
+    public IReadOnlyList<string> Addresses { get; private set; } = [];
+
+    /// <summary>
+    /// Builds a server. <paramref name="args"/> and the configuration files feed the host (--urls) and the
+    /// "School" section; <paramref name="configure"/>, when given, has the last word on the settings.
+    /// <paramref name="store"/> replaces the SQLite file (a shared database for a whole school).
+    /// </summary>
+    public static SchoolServer Create(string[]? args = null, Action<SchoolServerOptions>? configure = null,
+        Action<ILoggingBuilder>? logging = null, ISchoolStore? store = null, TimeProvider? clock = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? [], ContentRootPath = AppContext.BaseDirectory });
+        var options = new SchoolServerOptions();
+        builder.Configuration.GetSection("School").Bind(options);
+        configure?.Invoke(options);
+        if (options.Validate() is { } fault) throw new ArgumentException($"school server settings: {fault}");
+
+        if (logging is not null)
+        {
+            builder.Logging.ClearProviders();
+            logging(builder.Logging);
+        }
+        var urls = !string.IsNullOrWhiteSpace(options.Urls) ? options.Urls : builder.Configuration["urls"] is { Length: > 0 } u ? u : DefaultUrls;
+        builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.AddServerHeader = false;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.AddPolicy("login", context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = options.LoginAttemptsPerMinute,
+                    Window = TimeSpan.FromSeconds(options.LoginWindowSeconds),
+                    QueueLimit = 0,
+                }));
+            r.OnRejected = async (context, token) =>
+            {
+                int? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : null;
+                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
+            };
+        });
+
+        store ??= new SqliteSchoolStore(options.ResolvedDataFile);
+        store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
+        var api = new SchoolApi(store, options, logger, clock ?? TimeProvider.System);
+
+        app.Use(async (context, next) => await Guard(context, next, options, logger));
+        app.UseRateLimiter();
+        var game = app.MapGroup("/api/game");
+        game.MapPost("/login", api.Login).RequireRateLimiting("login");
+        game.MapPost("/userInfo", api.UserInfo);
+        game.MapPost("/prog/save", api.SaveProgress);
+        game.MapPost("/over", api.Over);
+        game.MapPost("/ranking", api.Ranking);
+        app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
+        return new SchoolServer(app, store, options);
+    }
+
+    /// <summary>Bodies over the cap are refused before they are read; faults become an <see cref="ErrorJson"/> body.</summary>
+    private static async Task Guard(HttpContext context, RequestDelegate next, SchoolServerOptions options, ILogger logger)
+    {
+        if (context.Request.ContentLength is long length && length > options.MaxBodyBytes)
+        {
+            await WriteError(context, StatusCodes.Status413PayloadTooLarge, $"the request body is larger than {options.MaxBodyBytes} bytes");
+            return;
+        }
+        try
+        {
+            await next(context);
+        }
+        catch (FormFault e)
+        {
+            await WriteError(context, StatusCodes.Status400BadRequest, e.Message);
+        }
+        catch (BadHttpRequestException e)
+        {
+            await WriteError(context, e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? $"the request body is larger than {options.MaxBodyBytes} bytes" : "the request could not be read");
+        }
+        catch (InvalidDataException)
+        {
+            await WriteError(context, StatusCodes.Status400BadRequest, "the form could not be read");
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nobody is left to answer.
+        }
+        catch (Exception e)
+        {
+            logger.LogError("{Path}: {Kind}: {Message}", context.Request.Path, e.GetType().Name, e.Message);
+            await WriteError(context, StatusCodes.Status500InternalServerError, "the server failed; try again");
+        }
+    }
+
+    private static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
+    {
+        if (context.Response.HasStarted) return Task.CompletedTask;
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        if (retryAfterSeconds is int wait) context.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
+        return context.Response.WriteAsJsonAsync(new ErrorJson(DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture), status, error, context.Request.Path));
+    }
+
+    private bool _started;
+
+    public async Task StartAsync(CancellationToken token = default)
+    {
+        if (_started) return;
+        _started = true;
+        await _app.StartAsync(token);
+        Addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        Origin = Addresses.FirstOrDefault()?.TrimEnd('/') ?? "";
+        // An address Kestrel reports for a wildcard host is not one to connect to.
+        Origin = Origin.Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal);
+    }
+
+    /// <summary>Starts and serves until the process is asked to stop (Ctrl+C).</summary>
+    public async Task RunAsync(CancellationToken token = default)
+    {
+        await StartAsync(token);
+        await _app.WaitForShutdownAsync(token);
+    }
+
+    public async Task StopAsync() => await _app.StopAsync();
+
+    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+
+    /// <summary>True when every address is on this machine only.</summary>
+    public static bool IsLoopbackOnly(IEnumerable<string> urls)
+        => urls.All(u => Uri.TryCreate(u.Replace("://+", "://any", StringComparison.Ordinal).Replace("://*", "://any", StringComparison.Ordinal), UriKind.Absolute, out var uri)
+                         && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))));
+}

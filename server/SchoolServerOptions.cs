@@ -1,0 +1,62 @@
+namespace Nestling.Server;
+
+/// <summary>The stand-in school server's settings (section "School" of its configuration).</summary>
+public sealed class SchoolServerOptions
+{
+    /// <summary>The SQLite file; empty: "school.db" in the user's data folder.</summary>
+    public string DataFile { get; set; } = "";
+
+    /// <summary>Where to listen; empty: http://127.0.0.1:5080. Port 0 takes a free port.</summary>
+    public string Urls { get; set; } = "";
+
+    public string GuestLoginId { get; set; } = "guest";
+    public string GuestPassword { get; set; } = "guest";
+    public string GuestName { get; set; } = "손님";
+
+    /// <summary>
+    /// The day's shutdown window as "HH:mm" local times, handed to the game with the user information;
+    /// the game closes inside it. A start later than the end runs across midnight. Both empty: none.
+    /// </summary>
+    public string? ShutDownStart { get; set; }
+    public string? ShutDownEnd { get; set; }
+
+    /// <summary>How long a login key stays valid after its last use.</summary>
+    public double KeyLifetimeMinutes { get; set; } = 480;
+
+    /// <summary>Logins one client may try per window; more are refused with 429 until the window passes.</summary>
+    public int LoginAttemptsPerMinute { get; set; } = 10;
+
+    /// <summary>The rate limit's window, in seconds.</summary>
+    public double LoginWindowSeconds { get; set; } = 60;
+
+    /// <summary>PBKDF2 rounds for new password hashes.</summary>
+    public int HashIterations { get; set; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>The largest request body accepted.</summary>
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Rows of the ranking.</summary>
+    public int RankingSize { get; set; } = 20;
+
+    public static string DefaultDataFile()
+        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nestling", "school.db");
+
+    public string ResolvedDataFile => string.IsNullOrWhiteSpace(DataFile) ? DefaultDataFile() : DataFile;
+
+    /// <summary>Checks the settings; the first fault found, or null.</summary>
+    public string? Validate()
+    {
+        if (string.IsNullOrWhiteSpace(GuestLoginId) || string.IsNullOrEmpty(GuestPassword)) return "the guest account needs a login id and a password";
+        bool hasStart = !string.IsNullOrWhiteSpace(ShutDownStart), hasEnd = !string.IsNullOrWhiteSpace(ShutDownEnd);
+        if (hasStart != hasEnd) return "the shutdown window needs both ShutDownStart and ShutDownEnd, or neither";
+        if (hasStart && (!IsTime(ShutDownStart!) || !IsTime(ShutDownEnd!))) return $"the shutdown window times must be HH:mm, got '{ShutDownStart}' and '{ShutDownEnd}'";
+        if (KeyLifetimeMinutes <= 0) return "KeyLifetimeMinutes must be above 0";
+        if (LoginAttemptsPerMinute < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
+        if (HashIterations < 1000) return "HashIterations must be at least 1000";
+        if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
+        return null;
+    }
+
+    private static bool IsTime(string s)
+        => DateTime.TryParseExact(s, "HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
+}

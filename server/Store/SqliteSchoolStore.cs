@@ -1,0 +1,211 @@
+using Microsoft.Data.Sqlite;
+
+namespace Nestling.Server;
+
+/// <summary>The school's data in one SQLite file (write-ahead log, so readers do not wait for writers).</summary>
+public sealed class SqliteSchoolStore : ISchoolStore
+{
+    private readonly string _connectionString;
+    // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
+    private readonly object _write = new();
+
+    public SqliteSchoolStore(string file)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+        using var c = Open();
+        Exec(c, """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS accounts (
+                user_no INTEGER PRIMARY KEY AUTOINCREMENT,
+                login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                name TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                is_guest INTEGER NOT NULL DEFAULT 0,
+                disabled INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS login_keys (
+                digest TEXT PRIMARY KEY,
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                expires_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS progress (
+                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
+                last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
+                best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
+                clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS plays (
+                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
+                last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
+            """);
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        // With the write-ahead log this keeps every commit whole; only the last ones may go on power loss.
+        Exec(c, "PRAGMA synchronous = NORMAL;");
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    private Account? ReadAccount(string where, (string, object?) arg)
+    {
+        using var c = Open();
+        using var cmd = Command(c, $"SELECT user_no, login_id, name, password_hash, is_guest, disabled FROM accounts WHERE {where}", arg);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0) : null;
+    }
+
+    public Account? FindAccount(string loginId) => ReadAccount("login_id = $id", ("$id", loginId));
+
+    public Account? FindAccount(long userNo) => ReadAccount("user_no = $no", ("$no", userNo));
+
+    public long AddAccount(string loginId, string name, string passwordHash, bool isGuest = false)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            try
+            {
+                using var cmd = Command(c, "INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, $guest) RETURNING user_no",
+                    ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$guest", isGuest ? 1 : 0));
+                return (long)cmd.ExecuteScalar()!;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 19) // constraint: the id is taken
+            {
+                throw new DuplicateAccountException(loginId);
+            }
+        }
+    }
+
+    public long EnsureGuest(string loginId, string name, string passwordHash)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            using var cmd = Command(c, """
+                INSERT INTO accounts (login_id, name, password_hash, is_guest) VALUES ($id, $name, $hash, 1)
+                ON CONFLICT (login_id) DO UPDATE SET name = excluded.name, password_hash = excluded.password_hash, is_guest = 1, disabled = 0
+                RETURNING user_no
+                """, ("$id", loginId), ("$name", name), ("$hash", passwordHash));
+            return (long)cmd.ExecuteScalar()!;
+        }
+    }
+
+    public bool SetDisabled(string loginId, bool disabled)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            using var cmd = Command(c, "UPDATE accounts SET disabled = $d WHERE login_id = $id", ("$d", disabled ? 1 : 0), ("$id", loginId));
+            return cmd.ExecuteNonQuery() > 0;
+        }
+    }
+
+    public void SaveKey(string keyDigest, long userNo, DateTimeOffset expires, DateTimeOffset now)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            // Expired keys go when a new one comes; nothing else needs them.
+            Exec(c, "DELETE FROM login_keys WHERE expires_at <= $now", ("$now", now.ToUnixTimeMilliseconds()));
+            Exec(c, "INSERT INTO login_keys (digest, user_no, expires_at) VALUES ($d, $no, $exp)",
+                ("$d", keyDigest), ("$no", userNo), ("$exp", expires.ToUnixTimeMilliseconds()));
+        }
+    }
+
+    public long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry)
+    {
+        using var c = Open();
+        long nowMs = now.ToUnixTimeMilliseconds(), newMs = newExpiry.ToUnixTimeMilliseconds();
+        long userNo, expires;
+        using (var read = Command(c, "SELECT user_no, expires_at FROM login_keys WHERE digest = $d", ("$d", keyDigest)))
+        using (var r = read.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            (userNo, expires) = (r.GetInt64(0), r.GetInt64(1));
+        }
+        if (expires <= nowMs) return null;
+        // The key's life is renewed at most once a minute: most calls then only read.
+        if (newMs - expires > 60_000)
+            lock (_write) Exec(c, "UPDATE login_keys SET expires_at = $exp WHERE digest = $d", ("$exp", newMs), ("$d", keyDigest));
+        return userNo;
+    }
+
+    public void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            long ms = at.ToUnixTimeMilliseconds();
+            Exec(c, """
+                INSERT INTO progress (user_no, last_grade, last_stage, last_level, best_stage, best_level, clear_count, best_at, updated_at)
+                VALUES ($no, $g, $s, $l, $s, $l, 1, $at, $at)
+                ON CONFLICT (user_no) DO UPDATE SET
+                    last_grade = $g, last_stage = $s, last_level = $l,
+                    best_at = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $at ELSE best_at END,
+                    best_stage = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $s ELSE best_stage END,
+                    best_level = CASE WHEN $s * 100 + $l > best_stage * 100 + best_level THEN $l ELSE best_level END,
+                    clear_count = clear_count + 1, updated_at = $at
+                """, ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", ms));
+        }
+    }
+
+    public Progress? GetProgress(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT last_grade, last_stage, last_level, best_stage, best_level, clear_count FROM progress WHERE user_no = $no", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Progress(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)) : null;
+    }
+
+    public void RecordPlay(long userNo, DateTimeOffset at)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO plays (user_no, last_report, reports) VALUES ($no, $at, 1)
+                ON CONFLICT (user_no) DO UPDATE SET last_report = $at, reports = reports + 1
+                """, ("$no", userNo), ("$at", at.ToUnixTimeMilliseconds()));
+        }
+    }
+
+    public (int Reports, DateTimeOffset? Last) GetPlays(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT reports, last_report FROM plays WHERE user_no = $no", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
+    }
+
+    public IReadOnlyList<RankRow> Ranking(int top)
+    {
+        using var c = Open();
+        using var cmd = Command(c, """
+            SELECT a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
+            FROM progress p JOIN accounts a ON a.user_no = p.user_no
+            WHERE a.is_guest = 0 AND a.disabled = 0
+            ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC
+            LIMIT $top
+            """, ("$top", top));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<RankRow>();
+        while (r.Read()) rows.Add(new RankRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+        return rows;
+    }
+}

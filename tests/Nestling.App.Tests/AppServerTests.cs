@@ -1,0 +1,57 @@
+namespace Nestling.App.Tests;
+
+/// <summary>Where the app finds its school server: the command line, the environment, the settings file, or its own.</summary>
+[Collection("app")]
+public sealed class AppServerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("nestling-app-server-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private WindowRun.Result Run(string? settingsJson, string? serverVariable, params string[] args)
+    {
+        if (settingsJson is not null) File.WriteAllText(Path.Combine(_folder, AppSettings.UserFile), settingsJson);
+        var env = new Dictionary<string, string> { [AppSettings.DataDirVariable] = _folder };
+        if (serverVariable is not null) env[AppSettings.ServerVariable] = serverVariable;
+        return WindowRun.RunApp(env, ["--headless", "--frames", "3", .. args]);
+    }
+
+    [Theory]
+    [InlineData(null, null, "plain http to 'example.com'", "--server", "http://example.com")]
+    [InlineData(null, null, "is not an http or https URL", "--server", "ftp://school.example")]
+    [InlineData(null, null, "scheme, host and port only", "--server", "https://school.example/api")]
+    [InlineData(null, "http://example.com:5080", "plain http to 'example.com'")]
+    [InlineData("{ \"ServerUrl\": \"http://192.0.2.7:5080\" }", null, "plain http to '192.0.2.7'")]
+    [InlineData("{ \"ServerUrl\": ", null, "settings.json' cannot be read")]
+    [InlineData("{ \"Server\": \"https://x\" }", null, "unknown setting \"Server\"")]
+    public void An_origin_that_would_expose_passwords_or_a_broken_settings_file_stops_the_app_with_the_reason(
+        string? settings, string? variable, string message, params string[] args)
+    {
+        var r = Run(settings, variable, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.False(File.Exists(Path.Combine(_folder, "school.db")));
+    }
+
+    [Theory]
+    [InlineData("{ \"ServerUrl\": \"http://192.0.2.7:5080\", \"AllowPlainHttp\": true }", null)]
+    [InlineData(null, "https://school.example")]
+    [InlineData(null, "http://127.0.0.1:5080")]
+    public void A_set_origin_is_used_and_no_server_of_its_own_starts(string? settings, string? variable)
+    {
+        var r = Run(settings, variable);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.False(File.Exists(Path.Combine(_folder, "school.db")));
+    }
+
+    [Fact]
+    public void With_no_origin_the_app_runs_its_own_server_with_its_data_in_the_data_folder()
+    {
+        var r = Run(null, null);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(Path.Combine(_folder, "school.db")));
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
+namespace Nestling.Server.Tests;
+
+public sealed class SchoolApiTests : IAsyncLifetime
+{
+    private ServerRun _run = null!;
+
+    public async Task InitializeAsync() => _run = await ServerRun.StartAsync();
+    public async Task DisposeAsync() => await _run.DisposeAsync();
+
+    private static int Code(JsonElement body) => body.GetProperty("code").GetInt32();
+    private static string? Error(JsonElement body) => body.GetProperty("error").GetString();
+
+    [Theory]
+    [InlineData("pupil", "pw-pupil", 1, null)]
+    [InlineData("pupil", "wrong", -1, SchoolApi.WrongLogin)]
+    [InlineData("PUPIL", "pw-pupil", 1, null)]          // ids compare without case
+    [InlineData("nobody", "pw-pupil", -1, SchoolApi.WrongLogin)]
+    [InlineData("", "pw-pupil", -1, SchoolApi.WrongLogin)]
+    [InlineData("barred", "pw-barred", -2, SchoolApi.AccountDisabled)]
+    [InlineData("barred", "wrong", -1, SchoolApi.WrongLogin)] // a barred account tells nothing to a wrong password
+    public async Task Login_answers_by_account_and_password(string id, string password, int code, string? error)
+    {
+        _run.AddPupil("pupil", "pw-pupil");
+        _run.AddPupil("barred", "pw-barred");
+        _run.Store.SetDisabled("barred", true);
+
+        var (status, body) = await _run.Post("login", ("gameNo", "15"), ("loginId", id), ("loginPw", password));
+        Assert.Equal(200, status);
+        Assert.Equal((code, error), (Code(body), Error(body)));
+        Assert.Equal(code == 1, body.TryGetProperty("data", out var data) && data.GetProperty("uuid").GetString()!.Length == 32);
+    }
+
+    [Fact]
+    public async Task User_information_tells_the_user_the_guest_flag_the_window_and_the_last_clear()
+    {
+        long no = _run.AddPupil("pupil", "pw-pupil");
+        var key = await _run.LoginKey("pupil", "pw-pupil");
+        var (_, fresh) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal(1, Code(fresh));
+        var data = fresh.GetProperty("data");
+        Assert.Equal((no.ToString(CultureInfo.InvariantCulture), key, false), (data.GetProperty("userNo").GetString(), data.GetProperty("uuid").GetString(), data.GetProperty("isGuest").GetBoolean()));
+        Assert.Equal((0, 0, 0), (fresh.GetProperty("lastGrade").GetInt32(), fresh.GetProperty("lastStage").GetInt32(), fresh.GetProperty("lastLevel").GetInt32()));
+        Assert.Equal(JsonValueKind.Null, fresh.GetProperty("startTime").ValueKind);
+
+        var (_, saved) = await _run.Post("prog/save", ("userNo", no.ToString(CultureInfo.InvariantCulture)), ("gameNo", "15"), ("grade", "0"), ("stageNum", "3"), ("level", "4"), ("uuid", key));
+        Assert.Equal(1, Code(saved));
+        var (_, back) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal((3, 4), (back.GetProperty("lastStage").GetInt32(), back.GetProperty("lastLevel").GetInt32()));
+
+        var guestKey = await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword);
+        var (_, guest) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", guestKey));
+        Assert.True(guest.GetProperty("data").GetProperty("isGuest").GetBoolean());
+    }
+
+    [Fact]
+    public async Task The_window_comes_from_the_settings()
+    {
+        await using var run = await ServerRun.StartAsync(o => { o.ShutDownStart = "22:00"; o.ShutDownEnd = "06:30"; });
+        var key = await run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword);
+        var (_, body) = await run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal(("22:00", "06:30"), (body.GetProperty("startTime").GetString(), body.GetProperty("endTime").GetString()));
+    }
+
+    [Fact]
+    public async Task A_key_expires_after_its_lifetime_without_use_and_each_use_renews_it()
+    {
+        _run.AddPupil("pupil", "pw-pupil");
+        var key = await _run.LoginKey("pupil", "pw-pupil");
+        for (int i = 0; i < 3; i++)
+        {
+            _run.Clock.Now += TimeSpan.FromMinutes(400); // within the 480 minutes since the last use
+            Assert.Equal(1, Code((await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key))).Body));
+        }
+        _run.Clock.Now += TimeSpan.FromMinutes(481);
+        var (_, expired) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal((-1, SchoolApi.KeyInvalid), (Code(expired), Error(expired)));
+
+        var (_, unknown) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", LoginKeys.NewKey()));
+        Assert.Equal(-1, Code(unknown));
+    }
+
+    [Fact]
+    public async Task The_database_holds_neither_passwords_nor_keys()
+    {
+        _run.AddPupil("pupil", "Plain-Pw-77");
+        var key = await _run.LoginKey("pupil", "Plain-Pw-77");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(_run.DataFile).Concat(File.Exists(_run.DataFile + "-wal") ? File.ReadAllBytes(_run.DataFile + "-wal") : []).ToArray();
+        var text = Encoding.Latin1.GetString(bytes);
+        Assert.DoesNotContain("Plain-Pw-77", text);
+        Assert.DoesNotContain(key, text);
+        Assert.Contains(LoginKeys.Digest(key), text);
+    }
+
+    [Fact]
+    public async Task Saves_and_reports_need_the_key_of_the_user_they_name_and_guests_save_nothing()
+    {
+        long a = _run.AddPupil("a", "pw-aaaa"), b = _run.AddPupil("b", "pw-bbbb");
+        var keyA = await _run.LoginKey("a", "pw-aaaa");
+        string Save(long no) => no.ToString(CultureInfo.InvariantCulture);
+
+        var (_, forB) = await _run.Post("prog/save", ("userNo", Save(b)), ("gameNo", "15"), ("grade", "0"), ("stageNum", "2"), ("level", "1"), ("uuid", keyA));
+        Assert.Equal(-1, Code(forB));
+        Assert.Null(_run.Store.GetProgress(b));
+        var (_, overB) = await _run.Post("over", ("userNo", Save(b)), ("gameNo", "15"), ("uuid", keyA));
+        Assert.Equal(-1, Code(overB));
+        Assert.Equal(0, _run.Store.GetPlays(b).Reports);
+
+        var (_, overA) = await _run.Post("over", ("userNo", Save(a)), ("gameNo", "15"), ("uuid", keyA));
+        Assert.Equal(1, Code(overA));
+        Assert.Equal(1, _run.Store.GetPlays(a).Reports);
+
+        var guestKey = await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword);
+        long guest = _run.Store.FindAccount(ServerRun.GuestId)!.UserNo;
+        var (_, guestSave) = await _run.Post("prog/save", ("userNo", Save(guest)), ("gameNo", "15"), ("grade", "0"), ("stageNum", "1"), ("level", "1"), ("uuid", guestKey));
+        Assert.Equal((-1, SchoolApi.GuestNoSave), (Code(guestSave), Error(guestSave)));
+        Assert.Null(_run.Store.GetProgress(guest));
+    }
+
+    [Fact]
+    public async Task The_ranking_orders_by_the_furthest_level_then_by_clears_and_leaves_guests_out()
+    {
+        long a = _run.AddPupil("a", "pw-aaaa", "가"), b = _run.AddPupil("b", "pw-bbbb", "나"), c = _run.AddPupil("c", "pw-cccc", "다");
+        long guest = _run.Store.FindAccount(ServerRun.GuestId)!.UserNo;
+        var t = DateTimeOffset.UtcNow;
+        _run.Store.SaveClear(a, 0, 2, 3, t);
+        _run.Store.SaveClear(a, 0, 1, 1, t); // a replay: the last clear goes back, the furthest stays
+        _run.Store.SaveClear(b, 0, 2, 3, t.AddSeconds(1));
+        _run.Store.SaveClear(c, 0, 1, 5, t);
+        _run.Store.SaveClear(guest, 0, 6, 5, t);
+        Assert.Equal((1, 1, 2, 3), (_run.Store.GetProgress(a)!.LastStage, _run.Store.GetProgress(a)!.LastLevel, _run.Store.GetProgress(a)!.BestStage, _run.Store.GetProgress(a)!.BestLevel));
+
+        var key = await _run.LoginKey("c", "pw-cccc");
+        var (_, body) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", key));
+        var rows = body.GetProperty("data").GetProperty("ranking").EnumerateArray()
+            .Select(r => (r.GetProperty("rank").GetInt32(), r.GetProperty("name").GetString()!, r.GetProperty("clearCount").GetInt32())).ToArray();
+        Assert.Equal(new[] { (1, "가", 2), (2, "나", 1), (3, "다", 1) }, rows);
+        Assert.Equal(3, body.GetProperty("data").GetProperty("me").GetProperty("rank").GetInt32());
+    }
+
+    public static TheoryData<string, string, string> BadForms => new()
+    {
+        { "login", "loginId=a&loginPw=b", "application/x-www-form-urlencoded" },              // no gameNo
+        { "login", "gameNo=14&loginId=a&loginPw=b", "application/x-www-form-urlencoded" },    // another game
+        { "login", "gameNo=15&loginPw=b", "application/x-www-form-urlencoded" },              // no id
+        { "login", "gameNo=15&loginId=a&loginId=b&loginPw=b", "application/x-www-form-urlencoded" }, // two ids
+        { "login", "{\"gameNo\":15}", "application/json" },                                   // not a form
+        { "userInfo", "gameNo=15", "application/x-www-form-urlencoded" },                     // no key
+        { "prog/save", "userNo=1&gameNo=15&grade=0&stageNum=7&level=1&uuid=k", "application/x-www-form-urlencoded" },
+        { "prog/save", "userNo=1&gameNo=15&grade=0&stageNum=1&level=0&uuid=k", "application/x-www-form-urlencoded" },
+        { "prog/save", "userNo=x&gameNo=15&grade=0&stageNum=1&level=1&uuid=k", "application/x-www-form-urlencoded" },
+        { "over", "userNo=1&gameNo=fifteen&uuid=k", "application/x-www-form-urlencoded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadForms))]
+    public async Task A_bad_form_is_answered_400_with_an_error_body(string path, string body, string contentType)
+    {
+        using var response = await _run.Http.PostAsync(path, new StringContent(body, Encoding.UTF8, contentType));
+        await AssertErrorJson(response, 400, "/api/game/" + path);
+    }
+
+    [Fact]
+    public async Task A_body_over_64_KB_is_refused_with_413_and_one_at_the_cap_is_read()
+    {
+        string Form(int size)
+        {
+            var head = "gameNo=15&loginPw=x&loginId=";
+            return head + new string('a', size - head.Length);
+        }
+        // The client waits for the server's go-ahead before the body: the refusal comes first.
+        var tooLong = new HttpRequestMessage(HttpMethod.Post, "login") { Content = new StringContent(Form(64 * 1024 + 1), Encoding.ASCII, "application/x-www-form-urlencoded") };
+        tooLong.Headers.ExpectContinue = true;
+        using var over = await _run.Http.SendAsync(tooLong);
+        await AssertErrorJson(over, 413, "/api/game/login");
+
+        // Without a length up front the body is cut off when it passes the cap. The server then closes
+        // with the rest of the body unread, which may reset the connection before the answer is read:
+        // a reset is tried again, an answer must be the refusal.
+        HttpResponseMessage? cut = null;
+        for (int attempt = 0; attempt < 5 && cut is null; attempt++)
+        {
+            var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes(Form(200 * 1024))));
+            chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
+            var request = new HttpRequestMessage(HttpMethod.Post, "login") { Content = chunked };
+            request.Headers.TransferEncodingChunked = true;
+            try { cut = await _run.Http.SendAsync(request); }
+            catch (HttpRequestException) { }
+        }
+        Assert.NotNull(cut);
+        await AssertErrorJson(cut, 413, "/api/game/login");
+        cut.Dispose();
+
+        using var atCap = await _run.Http.PostAsync("login", new StringContent(Form(64 * 1024), Encoding.ASCII, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.OK, atCap.StatusCode);
+    }
+
+    [Fact]
+    public async Task Unknown_calls_get_404_with_an_error_body()
+    {
+        using var response = await _run.Http.PostAsync("nothing", new StringContent("gameNo=15", Encoding.ASCII, "application/x-www-form-urlencoded"));
+        await AssertErrorJson(response, 404, "/api/game/nothing");
+    }
+
+    [Fact]
+    public async Task Too_many_logins_from_one_client_are_refused_until_the_window_passes()
+    {
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 3; o.LoginWindowSeconds = 60; });
+        run.AddPupil("p", "pw-pppp");
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(200, (await run.Post("login", ("gameNo", "15"), ("loginId", "p"), ("loginPw", "wrong"))).Status);
+
+        using var refused = await run.Http.PostAsync("login", new FormUrlEncodedContent([new("gameNo", "15"), new("loginId", "p"), new("loginPw", "pw-pppp")]));
+        await AssertErrorJson(refused, 429, "/api/game/login");
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+
+        // other calls are not held back
+        var key = LoginKeys.NewKey();
+        Assert.Equal(200, (await run.Post("userInfo", ("gameNo", "15"), ("uuid", key))).Status);
+    }
+
+    private static async Task AssertErrorJson(HttpResponseMessage response, int status, string path)
+    {
+        Assert.Equal(status, (int)response.StatusCode);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var e = doc.RootElement;
+        Assert.Equal(status, e.GetProperty("status").GetInt32());
+        Assert.Equal(path, e.GetProperty("path").GetString());
+        Assert.False(string.IsNullOrWhiteSpace(e.GetProperty("error").GetString()));
+        Assert.True(DateTimeOffset.TryParse(e.GetProperty("timestamp").GetString(), CultureInfo.InvariantCulture, out _));
+    }
+}
