@@ -97,7 +97,37 @@ public sealed partial class NeLevelChecker
         return passed == levels.Count ? 0 : 1;
     }
 
+    /// <summary>
+    /// The environment variables that name the user's data and settings folders. A worker gets them all
+    /// pointed at a temporary folder of its own: a check must not leave logs, settings or a database in the
+    /// user's folders, nor let thirty runs push the user's own logs out of the kept few.
+    /// </summary>
+    public static readonly string[] UserFolderVariables =
+        ["XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "LOCALAPPDATA", "APPDATA", "NESTLING_DATA_DIR"];
+
     private static (Verdict? Verdict, string Problem) RunWorkerProcess(ProcessStartInfo start)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"nestling-level-check-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(data);
+            foreach (var variable in UserFolderVariables) start.Environment[variable] = data;
+            return RunWorkerProcessIn(start);
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary folder is no reason to fail the check
+            }
+        }
+    }
+
+    private static (Verdict? Verdict, string Problem) RunWorkerProcessIn(ProcessStartInfo start)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
