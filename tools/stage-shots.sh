@@ -7,6 +7,11 @@ set -e
 levels="content/Resources/02. Level"
 shots="content/Resources/01. Gui/Lobby"
 dotnet build app -v quiet -nologo >/dev/null
+# the app's log, settings and built-in server data go to a folder of this run, not the user's
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+export XDG_DATA_HOME="$data" XDG_CONFIG_HOME="$data" NESTLING_DATA_DIR="$data"
+unset NESTLING_SERVER
 for s in 1 2 3 4 5 6; do
   if [ -f "$levels/Level0${s}_01.json" ]; then
     dotnet run --no-build --project app -- --level "$s-1" --stage-shot --size 384x216 --frames 30 --screenshot "$shots/StageShot_0$s.png"
