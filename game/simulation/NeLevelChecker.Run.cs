@@ -37,12 +37,17 @@ public sealed partial class NeLevelChecker
         return verdict.Passed ? 0 : 1;
     }
 
-    /// <summary>Starts the game headless the way the app does and checks one level in it.</summary>
-    public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null)
+    /// <summary>
+    /// Starts the game headless the way the app does and checks one level in it; <paramref name="store"/>
+    /// is the content its world reads (null: the game's own).
+    /// </summary>
+    public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null,
+        ResourceStore? store = null)
     {
         NeStartup.ResetRunState();
         // a shipped command: a failing component is logged, as in the window, and the check goes on
         using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
+        if (store is not null) host.World.Resources = store;
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;

@@ -18,7 +18,9 @@ public sealed class FullscreenWindowTests
     public void F11_fills_the_screen_with_the_whole_game()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
-        var app = StartApp("--size", "1280x720", "--level", "1-1");
+        // the app's log, settings and built-in server data go to a folder of this test's own
+        var data = Path.Combine(Path.GetTempPath(), $"nestling-app-data-{Guid.NewGuid():N}");
+        var app = StartApp(data, "--size", "1280x720", "--level", "1-1");
         try
         {
             var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
@@ -53,6 +55,7 @@ public sealed class FullscreenWindowTests
             app.WaitForExit(10000);
             app.Dispose();
             File.Delete(shot);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
 
@@ -124,7 +127,7 @@ public sealed class FullscreenWindowTests
         return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
     }
 
-    private static Process StartApp(params string[] args)
+    private static Process StartApp(string data, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -132,6 +135,8 @@ public sealed class FullscreenWindowTests
         psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var variable in NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
+        psi.Environment.Remove("NESTLING_SERVER");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

@@ -9,14 +9,10 @@ namespace Vexa.Nestling.Tests.simulation;
 /// placements clear is trivial. The shipped levels are checked by the app's test of the whole run.
 /// </summary>
 [Collection("nestling")]
-public sealed class NeLevelCheckerTests : IDisposable
+public sealed class NeLevelCheckerTests
 {
-    private static readonly Lazy<string> s_root = new(BuildRoot);
-    private readonly ResourceStore _previous = Resources.Store;
-
-    public NeLevelCheckerTests() => Resources.Store = new ResourceStore(s_root.Value);
-
-    public void Dispose() => Resources.Store = _previous;
+    // one store for the run, so that the pictures are decoded once
+    private static readonly Lazy<ResourceStore> s_store = new(() => new ResourceStore(BuildRoot()));
 
     private static string BuildRoot()
     {
@@ -50,7 +46,7 @@ public sealed class NeLevelCheckerTests : IDisposable
 
     private static NeLevelChecker.Verdict Check(int level)
     {
-        var verdict = NeLevelChecker.CheckInFreshGame(1, level, $"Level01_{level:00}", chanceTrials: 100);
+        var verdict = NeLevelChecker.CheckInFreshGame(1, level, $"Level01_{level:00}", chanceTrials: 100, store: s_store.Value);
         Assert.NotNull(verdict);
         return verdict!;
     }

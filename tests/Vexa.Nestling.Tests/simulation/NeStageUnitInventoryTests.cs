@@ -8,24 +8,9 @@ namespace Vexa.Nestling.Tests.simulation;
 public sealed class NeStageUnitInventoryTests : IDisposable
 {
     // the cases were written against these levels (TestData/SimulationLevels), whatever the game's own become
-    private readonly ResourceStore _previousStore = Resources.Store;
-    private readonly GameRun _game;
+    private readonly GameRun _game = new(store: TestContent.WithLevels("SimulationLevels"));
 
-    public NeStageUnitInventoryTests()
-    {
-        Resources.Store = TestContent.WithLevels("SimulationLevels");
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
-        _game = new GameRun();
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        Resources.Store = _previousStore;
-        NeAssetManager.Assets.Clear();
-        NeAssetManager.Sprites.Clear();
-    }
+    public void Dispose() => _game.Dispose();
 
     private GameObject InventoryPanel()
         => GameObject.FindGameObjectsWithTag("Inventory").Single();
