@@ -21,7 +21,10 @@ public static class AppMain
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
-        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
+        if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
+            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
+                trace: options.Trace ? Console.Error : null);
         if (MissingLevel(options) is { } missing)
         {
             Console.Error.WriteLine($"nestling: {missing}");
@@ -31,6 +34,7 @@ public static class AppMain
         using var signals = new QuitSignals();
         // The showcase draws pictures only; the game needs its school server.
         if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+        LoadPreferences();
 
         var settings = AppSettings.Load(out var settingsError);
         if (settingsError is not null)
@@ -70,6 +74,36 @@ public static class AppMain
         {
             (server ?? connecting.GetAwaiter().GetResult().Server)?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The player's preferences from the settings folder; a file that cannot be read is reported once and
+    /// the game goes on with the defaults (the broken file is kept beside).
+    /// </summary>
+    private static void LoadPreferences()
+    {
+        var path = Vexa.VPreferences.PathIn(AppSettings.SettingsFolder());
+        Vexa.VPreferences.Current = Vexa.VPreferences.Load(path, out var error);
+        Vexa.VPreferences.FilePath = path;
+        if (error is not null) EngineLog.Warning(error);
+    }
+
+    /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo();
+        var entry = typeof(AppMain).Assembly.Location;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(entry)) start.FileName = self;
+        else
+        {
+            // started through the shared host ("dotnet app.dll") or from another program such as a test host
+            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            start.ArgumentList.Add(entry);
+        }
+        start.ArgumentList.Add("--check-level");
+        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
+        return start;
     }
 
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
@@ -130,11 +164,15 @@ public static class AppMain
             }
         }
 
+        // the player's window as the settings keep it, unless the command line sets one or the run is scripted
+        var prefs = Vexa.VPreferences.Current;
+        bool ownWindow = options.Size is null && !options.Fullscreen && options.Screenshot is null && options.Frames is null
+                         && Vexa.VPreferences.FilePath is not null;
         var window = new WindowOptions
         {
-            Width = options.Size?.Width ?? 1280,
-            Height = options.Size?.Height ?? 720,
-            Fullscreen = options.Fullscreen,
+            Width = options.Size?.Width ?? (ownWindow ? prefs.WindowWidth : 1280),
+            Height = options.Size?.Height ?? (ownWindow ? prefs.WindowHeight : 720),
+            Fullscreen = options.Fullscreen || (ownWindow && prefs.Fullscreen),
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -148,6 +186,12 @@ public static class AppMain
                 AppScene.Build(world, options);
             });
             signals.Watch(game.World);
+            // F11 and Alt+Enter change the window outside the settings popup: keep that too
+            ((IWindowControl)game).Changed += () =>
+            {
+                Vexa.VPreferences.Current.TakeFrom(game);
+                Vexa.VPreferences.SaveCurrent();
+            };
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

@@ -53,6 +53,19 @@ public partial class NeStageGameLevel : Component
         public float CameraSize = 5.4f;
     }
 
+    /// <summary>
+    /// How the level checker holds the level: the answer must survive moves and turns up to these sizes,
+    /// and random placements must rarely clear it unless the level is exempt (a first level that only
+    /// teaches the drag). A level whose idea needs aim may ask for finer tolerances, down to the checker's
+    /// limits.
+    /// </summary>
+    public class NCheckSetting
+    {
+        public float MoveTolerance = 0.15f;
+        public float TurnTolerance = 4f;
+        public bool ChanceExempt;
+    }
+
     public const string BlockPathFormat = "04. MapObjects/Blocks/{0}_{1}_{2}";
     private const string BallIndicatorPath = "01. Gui/BallIndicator";
     private static readonly Vector3 s_indicatorOffset = new(0f, 0.11f, 0f);
@@ -69,6 +82,7 @@ public partial class NeStageGameLevel : Component
 
     public NStagePhysicsObject[] StagePhysicsObjects = [];
     public NSetting Setting = new();
+    public NCheckSetting CheckSetting = new();
     public ePhysicsMaterialType[] StageEggMaterials = [];
     public Transform? UserPutObjRoot;
     public Transform? HintObjRoot;
@@ -227,7 +241,7 @@ public partial class NeStageGameLevel : Component
             return;
         }
         _playTime += Time.DeltaTime;
-        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup();
+        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup(eFailReason.Stopped);
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.
@@ -240,7 +254,7 @@ public partial class NeStageGameLevel : Component
         ball.GameObject.SetActive(false);
         foreach (var b in _mainBalls)
             if (IsAlive(b) && b.GameObject.ActiveSelf) return;
-        WindowOpenRetryPopup();
+        WindowOpenRetryPopup(ball.LostReason == eFailReason.None ? eFailReason.Fell : ball.LostReason);
     }
 
     /// <summary>Replaces every egg whose material the player chooses by an egg of this material, at its starting place.</summary>
@@ -413,10 +427,10 @@ public partial class NeStageGameLevel : Component
 
     // A level on its way out (replaced by a retry or the next level) ends no attempt: the window's
     // result belongs to the level shown.
-    private void WindowOpenRetryPopup()
+    private void WindowOpenRetryPopup(eFailReason reason)
     {
         if (Instance != this) return;
-        Window?.OpenRetryPopup();
+        Window?.OpenRetryPopup(reason);
     }
 
     /// <summary>The main game window's tutorial, as a routine of this level: it ends when the level goes.</summary>

@@ -40,10 +40,7 @@ public sealed class LiveApp : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
         // the log, the settings and the built-in server's database stay out of the user's folders
-        psi.Environment["XDG_DATA_HOME"] = data;
-        psi.Environment["XDG_CONFIG_HOME"] = data;
-        psi.Environment["LOCALAPPDATA"] = data;
-        psi.Environment["NESTLING_DATA_DIR"] = data;
+        foreach (var variable in Vexa.Nestling.NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
         psi.Environment.Remove("NESTLING_SERVER");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var app = new LiveApp(p, data);
