@@ -308,4 +308,34 @@ public sealed class NeWindow_LobbyTests
         run.Click(run.Find("Canvas/QuitButton"));
         Assert.True(run.Host.World.QuitRequested, $"the quit button did nothing with {open?.ToString() ?? "no"} popup open");
     }
+
+    /// <summary>
+    /// With the quit button live over every popup, a press meant for a popup's own button (its close
+    /// above all, drawn with the same cross) must not end the game: every button of every popup keeps a
+    /// finger's width away from the quit button.
+    /// </summary>
+    [Fact]
+    public void No_popup_button_lies_next_to_the_quit_button()
+    {
+        const float Finger = 40f; // screen pixels at the reference size
+        using var run = SignedIn();
+        var quit = RectTransform.Of(run.Find("Canvas/QuitButton")).GetScreenRect();
+        var crowded = new List<string>();
+        foreach (var popup in Enum.GetValues<ePopupType>().Where(p => p != ePopupType.Max))
+        {
+            if (popup == ePopupType.Level) run.Lobby.OpenLevelWindow(1, 5);
+            else if (popup == ePopupType.Stage) run.Lobby.openStageWindow();
+            else run.Lobby.OpenPopup(popup);
+            run.Host.Step(2);
+            Assert.Equal(popup, run.Lobby.OpenedPopup);
+            foreach (var button in run.Find($"Canvas/Popups/{popup}").GetComponentsInChildren<Button>())
+            {
+                var r = RectTransform.Of(button.GameObject).GetScreenRect();
+                float dx = Math.Max(0, Math.Max(r.X - quit.XMax, quit.X - r.XMax));
+                float dy = Math.Max(0, Math.Max(r.Y - quit.YMax, quit.Y - r.YMax));
+                if (MathF.Sqrt(dx * dx + dy * dy) < Finger) crowded.Add($"{popup}/{button.Name} at {r} ({MathF.Sqrt(dx * dx + dy * dy):0} px from {quit})");
+            }
+        }
+        Assert.Empty(crowded);
+    }
 }
