@@ -17,13 +17,18 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.Write(AppHelp.Text());
+            return 0;
+        }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
         Vexa.Nestling.NeStartup.ResetRunState();
-        // The showcase draws pictures only; the game needs its school server.
-        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // The showcase and the kit's samples need no school server; the game does.
+        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options) : RunWindow(options);
 
         var settings = AppSettings.Load(out var settingsError);
         if (settingsError is not null)

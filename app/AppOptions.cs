@@ -22,6 +22,8 @@ public sealed record AppOptions
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Print the command lines and the scene names, then exit.</summary>
+    public bool Help { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -50,6 +52,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--tutorial": o = o with { Tutorial = true }; break;
                 case "--frames":

@@ -116,6 +116,9 @@ public sealed partial class DDUnit
         sortImagesOneTime = true;
     }
 
+    /// <summary>Takes the current place as the unit's start (done for every selected unit after a drag).</summary>
+    public void SettleAfterDrop() => AfterDrop();
+
     private void AfterDrop()
     {
         RecordStart();

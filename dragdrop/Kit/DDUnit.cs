@@ -164,7 +164,7 @@ public sealed partial class DDUnit : UiBehaviour, IPointerDownHandler, IBeginDra
         if (GhostUnit is { IsDestroyed: false } g) g.SetActive(false);
     }
 
-    internal bool GhostShown => GhostUnit is { IsDestroyed: false, ActiveSelf: true };
+    public bool GhostShown => GhostUnit is { IsDestroyed: false, ActiveSelf: true };
 
     // ---- life ----
 

@@ -29,6 +29,7 @@ public static class Generator
         IconArt.Generate(set);
         GuiArt.Generate(set);
         GuideArt.Generate(set);
+        CardArt.Generate(set);
         var stagePictures = BackgroundArt.Generate(set);
         BrandArt.Generate(set, stagePictures);
         SoundBank.Generate(set);

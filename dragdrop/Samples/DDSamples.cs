@@ -1,0 +1,23 @@
+using Nestling.Engine;
+
+namespace Vexa.DragDrop;
+
+/// <summary>The sample scenes of the drag-and-drop kit, in build order (the L key goes to the next).</summary>
+public static class DDSamples
+{
+    public static readonly (string Name, string What, Action<World> Build)[] Scenes =
+    [
+        (SolitaireController.SceneName, "solitaire: easy (one card) or hard (three cards)", w => SolitaireScene.Build(w)),
+    ];
+
+    public static bool IsSample(string? name) => name is not null && Array.FindIndex(Scenes, s => s.Name == name) >= 0;
+
+    /// <summary>Puts the samples into the world's build list and builds the named one.</summary>
+    public static bool Start(World world, string name)
+    {
+        var loader = world.GetSystem<SceneLoader>();
+        foreach (var (n, _, build) in Scenes)
+            if (loader.IndexOf(n) < 0) loader.Add(n, build);
+        return loader.LoadNow(name);
+    }
+}
