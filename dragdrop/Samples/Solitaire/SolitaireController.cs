@@ -43,7 +43,11 @@ public sealed class SolitaireController : Component
     {
         CreateCards();
         Shuffle(allCardsToShuffle, seed < 0 ? new Random() : new Random(seed));
-        foreach (var c in allCardsToShuffle) c.Transform.SetParent(cardDeckVessel!.Transform, false);
+        foreach (var c in allCardsToShuffle)
+        {
+            c.Transform.SetParent(cardDeckVessel!.Transform, false);
+            c.Transform.SetAsLastSibling();
+        }
         Show(buttonEasy, true);
         Show(buttonHard, true);
         Show(buttonUnfold, false);
