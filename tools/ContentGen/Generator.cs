@@ -30,6 +30,7 @@ public static class Generator
         GuiArt.Generate(set);
         GuideArt.Generate(set);
         CardArt.Generate(set);
+        SampleArt.Generate(set);
         var stagePictures = BackgroundArt.Generate(set);
         BrandArt.Generate(set, stagePictures);
         SoundBank.Generate(set);
