@@ -12,7 +12,8 @@ public static class SampleUi
     /// <summary>A rectangle under <paramref name="parent"/> (centred on a point anchor unless anchors are given); <paramref name="parent"/> null makes a detached template root.</summary>
     public static RectTransform Rect(Transform? parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
-        var go = parent is null ? GameObject.CreateDetached(name) : new GameObject(name);
+        // under a template (detached) parent the child is part of the template too
+        var go = parent is null || parent.GameObject.IsDetached ? GameObject.CreateDetached(name) : new GameObject(name);
         if (parent is not null) go.Transform.SetParent(parent, false);
         var rt = RectTransform.Of(go);
         rt.AnchorMin = rt.AnchorMax = anchor ?? Centre;
