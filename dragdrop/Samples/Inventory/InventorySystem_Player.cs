@@ -20,8 +20,8 @@ public sealed class InventorySystem_Player : Component
     /// <summary>Height of the ground under the character's feet, and how far it may walk either way.</summary>
     public float groundY;
     public float halfWidth = 8.5f;
-    /// <summary>How near (world units) an item must come to be picked up.</summary>
-    public Vector2 reach = new(0.7f, 1.0f);
+    /// <summary>How near (world units) an item must come to be picked up; less than the 0.7 behind the character where a dropped item lands, so it is not taken back at once.</summary>
+    public Vector2 reach = new(0.5f, 1.0f);
 
     public List<DDVessel> inventorySpots = new();
     public Vector3 velocity;

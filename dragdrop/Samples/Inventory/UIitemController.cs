@@ -14,10 +14,14 @@ public sealed class UIitemController : Component, IPointerClickHandler
     public InventorySystem_Player? player;
     public float interval = 0.4f;
     private double _lastClick = double.NegativeInfinity;
+    private DDUnit? _unit;
+
+    // kept from the start: while the object is torn down its other components may already be gone
+    protected override void Awake() => _unit = GetComponent<DDUnit>();
 
     protected override void OnDestroy()
     {
-        var unit = GetComponent<DDUnit>();
+        var unit = _unit;
         if (unit is null || !unit.WasDroppedOnVoid || unit.IsBeingDragged || itemTemplate is null) return;
         if (player is null || player.IsDestroyed || World.IsQuitting) return;
         var sprite = unit.DdUnitImage?.GetComponent<Image>();
