@@ -119,14 +119,26 @@ public sealed class DDVessel : UiBehaviour, IDropHandler, IPointerEnterHandler, 
     {
         if (!CanSwitchOut(ddUnitIn, ddUnitOut)) { ddUnitIn.ReturnUnitToLastPosition(); return; }
         var outParent = ddUnitOut.Transform.Parent;
-        int outIndex = ddUnitOut.Transform.GetSiblingIndex();
         var outPosition = ddUnitOut.Transform.Position;
-        if (ddUnitIn.StartParent is { IsDestroyed: false } p) ddUnitOut.Transform.SetParent(p, true);
-        else ddUnitOut.Transform.SetParent(ddUnitIn.ddCanvas?.Transform, true);
-        ddUnitOut.Transform.SetSiblingIndex(ddUnitIn.StartIndexInParent);
+        var from = ddUnitIn.StartParent is { IsDestroyed: false } p ? p : ddUnitIn.ddCanvas?.Transform;
+        if (from == outParent && from is not null)
+        {
+            // both in one vessel: with the dropped unit back in its place, the two exchange places
+            ddUnitIn.Transform.SetParent(from, true);
+            ddUnitIn.Transform.SetSiblingIndex(ddUnitIn.StartIndexInParent);
+            int a = ddUnitIn.Transform.GetSiblingIndex(), b = ddUnitOut.Transform.GetSiblingIndex();
+            if (a < b) { ddUnitOut.Transform.SetSiblingIndex(a); ddUnitIn.Transform.SetSiblingIndex(b); }
+            else { ddUnitIn.Transform.SetSiblingIndex(b); ddUnitOut.Transform.SetSiblingIndex(a); }
+        }
+        else
+        {
+            int outIndex = ddUnitOut.Transform.GetSiblingIndex();
+            ddUnitOut.Transform.SetParent(from, true);
+            ddUnitOut.Transform.SetSiblingIndex(ddUnitIn.StartIndexInParent);
+            ddUnitIn.Transform.SetParent(outParent, true);
+            ddUnitIn.Transform.SetSiblingIndex(outIndex);
+        }
         ddUnitOut.Transform.Position = ddUnitIn.StartUnitPosition;
-        ddUnitIn.Transform.SetParent(outParent, true);
-        ddUnitIn.Transform.SetSiblingIndex(outIndex);
         ddUnitIn.Transform.Position = outPosition;
         // the other unit now lives where the dropped one started
         ddUnitOut.StartParent = ddUnitOut.Transform.Parent;

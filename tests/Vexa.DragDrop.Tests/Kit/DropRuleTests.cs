@@ -155,6 +155,31 @@ public sealed class DropRuleTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a", "c", new[] { "c", "b", "a" })]
+    [InlineData("c", "a", new[] { "c", "b", "a" })]
+    [InlineData("b", "c", new[] { "a", "c", "b" })]
+    public void Switching_inside_one_vessel_exchanges_the_two_places(string dragged, string onto, string[] order)
+    {
+        var row = _f.Vessel("Row", 0, 200, 0, "card");
+        row.dropOverUnit = DropOverUnitItems.switchUnitsPositions;
+        var units = new[] { "a", "b", "c" }.ToDictionary(n => n, n => _f.Unit(row.Transform, n, "card"));
+        _f.Settle();
+
+        // lifted, the unit leaves a closed-up row behind: aim at where the other one is now
+        var from = KitFixture.At(units[dragged]);
+        _f.Host.PointerDown(from);
+        _f.Host.Step();
+        _f.Host.PointerMove(from + new Vector2(0, 150));
+        _f.Host.Step(3);
+        _f.Host.PointerMove(KitFixture.At(units[onto]));
+        _f.Host.Step(2);
+        _f.Host.PointerUp();
+        _f.Host.Step(2);
+
+        Assert.Equal(order, row.Transform.Children.Select(t => t.GameObject.Name).ToArray());
+    }
+
     [Fact]
     public void A_unit_its_vessel_will_not_let_out_stays_put()
     {
