@@ -12,8 +12,13 @@ public static class AppHelp
         w.WriteLine("  --screenshot FILE            draw in the window, write the last frame as PNG, exit");
         w.WriteLine("  --frames N                   open the window for N frames, then exit");
         w.WriteLine("  --size WxH                   window size in pixels (default 1280x720)");
+        w.WriteLine("  --fullscreen                 start in full screen");
         w.WriteLine("  --scene NAME                 the scene to start with (below)");
         w.WriteLine("  --level S-L                  open stage S level L in the game scene");
+        w.WriteLine("  --tutorial                   open level 1-1 with the guide's tutorial");
+        w.WriteLine("  --developer                  every stage and level open in the lobby");
+        w.WriteLine("  --link URL                   the link the app was opened with (nestling://login?uuid=KEY)");
+        w.WriteLine("  --install-link-handler, --remove-link-handler   register (or remove) the app for nestling: links");
         w.WriteLine("  --server URL                 the school server's origin");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
@@ -22,6 +27,7 @@ public static class AppHelp
         w.WriteLine("scenes:");
         w.WriteLine("  LobbyScene, GameScene        the game");
         w.WriteLine($"  {AppScene.ShowcaseName,-28} the rendering showcase");
+        w.WriteLine($"  {ToolboxScene.Name,-28} the framework toolbox's meshes, world text, input field and dropdown");
         w.WriteLine("  drag-and-drop samples (the L key goes to the next in this order):");
         foreach (var (name, what, _) in Vexa.DragDrop.DDSamples.Scenes)
             w.WriteLine($"  {name,-28} {what}");

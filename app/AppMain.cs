@@ -24,8 +24,14 @@ public static class AppMain
         }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
-        EngineLog.Info($"started with '{string.Join(' ', args)}'; log file {log.FilePath ?? "none"}");
+        EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
+        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (MissingLevel(options) is { } missing)
+        {
+            Console.Error.WriteLine($"nestling: {missing}");
+            return 2;
+        }
         Vexa.Nestling.NeStartup.ResetRunState();
         // The showcase and the kit's samples need no school server; the game does.
         if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -44,6 +50,30 @@ public static class AppMain
         }
         // The host ends the world (and with it the last play report) before the server stops.
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
+    public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            yield return args[i];
+            if (args[i] == "--link" && i + 1 < args.Count)
+            {
+                i++;
+                yield return "(link not shown)";
+            }
+        }
+    }
+
+    // A level asked for that was never made would open as an empty board: say so before starting.
+    private static string? MissingLevel(AppOptions options)
+    {
+        if (options.Level is not { } text || !AppOptions.TryParseLevel(text, out int stage, out int level)) return null;
+        var path = Vexa.Nestling.NeScene_MainGame.LevelPath(stage, level);
+        // no world runs yet: ask the content folder the game will read
+        var store = ResourceStore.CreateDefault();
+        return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
     private static int RunHeadless(AppOptions options)
@@ -82,6 +112,7 @@ public static class AppMain
         {
             Width = options.Size?.Width ?? 1280,
             Height = options.Size?.Height ?? 720,
+            Fullscreen = options.Fullscreen,
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -96,7 +127,11 @@ public static class AppMain
                 Console.Error.WriteLine($"nestling: cannot write the screenshot '{options.Screenshot}': {failed}");
                 return 1;
             }
-            if (shot is not null) Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames");
+            if (shot is not null)
+            {
+                var (w, h) = game.WindowSize;
+                Console.WriteLine($"wrote {options.Screenshot} after {game.FramesRun} frames (window {w}x{h})");
+            }
             return 0;
         }
         catch (Exception e) when (IsNoWindow(e))

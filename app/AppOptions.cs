@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Nestling.App;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --size WxH, --scene NAME, --level S-L, --tutorial, --check-levels, --verbose, --server URL.</summary>
+/// <summary>
+/// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
+/// --level S-L, --tutorial, --check-levels, --verbose, --server URL, --developer, --link URL,
+/// --install-link-handler, --remove-link-handler.
+/// </summary>
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
@@ -18,12 +22,20 @@ public sealed record AppOptions
 
     /// <summary>The level the tutorial is written for.</summary>
     public const string TutorialLevel = "1-1";
+    public bool Fullscreen { get; init; }
     /// <summary>The school server's origin; null: from the environment or the settings, else the built-in server.</summary>
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
     /// <summary>Print the command lines and the scene names, then exit.</summary>
     public bool Help { get; init; }
+    /// <summary>Every stage and level open in the lobby, for the designers.</summary>
+    public bool Developer { get; init; }
+    /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
+    public string? Link { get; init; }
+    /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
+    public bool InstallLinkHandler { get; init; }
+    public bool RemoveLinkHandler { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -54,7 +66,16 @@ public sealed record AppOptions
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--developer": o = o with { Developer = true }; break;
+                case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
+                case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
+                case "--link":
+                    var k = Next();
+                    if (string.IsNullOrWhiteSpace(k)) { error = "--link needs the link the app was opened with"; return o; }
+                    o = o with { Link = k };
+                    break;
                 case "--tutorial": o = o with { Tutorial = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
@@ -92,6 +113,8 @@ public sealed record AppOptions
                     return o;
             }
         }
+        if (o.InstallLinkHandler && o.RemoveLinkHandler)
+            error = "--install-link-handler and --remove-link-handler cannot go together";
         if (o.Headless && o.Screenshot is not null)
             error = "--screenshot draws in the window; leave out --headless";
         else if (o.Tutorial && o.Level is null)

@@ -5,7 +5,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// Builds the one engine scene of the app: the game, opening the level asked for on the command line,
-/// or with <c>--scene Showcase</c> the rendering showcase instead.
+/// or with <c>--scene Showcase</c> the rendering showcase instead (<c>--scene Toolbox</c>: the toolbox's meshes, text and controls).
 /// </summary>
 public static class AppScene
 {
@@ -20,6 +20,11 @@ public static class AppScene
             ShowcaseScene.Build(world);
             return;
         }
+        if (options.Scene == ToolboxScene.Name)
+        {
+            ToolboxScene.Build(world);
+            return;
+        }
         if (Vexa.DragDrop.DDSamples.IsSample(options.Scene))
         {
             Vexa.DragDrop.DDSamples.Start(world, options.Scene!);
@@ -32,6 +37,7 @@ public static class AppScene
         NeTutorialFlag.IsTutorial = options.Tutorial;
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
-        NeStartup.Build(world, startScene);
+        NeStartup.Build(world, startScene, options.Developer ? true : null);
+        if (options.Link is { } link) DeepLinkManager.HandleLink(link);
     }
 }

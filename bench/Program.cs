@@ -10,6 +10,8 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "data":
+                return DataBench.Run(args[1..]);
             case "web":
                 return WebBench.Run(args[1..]);
             case "server":
@@ -17,7 +19,7 @@ public static class Program
             case "dragdrop":
                 return DragDropBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|web|server|dragdrop>");
+                Console.Error.WriteLine("usage: bench <engine|ui|data|web|server|dragdrop>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

@@ -1,20 +1,102 @@
+using System.Globalization;
 using Nestling.Engine;
 
 /// <summary>
-/// The account login form: id and password fields, whose texts the login manager sends, and the error
-/// area it fills when a login is refused.
+/// The account login form: id and password fields, a login button, a guest button, an eye button that
+/// shows or masks the password, and the error area the login manager fills when a login is refused.
+/// The typed texts go to the server as they stand; <see cref="CheckString"/> is the rule check a form
+/// may use before sending.
 /// </summary>
+[TemplateComponent]
 public class LogInPanel : BaseBehaviour
 {
+    public const string TooShortOrLongText = "해당 문자는 너무 작습니다.(큽니다)";
+    public const string HasBlankText = "해당 문자는 공백을 포함하고 있습니다.";
+    public const string HasSpecialText = "특수문자는 사용할 수 없습니다.";
+    public const string HasDigitText = "숫자는 사용할 수 없습니다.";
+    public const string HasKoreanText = "한국어는 사용할 수 없습니다.";
+
     public InputField? idInput;
     public InputField? passwordInput;
     public Label? errorText;
     public GameObject? errorObject;
+    public Button? loginButton;
+    public Button? guestButton;
+    public Button? viewPassword;
+    /// <summary>The argument of the next press of the eye button.</summary>
+    public bool isViewPW;
+    /// <summary>The eye button's picture: an open eye while the password is masked, a closed one while it shows.</summary>
+    public Image? viewPasswordIcon;
+    public Sprite? showPasswordSprite;
+    public Sprite? hidePasswordSprite;
+
+    protected override void Awake()
+    {
+        loginButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(false));
+        guestButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(true));
+        viewPassword?.OnClick.AddListener(() => ViewPassWord(isViewPW));
+    }
+
+    protected override void OnEnable()
+    {
+        if (passwordInput is not null) passwordInput.Text = "";
+        if (idInput is not null) idInput.Text = "";
+    }
+
+    /// <summary>Quits the app; for a button of the panel.</summary>
+    public void GameExit() => World.RequestQuit();
 
     /// <summary>Shows the error area with the message of the last refused login.</summary>
     public void ErrorPopup(string error)
     {
         if (errorText is not null) errorText.Text = error;
         if (errorObject is { ActiveSelf: false }) errorObject.SetActive(true);
+    }
+
+    /// <summary>Masks the password (<paramref name="isView"/> true) or shows it in clear; nothing on an empty field.</summary>
+    public void ViewPassWord(bool isView)
+    {
+        if (passwordInput is null || string.IsNullOrEmpty(passwordInput.Text)) return;
+        passwordInput.ContentType = isView ? InputContentType.Password : InputContentType.Standard;
+        passwordInput.ForceLabelUpdate();
+        isViewPW = !isView;
+        if (viewPasswordIcon is not null)
+            viewPasswordIcon.Sprite = passwordInput.ContentType == InputContentType.Password ? showPasswordSprite ?? viewPasswordIcon.Sprite : hidePasswordSprite ?? viewPasswordIcon.Sprite;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="text"/> keeps the rules: a length (UTF-16 units) from <paramref name="min"/> to
+    /// <paramref name="max"/>, and only the kinds of character allowed by the four flags. Stops at the first
+    /// rule broken and writes its message to the log.
+    /// </summary>
+    public static bool CheckString(bool number, bool space, bool specialCharacters, bool koreaLanguage, string? text, int min, int max)
+    {
+        text ??= "";
+        if (text.Length < min || text.Length > max) return Refuse(TooShortOrLongText);
+        if (!space)
+            foreach (char c in text)
+                if (char.IsWhiteSpace(c)) return Refuse(HasBlankText);
+        if (!specialCharacters && ContainsSpecialCharacter(text)) return Refuse(HasSpecialText);
+        if (!number)
+            for (int d = 0; d <= 9; d++)
+                if (text.Contains(d.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)) return Refuse(HasDigitText);
+        if (koreaLanguage) return true;
+        foreach (char c in text)
+            if (char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter) return Refuse(HasKoreanText);
+        return true;
+    }
+
+    /// <summary>True at the first character that is neither a letter, a decimal digit nor white space.</summary>
+    public static bool ContainsSpecialCharacter(string? input)
+    {
+        foreach (char c in input ?? "")
+            if (!char.IsLetterOrDigit(c) && !char.IsWhiteSpace(c)) return true;
+        return false;
+    }
+
+    private static bool Refuse(string message)
+    {
+        Vexa.VLogger.Write(message);
+        return false;
     }
 }

@@ -2,9 +2,10 @@ using Nestling.Engine;
 
 /// <summary>
 /// One message popup with a confirm button and an optional cancel button, for the server's fatal
-/// messages. Its parts are set on the template in the content; a popup made from nothing has none and
-/// shows nothing.
+/// messages. Its parts are set on the template in the content ("01. Gui/PopupManager"); a popup made
+/// from nothing has none, and a message it is asked to show is written to the log instead.
 /// </summary>
+[TemplateComponent]
 public class PopupManager : SingletonDonDestoryMono<PopupManager>
 {
     public GameObject? popupBox;
@@ -13,21 +14,29 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
     public Action? confirm;
     public Action? cancel;
 
+    /// <summary>True while the popup shows.</summary>
+    public bool IsOpen => popupBox is not null && IsAlive(popupBox) && popupBox.ActiveSelf;
+
     protected override void Awake()
     {
         base.Awake();
-        popupBox?.SetActive(false);
+        if (popupBox is not null) popupBox.SetActive(false);
     }
 
     /// <summary>Opens the popup; a request while one is showing is dropped. An action not given keeps the one stored before.</summary>
     public void PopupOpen(bool isCancel, string msg, Action? confirmAction = null, Action? cancelAction = null)
     {
-        if (popupBox is { ActiveSelf: true }) return;
-        cancelButton?.SetActive(isCancel);
+        if (IsOpen) return;
+        if (popupBox is null || !IsAlive(popupBox))
+        {
+            Vexa.VLogger.WriteError("[PopupManager] no popup in the scene to show: {0}", msg);
+            return;
+        }
+        if (cancelButton is not null) cancelButton.SetActive(isCancel);
         if (message is not null) message.Text = msg;
         if (confirmAction is not null) confirm = confirmAction;
         if (cancelAction is not null) cancel = cancelAction;
-        popupBox?.SetActive(true);
+        popupBox.SetActive(true);
     }
 
     public void ConfirmButton() => confirm?.Invoke();
@@ -36,7 +45,7 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
 
     public void ClosePopup()
     {
-        popupBox?.SetActive(false);
+        if (popupBox is not null && IsAlive(popupBox)) popupBox.SetActive(false);
         confirm = null;
         cancel = null;
     }

@@ -23,6 +23,8 @@ public sealed class NestlingGame : Game
     private QueueRenderer? _renderer;
     private bool _drawFailed;
     private (int Width, int Height) _windowedSize;
+    private Point _windowedPosition;
+    private bool _fullscreen;
 
     public NestlingGame(WindowOptions options, Action<World> buildScene)
     {
@@ -34,7 +36,8 @@ public sealed class NestlingGame : Game
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
             PreferredBackBufferHeight = Math.Max(1, options.Height),
-            IsFullScreen = options.Fullscreen,
+            // full screen is entered once the window is open, the way F11 enters it
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.Frames is null,
         };
@@ -83,6 +86,7 @@ public sealed class NestlingGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_options.Fullscreen && FramesRun == 0 && !_fullscreen) ToggleFullscreen();
         UpdateScreenSize();
         var bb = new NVector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -142,38 +146,67 @@ public sealed class NestlingGame : Game
         }
     }
 
-    /// <summary>Between the full screen (at the desktop's resolution) and the window at its last size.</summary>
+    /// <summary>True while the window fills the screen.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>
+    /// Between the full screen (at the desktop's resolution) and the window at its last size and place.
+    /// Full screen is a borderless window over the whole desktop: the platform's own full-screen mode
+    /// asks the window manager, and without one (a bare X server) the window keeps its size while the
+    /// device takes the desktop's.
+    /// </summary>
     public void ToggleFullscreen()
     {
-        if (!_graphics.IsFullScreen)
+        if (!_fullscreen)
         {
             var b = Window.ClientBounds;
             if (b.Width > 0 && b.Height > 0) _windowedSize = (b.Width, b.Height);
+            _windowedPosition = Window.Position;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.Width;
             _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            _graphics.ApplyChanges();
+            Window.Position = _windowedPosition;
         }
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        _graphics.ApplyChanges();
+        _fullscreen = !_fullscreen;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0 || _graphics.IsFullScreen) return;
+        if (b.Width <= 0 || b.Height <= 0 || _fullscreen) return;
         if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
     }
 
+    // The back buffer follows the window's real size. Full screen under a bare X server (no window
+    // manager) leaves the window as it was while the device takes the desktop's size, and a picture
+    // drawn at that size would be cut off.
     private void UpdateScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight))
+        {
+            pp.BackBufferWidth = b.Width;
+            pp.BackBufferHeight = b.Height;
+        }
         World.ScreenSize = new NVector2(pp.BackBufferWidth, pp.BackBufferHeight);
     }
+
+    /// <summary>The window's drawing area as the platform has it now, in pixels.</summary>
+    public (int Width, int Height) WindowSize => (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

@@ -6,6 +6,7 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = BackendInfo.WindowTitle;
+    /// <summary>Goes full screen (as F11 does) as soon as the window is open.</summary>
     public bool Fullscreen { get; init; }
 
     /// <summary>Stop after this many frames; null runs until the window closes or the world quits.</summary>

@@ -15,5 +15,16 @@ public class VEngineBase
     /// <summary>Project-relative folder of the framework's data files.</summary>
     public static string TempDataPath = "Assets/VexaKit/Data";
 
+    /// <summary>
+    /// The mail server of <see cref="VUtil.SendEMail"/>: host (empty: mail is off), port, whether to
+    /// start TLS, and the account. The password is never a setting: it is read from the environment
+    /// variable named by <see cref="MailPasswordVariable"/> when the account is set.
+    /// </summary>
+    public static string MailServerHost = "";
+    public static int MailServerPort = 587;
+    public static bool MailServerStartTls = true;
+    public static string MailUserName = "";
+    public static string MailPasswordVariable = "NESTLING_MAIL_PASSWORD";
+
     public static string ContentServerApiUrl => ContentServerUrl + "/api";
 }

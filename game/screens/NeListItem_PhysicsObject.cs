@@ -135,7 +135,9 @@ public class NeListItem_PhysicsObject : VListItem_base
         EngineLog.Info(string.Format("OnDragEnd:{0},{1}", _objectType, _materialType));
         var unit = _droppedStageUnit;
         _droppedStageUnit = null;
+        // The block runs its own handles' routine: the slot goes away when its stack runs empty, and
+        // a routine dies with the object that runs it.
         if (unit is not null && IsAlive(unit) && unit.GameObject.ActiveInHierarchy)
-            StartCoroutine(unit.ShowRotateSpot(RotateSpotSeconds));
+            unit.StartCoroutine(unit.ShowRotateSpot(RotateSpotSeconds));
     }
 }

@@ -6,15 +6,19 @@ namespace Vexa.Nestling;
 // nothing unless the player is editing the level.
 public partial class NeWindow_MainGame
 {
+    /// <summary>Not once the attempt has ended: a result is left only by retry, next or lobby.</summary>
     public void OnClick_Play()
     {
+        if (NeNetDataCenter.GameState == eGameState.Result) return;
         PlayClickSound();
         NeStageGameLevel.Instance?.PlayLevel();
         ShowPlayButton(false);
     }
 
+    /// <summary>Not once the attempt has ended: pausing would reopen the editing under the result.</summary>
     public void OnClick_Pause()
     {
+        if (NeNetDataCenter.GameState == eGameState.Result) return;
         PlayClickSound();
         NeStageGameLevel.Instance?.PauseLevel();
         ShowPlayButton(true);

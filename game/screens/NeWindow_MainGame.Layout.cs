@@ -16,8 +16,8 @@ public partial class NeWindow_MainGame
         /// <summary>The column on the right (inventory, trash button): the board stays left of them.</summary>
         public GameObject?[] SidePanels = [];
         /// <summary>
-        /// The egg box in the lower left corner (egg button and name): the board stays right of them or
-        /// above them, whichever leaves it larger.
+        /// The egg box in the lower left corner (egg button and name, and the egg materials that open
+        /// above them): the board stays right of them or above them, whichever leaves it larger.
         /// </summary>
         public GameObject?[] CornerPanels = [];
     }
@@ -70,8 +70,9 @@ public partial class NeWindow_MainGame
             if (panel is not null && IsAlive(panel) && panel.ActiveInHierarchy)
                 right = MathF.Min(right, RectTransform.Of(panel).GetScreenRect().X);
         float left = screen.X, bottom = screen.Y, cornerRight = left, cornerTop = bottom;
+        // A corner panel counts while hidden too, so that opening the egg materials never moves the board.
         foreach (var panel in Layout.CornerPanels)
-            if (panel is not null && IsAlive(panel) && panel.ActiveInHierarchy)
+            if (panel is not null && IsAlive(panel) && (panel.Transform.Parent?.GameObject.ActiveInHierarchy ?? panel.ActiveInHierarchy))
             {
                 var r = RectTransform.Of(panel).GetScreenRect();
                 cornerRight = MathF.Max(cornerRight, r.XMax);

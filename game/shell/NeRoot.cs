@@ -21,8 +21,8 @@ public class NeRoot : Component
     public class NSetting
     {
         /// <summary>The lobby shows every stage and level as unlocked, whatever the progress says.</summary>
-        public bool DeveloperMode = true;
-        public string StartScene = "GameScene";
+        public bool DeveloperMode;
+        public string StartScene = "LobbyScene";
     }
 
     public static NeRoot? Instance { get; private set; }

@@ -37,9 +37,10 @@ public static class NeStartup
 
     /// <summary>
     /// Adds the game to the world and starts it. <paramref name="startScene"/> replaces the root's start
-    /// scene when given. Null when the scene template cannot be loaded (the load error is logged).
+    /// scene when given, and <paramref name="developerMode"/> the root's developer switch. Null when the
+    /// scene template cannot be loaded (the load error is logged).
     /// </summary>
-    public static GameObject? Build(World world, string? startScene = null)
+    public static GameObject? Build(World world, string? startScene = null, bool? developerMode = null)
     {
         RegisterComponents();
         var template = Resources.Load<GameObject>(GameTemplatePath);
@@ -49,8 +50,11 @@ public static class NeStartup
             return null;
         }
         var scene = ObjectCopier.CopyDetached(template);
-        if (startScene is not null && scene.GetComponentInChildren<NeRoot>(includeInactive: true) is { } root)
-            root.Setting.StartScene = startScene;
+        if (scene.GetComponentInChildren<NeRoot>(includeInactive: true) is { } root)
+        {
+            if (startScene is not null) root.Setting.StartScene = startScene;
+            if (developerMode is { } developer) root.Setting.DeveloperMode = developer;
+        }
         world.Adopt(scene);
         return scene;
     }

@@ -5,9 +5,9 @@ using Nestling.Engine;
 namespace Vexa.Nestling;
 
 /// <summary>
-/// A cannon's bullet. It is moved directly, a fixed distance per frame (so it also flies while the game
-/// is paused), and pushes nothing: switches it passes through are thrown, and the first solid collider
-/// that is not a cannon ends it. An ended bullet lets its particles die out and then goes; no bullet
+/// A cannon's bullet. It is moved directly, a fixed distance per frame while the level plays (it stands
+/// still while the player edits), and pushes nothing: switches it passes through are thrown, and the
+/// first solid collider that is not a cannon ends it. It belongs to the level that fired it. An ended bullet lets its particles die out and then goes; no bullet
 /// lives longer than 3 seconds.
 /// </summary>
 [TemplateComponent]
@@ -44,6 +44,9 @@ public class NeBullet : Component
 
     protected override void Update()
     {
+        // Bullets act only while the level plays (or outside the main game scene): one left over
+        // from an attempt must not throw a switch of the next.
+        if (!NeNetDataCenter.IsGamePlaying) return;
         Transform.Position += _direction * _moveSpeed;
         // An ended bullet only drifts while its particles fade: it must not throw a switch behind the
         // wall that stopped it.

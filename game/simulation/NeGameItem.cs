@@ -43,10 +43,7 @@ public class NeGameItem : NeStageUnit
         }
 
         if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
-        {
-            var level = NeStageGameLevel.Instance;
-            Instantiate(effect, Transform.Position, effect.Transform.Rotation, level is not null && IsAlive(level) ? level.Transform : null);
-        }
+            Instantiate(effect, Transform.Position, effect.Transform.Rotation, OwnLevel?.Transform);
         Destroy(GameObject);
     }
 }

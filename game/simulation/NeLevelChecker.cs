@@ -5,8 +5,8 @@ using Nestling.Engine;
 namespace Vexa.Nestling;
 
 /// <summary>
-/// Plays every level template under "02. Level/" headless, twice: once with nothing placed and once with
-/// the level's answer shown and its egg material chosen. A level is sound when its answer clears it and
+/// Plays every level template under "02. Level/" headless, twice: once with nothing placed (the hint
+/// pressed just before Play) and once with the level's answer shown and its egg material chosen. A level is sound when its answer clears it and
 /// an empty board does not.
 /// </summary>
 public sealed partial class NeLevelChecker
@@ -115,6 +115,13 @@ public sealed partial class NeLevelChecker
                 gameLevel.ChangeEggType(material);
             }
             _host.Step(); // the player's units and the old eggs go at the end of the frame
+        }
+        else
+        {
+            // Nothing placed, but the hint pressed just before Play, as a pupil might: its pictures
+            // must not do the player's work, and its egg is the answer's.
+            gameLevel.ShowHint();
+            _host.Step();
         }
         return Play(gameLevel);
     }

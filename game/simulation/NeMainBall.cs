@@ -53,10 +53,7 @@ public class NeMainBall : NeStageUnit
     {
         RemoveFromPlay();
         if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
-        {
-            var level = NeStageGameLevel.Instance;
-            Instantiate(effect, Transform.Position, Quaternion.Identity, level is not null && IsAlive(level) ? level.Transform : null);
-        }
+            Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
     }
 
     /// <summary>
@@ -65,8 +62,7 @@ public class NeMainBall : NeStageUnit
     /// </summary>
     internal void RemoveFromPlay()
     {
-        var level = NeStageGameLevel.Instance;
-        if (level is not null && IsAlive(level)) level.RemoveBall(this);
+        if (OwnLevel is { } level) level.RemoveBall(this);
         else GameObject.SetActive(false);
     }
 

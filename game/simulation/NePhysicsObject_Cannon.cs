@@ -62,7 +62,9 @@ public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable
             return;
         }
         var at = FirePosition is not null && IsAlive(FirePosition) ? FirePosition : Transform;
-        var copy = Instantiate(BulletTemplate!.GameObject, at.Position, at.Rotation);
+        // The bullet belongs to the cannon's level, so that it ends with the attempt that fired it.
+        var level = GetComponentInParent<NeStageGameLevel>();
+        var copy = Instantiate(BulletTemplate!.GameObject, at.Position, at.Rotation, level?.Transform);
         copy.GetComponent<NeBullet>()?.Fire(Transform.Right, _moveSpeed);
     }
 }

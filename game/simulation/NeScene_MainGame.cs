@@ -73,10 +73,21 @@ public class NeScene_MainGame : VScene
     private void DestroyLevel()
     {
         if (_gameLevelRoot is not null && IsAlive(_gameLevelRoot)) Destroy(_gameLevelRoot.GameObject);
+        // it goes at the end of the frame, but from now on it is no longer the level shown
+        if (NeStageGameLevel.Instance == _gameLevelRoot) NeStageGameLevel.Instance = null;
         _gameLevelRoot = null;
     }
 
-    /// <summary>Replaces the level object by a fresh copy of the level template and starts it.</summary>
+    /// <summary>The text of the message box shown when a level to open does not exist.</summary>
+    public const string MissingLevelMessage = "{0}-{1} 단계를 찾을 수 없어요.\n로비로 돌아갈게요.";
+
+    /// <summary>Whether the level's template exists.</summary>
+    public static bool LevelExists(int stage, int level) => Resources.Exists(LevelPath(stage, level));
+
+    /// <summary>
+    /// Replaces the level object by a fresh copy of the level template and starts it. While the scene is
+    /// not shown nothing opens: the scene opens the selected level when it becomes active.
+    /// </summary>
     public async Task OpenLevel(int stage, int level, bool retry)
     {
         bool isRetry = retry && stage == NeNetDataCenter.Stage && level == NeNetDataCenter.GameLevel;
@@ -87,29 +98,52 @@ public class NeScene_MainGame : VScene
         }
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        if (!GameObject.ActiveInHierarchy) return;
 
         var path = LevelPath(stage, level);
         int request = ++_openRequests;
+        if (!LevelExists(stage, level))
+        {
+            LeaveForMissingLevel(stage, level, "no level template at \"" + path + "\"");
+            return;
+        }
         var asset = VAssetManager.GetAsset(path, caching: false);
         if (!asset.IsLoaded) await asset.LoadAsync<GameObject>();
-        // A later opening (a second press of next or retry while this one loaded) wins: one level at a time.
-        if (request != _openRequests || !IsAlive(this)) return;
+        // A later opening (a second press of next or retry while this one loaded) wins: one level at a
+        // time; and a scene that went away meanwhile shows none.
+        if (request != _openRequests || !IsAlive(this) || !GameObject.ActiveInHierarchy) return;
         var go = await asset.InstantiateAsync(Vector3.Zero, Quaternion.Identity, Transform);
+        if (request != _openRequests || !IsAlive(this) || !GameObject.ActiveInHierarchy)
+        {
+            if (go is not null) Destroy(go);
+            return;
+        }
         if (go is null)
         {
-            VLogger.WriteError("[NeScene_MainGame] no level template at \"{0}\"; no level is shown", path);
+            LeaveForMissingLevel(stage, level, "the level template \"" + path + "\" could not be loaded");
             return;
         }
         go.SetActive(true);
         var root = go.GetComponent<NeStageGameLevel>();
         if (root is null)
         {
-            VLogger.WriteError("[NeScene_MainGame] level template \"{0}\" has no NeStageGameLevel at its root; no level is shown", path);
             Destroy(go);
+            LeaveForMissingLevel(stage, level, "the level template \"" + path + "\" has no NeStageGameLevel at its root");
             return;
         }
         _gameLevelRoot = root;
+        NeStageGameLevel.Instance = root;
         TaskFaultLog.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");
+    }
+
+    // The player is told, the log says why, and the game goes back to the lobby rather than showing an
+    // empty board.
+    private static void LeaveForMissingLevel(int stage, int level, string why)
+    {
+        VLogger.WriteError("[NeScene_MainGame] cannot open level {0}-{1}: {2}; back to the lobby", stage, level, why);
+        NeStageGameLevel.UserPutObjDatas.Clear();
+        VWindowManager.Instance?.ShowMessageBox(eMessageBoxType.OK, string.Format(MissingLevelMessage, stage, level));
+        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene("LobbyScene"), nameof(NeScene_MainGame));
     }
 
     public void RestartLevel()
@@ -122,8 +156,9 @@ public class NeScene_MainGame : VScene
     {
         if (GameLevel is null) return false;
         int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel;
-        if (level + 1 <= NeNetDataCenter.MaxLevel) return NeNetDataCenter.GetLevelInfos(stage)[level].IsUnlock;
-        return stage + 1 < NeNetDataCenter.MaxStage;
+        if (level + 1 <= NeNetDataCenter.MaxLevel)
+            return NeNetDataCenter.GetLevelInfos(stage)[level].IsUnlock && LevelExists(stage, level + 1);
+        return stage + 1 < NeNetDataCenter.MaxStage && LevelExists(stage + 1, 1);
     }
 
     /// <summary>Opens the level after the current one; false when there is none.</summary>
@@ -136,6 +171,8 @@ public class NeScene_MainGame : VScene
             level = 1;
         }
         if (stage > NeNetDataCenter.MaxStage) return false;
+        // a level not made yet is no next level: the result popup stays
+        if (!LevelExists(stage, level)) return false;
         TaskFaultLog.LogFault(OpenLevel(stage, level, false), "NeScene_MainGame");
         return true;
     }

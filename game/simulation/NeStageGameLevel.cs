@@ -59,7 +59,11 @@ public partial class NeStageGameLevel : Component
     private const float HintSeconds = 3f;
     private const float RestSecondsToFail = 1f;
 
-    public static NeStageGameLevel? Instance { get; private set; }
+    /// <summary>
+    /// The level shown. The main game scene hands it to the level it opens, so a level being replaced
+    /// never takes it; a level made outside that scene takes it as it is created.
+    /// </summary>
+    public static NeStageGameLevel? Instance { get; internal set; }
     public static List<NStageObjectData> UserPutObjDatas { get; } = new();
     public static ePhysicsMaterialType UserBallMaterialType { get; set; } = ePhysicsMaterialType.None;
 
@@ -88,7 +92,7 @@ public partial class NeStageGameLevel : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        if (GetComponentInParent<NeScene_MainGame>(includeInactive: true) is null) Instance = this;
         _answerRoot = FindAnswerRoot();
         _HintRoot = FindAnswerRoot();
     }
@@ -155,7 +159,10 @@ public partial class NeStageGameLevel : Component
     /// <summary>True once the start has run to its end (the egg markers are in place).</summary>
     public bool IsStarted { get; private set; }
 
-    private void GatherUnits() => _physicsObjects = GetComponentsInChildren<NeStageUnit>();
+    // The hint's pictures are not units of the level.
+    private void GatherUnits()
+        => _physicsObjects = GetComponentsInChildren<NeStageUnit>()
+            .Where(u => HintObjRoot is null || !u.Transform.IsChildOf(HintObjRoot)).ToArray();
 
     private void createUserPutObjects()
     {
@@ -192,6 +199,7 @@ public partial class NeStageGameLevel : Component
 
     public void PlayLevel()
     {
+        EndHint();
         OnFinishGameLevel();
         foreach (var sr in _ballIndicatorSpriteRenderers)
             if (IsAlive(sr)) sr.GameObject.SetActive(false);
@@ -285,21 +293,48 @@ public partial class NeStageGameLevel : Component
 
     // ---- hint and answer ----
 
-    /// <summary>Shows the solution's units for three seconds.</summary>
+    /// <summary>
+    /// Shows the solution's units for three seconds, as see-through pictures: they touch nothing, cannot
+    /// be moved and are not the player's, so the inventory stays as it is.
+    /// </summary>
     public void ShowHint()
     {
         if (_HintRoot is null || HintObjRoot is null) return;
         DestroyChildren(HintObjRoot);
-        var egg = CopySolution(_HintRoot, HintObjRoot, null);
-        WindowRebuild(egg?.MaterialType ?? ePhysicsMaterialType.None);
+        var copies = new List<NeStageUnit>();
+        var egg = CopySolution(_HintRoot, HintObjRoot, copies);
+        foreach (var copy in copies) MakeHintPicture(copy.GameObject);
+        WindowRebuildEggs(egg?.MaterialType ?? ePhysicsMaterialType.None);
         StartCoroutine(HideHintLater());
+    }
+
+    /// <summary>Alpha of the hint's pictures: a ghost of the block, not the block.</summary>
+    public const float HintAlpha = 0.45f;
+
+    private static void MakeHintPicture(GameObject copy)
+    {
+        foreach (var collider in copy.GetComponentsInChildren<Collider2D>(includeInactive: true)) collider.Enabled = false;
+        foreach (var body in copy.GetComponentsInChildren<Rigidbody2D>(includeInactive: true)) body.Simulated = false;
+        foreach (var unit in copy.GetComponentsInChildren<NeStageUnit>(includeInactive: true))
+        {
+            unit.UnitSetting.Draggable = false;
+            unit.UnitSetting.Rotatable = false;
+            unit.Enabled = false;
+        }
+        foreach (var sr in copy.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            sr.Color = sr.Color.WithAlpha(sr.Color.A * HintAlpha);
+    }
+
+    /// <summary>The hint's pictures go; nothing else changes (a result that opened meanwhile stays open).</summary>
+    private void EndHint()
+    {
+        if (HintObjRoot is not null) DestroyChildren(HintObjRoot);
     }
 
     private IEnumerator HideHintLater()
     {
         yield return new WaitForSeconds(HintSeconds);
-        if (HintObjRoot is not null) DestroyChildren(HintObjRoot);
-        WindowRefresh();
+        EndHint();
     }
 
     /// <summary>Replaces the player's units by the solution's units.</summary>
@@ -368,9 +403,21 @@ public partial class NeStageGameLevel : Component
         window.RefreshWindow();
     }
 
-    private static void WindowRefresh() => Window?.RefreshWindow();
+    /// <summary>The egg materials rebuilt (preferring one), then the buttons and popups reset; the inventory stays.</summary>
+    private void WindowRebuildEggs(ePhysicsMaterialType startEggMaterial)
+    {
+        if (Window is not { } window) return;
+        window.InitStageEggMaterials(this, startEggMaterial);
+        window.RefreshWindow();
+    }
 
-    private static void WindowOpenRetryPopup() => Window?.OpenRetryPopup();
+    // A level on its way out (replaced by a retry or the next level) ends no attempt: the window's
+    // result belongs to the level shown.
+    private void WindowOpenRetryPopup()
+    {
+        if (Instance != this) return;
+        Window?.OpenRetryPopup();
+    }
 
     /// <summary>The main game window's tutorial, as a routine of this level: it ends when the level goes.</summary>
     private void StartTutorial()

@@ -93,10 +93,16 @@ public class NeStageUnit : Component
         GameObject.SetActive(false);
         var effect = UnitSetting.DestoryObject;
         if (effect is null) return;
-        var level = NeStageGameLevel.Instance;
-        var parent = level is not null && IsAlive(level) ? level.Transform : null;
-        Instantiate(effect, Transform.Position, Quaternion.Identity, parent);
+        Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
     }
+
+    /// <summary>
+    /// The level this unit belongs to (what it leaves behind ends with that attempt), or the current
+    /// level for a unit outside any.
+    /// </summary>
+    protected NeStageGameLevel? OwnLevel
+        => GetComponentInParent<NeStageGameLevel>(includeInactive: true) is { } own && IsAlive(own) ? own
+           : NeStageGameLevel.Instance is { } current && IsAlive(current) ? current : null;
 
     protected override void Update()
     {

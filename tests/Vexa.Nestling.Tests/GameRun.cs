@@ -112,6 +112,24 @@ public sealed class GameRun : IDisposable
 
     public NeMainBall Egg => Level.MainBalls.Single();
 
+    /// <summary>The shown button that calls this handler of the window (found by its bound call, not its name).</summary>
+    public GameObject Button(string method)
+        => Window.GetComponentsInChildren<Button>()
+               .FirstOrDefault(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method))?.GameObject
+           ?? throw new InvalidOperationException($"no shown button calls {method}");
+
+    /// <summary>A click with the pointer on the shown button that calls this handler.</summary>
+    public void Click(string method) => Host.Click(ScreenCentre(Button(method)));
+
+    /// <summary>Steps until the result popup shows; whether it shows a cleared level, or null when it never opened.</summary>
+    public bool? WaitForResult(float seconds = 30f)
+    {
+        var popup = Window.Popup_Result;
+        int frames = (int)(seconds / Host.FrameTime);
+        if (!Host.StepUntil(() => popup._root is { ActiveSelf: true }, frames)) return null;
+        return popup.SuccessGroup.Any(g => g is { ActiveSelf: true });
+    }
+
     /// <summary>Warnings and errors written while the run lived.</summary>
     public IReadOnlyList<string> Problems => _log;
 

@@ -3,8 +3,8 @@ using Nestling.Engine;
 namespace Vexa.Nestling.Tests;
 
 /// <summary>
-/// The game's content with the test levels of TestData laid over it, in a folder of its own made once
-/// per run. Level templates are the one kind of design data that tests bring: levels are written by
+/// The game's content with the test levels of TestData in place of the game's levels, in a folder of
+/// its own made once per run. Level templates are the one kind of design data that tests bring: levels are written by
 /// hand for the game and change with it, the fixtures here stay put.
 /// </summary>
 internal static class TestContent
@@ -31,6 +31,10 @@ internal static class TestContent
         var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
         var target = Path.Combine(Path.GetTempPath(), "nestling-tests-" + Guid.NewGuid().ToString("N"));
         CopyTree(content, target);
+        // only the fixtures' levels: the game's own come and go as they are worked on, and a test of a
+        // level that does not exist needs one that surely does not
+        var levels = Path.Combine(target, "02. Level");
+        if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
         CopyTree(Path.Combine(AppContext.BaseDirectory, "TestData", "Resources"), target);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {

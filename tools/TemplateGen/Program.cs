@@ -20,6 +20,7 @@ public static class Program
         }
         var writer = new Output(root);
         Templates.WriteAll(writer);
+        LobbyTemplates.WriteAll(writer);
         Console.WriteLine($"templategen: wrote {writer.Count} files under {root}");
         return 0;
     }

@@ -156,6 +156,9 @@ public sealed class VSoundManagerTests : IDisposable
     [Fact]
     public void A_background_effect_plays_when_it_arrives_and_a_second_request_meanwhile_plays_nothing()
     {
+        // The load's continuation must come back through the main thread, as in the program; on a bare
+        // test thread it would finish on a worker and race the second request.
+        _app.EnterMainThread();
         var first = _sound.PlayEffectAsync("CollisionGem");
         var second = _sound.PlayEffectAsync("CollisionGem");
 

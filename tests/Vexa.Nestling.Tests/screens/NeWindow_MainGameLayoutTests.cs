@@ -69,6 +69,13 @@ public sealed class NeWindow_MainGameLayoutTests : IDisposable
         var over = VisibleInterface().Where(ui => Shrink(ui.Screen, slack).Overlaps(board)).Select(ui => $"{ui.Name} {ui.Screen}").ToList();
         Assert.True(over.Count == 0, $"at {w}x{h} the interface lies over the board {board}: {string.Join(", ", over)}");
 
+        // the egg materials open over the side column, not over the board
+        _game.Click("OnClick_StageEggMaterial");
+        Assert.True(_game.Window.EggMaterialList.ListGroupRoot!.ActiveInHierarchy, "the egg materials did not open");
+        _game.Host.Step();
+        over = VisibleInterface().Where(ui => Shrink(ui.Screen, slack).Overlaps(board)).Select(ui => $"{ui.Name} {ui.Screen}").ToList();
+        Assert.True(over.Count == 0, $"at {w}x{h} the open egg materials lie over the board {board}: {string.Join(", ", over)}");
+
         // as large as the free space allows: the board touches the bar or the side column
         var free = _game.Window.FreeScreenRect();
         Assert.True(MathF.Abs(board.Width - free.Width) < 1f || MathF.Abs(board.Height - free.Height) < 1f,

@@ -5,7 +5,7 @@ namespace Vexa.Nestling.Tests.simulation;
 [Collection("nestling")]
 public sealed class NeScene_MainGameTests : IDisposable
 {
-    private readonly GameRun _game = new();
+    private readonly GameRun _game = new(testLevels: true);
 
     public void Dispose() => _game.Dispose();
 
@@ -49,6 +49,7 @@ public sealed class NeScene_MainGameTests : IDisposable
     [InlineData(2, 5, false, true, 3, 1)]   // the last level of a stage leads to the next stage
     [InlineData(4, 5, false, true, 5, 1)]
     [InlineData(5, 5, false, false, 6, 1)]  // no next level offered after stage 5, though one opens
+    // (each next level here exists among the fixtures: Level01_03, Level03_01, Level05_01, Level06_01)
     public void The_next_level_offered_and_opened(int stage, int level, bool nextUnlocked, bool valid, int nextStage, int nextLevel)
     {
         NeNetDataCenter.Stage = stage;

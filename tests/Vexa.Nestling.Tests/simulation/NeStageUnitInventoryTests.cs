@@ -49,9 +49,9 @@ public sealed class NeStageUnitInventoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 0)] // the slot that runs the spots' routine stays, and takes them away after 3 s
-    [InlineData(1, 2)] // the last block of its slot: the slot goes, its routine with it, the spots stay
-    public void A_new_block_shows_its_two_turning_spots_for_three_seconds_and_no_more_when_asked_again(int inStock, int spotsLeft)
+    [InlineData(2)] // the slot stays
+    [InlineData(1)] // the last block of its slot: the slot goes, the spots still go after 3 s
+    public void A_new_block_shows_its_two_turning_spots_for_three_seconds_and_no_more_when_asked_again(int inStock)
     {
         var level = _game.Level;
         level.StagePhysicsObjects[0].Count = inStock; // Wood Long
@@ -70,7 +70,8 @@ public sealed class NeStageUnitInventoryTests : IDisposable
         Assert.Equal(2, unit.FXs.Count);
 
         _game.Host.StepSeconds(3.1f);
-        Assert.Equal(spotsLeft, unit.FXs.Count);
+        Assert.Empty(unit.FXs);
+        Assert.DoesNotContain(unit.GetComponentsInChildren<Transform>(), t => t.GameObject.Name.StartsWith("FX_GlowSpot", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,0 +1,6 @@
+namespace Vexa;
+
+public static class ArrayExtensions
+{
+    public static bool IsNullOrEmpty(this Array? array) => array is null || array.Length == 0;
+}

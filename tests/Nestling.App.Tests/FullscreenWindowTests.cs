@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using Nestling.Engine;
+using StbImageSharp;
+using Vexa.Nestling;
+
+namespace Nestling.App.Tests;
+
+/// <summary>
+/// F11 in the real window under the bare X server of the tests (no window manager): the game goes full
+/// screen and the whole bar and side column are on the screen where the game lays them out at the
+/// screen's size. The screen is read back from the X server, not from the game's own screenshot.
+/// </summary>
+[Collection("app")]
+public sealed class FullscreenWindowTests
+{
+    [ScreenCaptureFact]
+    public void F11_fills_the_screen_with_the_whole_game()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
+        var app = StartApp("--size", "1280x720", "--level", "1-1");
+        try
+        {
+            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
+            // the first frames drawn: the middle of the screen (and of the centred window) is no longer black
+            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
+            PressF11Until(window, () => Width(window) > 1280);
+
+            string? problem = null;
+            bool whole = Poll(() =>
+            {
+                var pic = Capture(shot);
+                var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
+                var onPlay = pic.At(play);
+                if (!(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B))
+                {
+                    problem = $"the play button's green is not at {play} of the screen: {onPlay}";
+                    return false;
+                }
+                foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
+                    if (IsBlack(pic.At(at)))
+                    {
+                        problem = $"the {name} is not on the screen at {at}: {pic.At(at)}";
+                        return false;
+                    }
+                return true;
+            });
+            Assert.True(whole, problem);
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10000);
+            app.Dispose();
+            File.Delete(shot);
+        }
+    }
+
+    // A key pressed through the X test extension into the focused window. Without a window manager a
+    // press right after the window appeared can go astray; one that visibly did nothing is repeated.
+    private static void PressF11Until(string window, Func<bool> changed)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Run("xdotool", "windowfocus", window);
+            Run("xdotool", "key", "F11");
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (DateTime.UtcNow < until)
+            {
+                if (changed()) return;
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    private static int Width(string window)
+    {
+        foreach (var line in Run("xwininfo", "-id", window).Split('\n'))
+            if (line.Trim().StartsWith("Width:", StringComparison.Ordinal)) return int.Parse(line.Trim()["Width:".Length..].Trim());
+        return 0;
+    }
+
+    private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.1f;
+
+    private static Picture Capture(string path)
+    {
+        Run("import", "-window", "root", path);
+        using var s = File.OpenRead(path);
+        return new Picture(ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha));
+    }
+
+    // The window and the X server take their time, more so on a busy machine: look again for a while.
+    private static bool Poll(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            if (condition()) return true;
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(250);
+        }
+    }
+
+    private static readonly Dictionary<(int, int), (Vector2, Vector2, Vector2)> s_layouts = new();
+
+    // Where the game puts the bar's play (on its face below the arrow) and settings buttons and the
+    // egg button at this screen size.
+    private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LaidOutHeadless(int w, int h)
+    {
+        if (s_layouts.TryGetValue((w, h), out var known)) return known;
+        return s_layouts[(w, h)] = LayOut(w, h);
+    }
+
+    private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LayOut(int w, int h)
+    {
+        using var host = new HeadlessHost();
+        host.World.ScreenSize = new Vector2(w, h);
+        AppScene.Build(host.World, new AppOptions { Level = "1-1" });
+        host.Step(3);
+        var window = NeWindow_MainGame.Instance ?? throw new InvalidOperationException("no main game window");
+        Rect Of(string method) => RectTransform.Of(window.GetComponentsInChildren<Button>()
+            .First(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method)).GameObject).GetScreenRect();
+        var play = Of("OnClick_Play");
+        return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
+    }
+
+    private static Process StartApp(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} exited {p.ExitCode}: {stderr.Result}");
+        return stdout.Result;
+    }
+}
+
+/// <summary>
+/// A window test that also drives the X server with xdotool and reads the screen back with
+/// ImageMagick's import (xwininfo comes with the X tools). Skipped on a developer's machine without a display or the tools; on CI it runs.
+/// </summary>
+public sealed class ScreenCaptureFactAttribute : FactAttribute
+{
+    public ScreenCaptureFactAttribute()
+    {
+        if (WindowRun.IsCi) return;
+        if (!WindowRun.HasDisplay) Skip = "no DISPLAY: start Xvfb to run the window tests";
+        else if (!OnPath("xdotool") || !OnPath("xwininfo") || !OnPath("import")) Skip = "xdotool, xwininfo and ImageMagick's import are needed to drive and read the screen";
+    }
+
+    private static bool OnPath(string tool)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+}

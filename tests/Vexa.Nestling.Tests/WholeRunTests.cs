@@ -1,0 +1,87 @@
+using Nestling.Engine;
+using Vexa.Nestling.Tests.screens;
+using static Vexa.Nestling.NeWindow_Lobby;
+
+namespace Vexa.Nestling.Tests;
+
+/// <summary>
+/// The game from its first frame to a saved clear, headless, as a pupil plays it: the splash, the login
+/// panel, the lobby, stage 1, level 1-1 solved and played, the result, and what the stand-in school
+/// server on loopback then holds.
+/// </summary>
+[Collection("nestling")]
+public sealed class WholeRunTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_splash_to_a_cleared_level_1_1_saved_on_the_school_server(bool guest)
+    {
+        using var run = new LobbyRun();
+
+        // the splash covers the panel, which shows once it has gone
+        Assert.True(run.Splash.GameObject.ActiveInHierarchy);
+        run.PassSplash();
+        Assert.True(run.Panel.GameObject.ActiveInHierarchy);
+
+        if (guest) run.GuestLogin();
+        else
+        {
+            run.AccountLogin(LobbyRun.PupilId, "wrong-password");
+            run.WaitFor(() => run.Panel.errorObject!.ActiveSelf, "the refusal of a wrong password");
+            Assert.False(string.IsNullOrEmpty(run.Panel.errorText!.Text));
+            run.AccountLogin(LobbyRun.PupilId, LobbyRun.PupilPassword);
+            run.WaitFor(() => !run.Panel.GameObject.ActiveSelf, "the pupil's login");
+        }
+
+        // the lobby: the start button signs in; a new player is asked about the tutorial and says no
+        run.PressStartAndSignIn();
+        Assert.Equal(guest, NetworkManager.isGuestLogin);
+        Assert.Equal(ePopupType.Tutorial, run.Lobby.OpenedPopup);
+        run.Click(run.Find("Canvas/Popups/Tutorial/Panel/No"));
+        run.Click(run.Lobby.BaseSetting.StartButton!);
+        run.Click(run.Find("Canvas/Popups/Main/Panel/Stage"));
+        run.Host.Step();
+        var stage1 = VWindow_base.GetListItems<NeListItem_LobbyStage>(run.Lobby.StagePopup.ListViewRoot!).First();
+        run.Click(stage1.GameObject);
+        Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
+        run.Click(run.Lobby.LevelPopup.Level5[0]!.GameObject);
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true }, "level 1-1");
+        Assert.IsType<NeScene_MainGame>(VScene.Current);
+        Assert.Equal((1, 1), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+        Assert.False(NeTutorialFlag.IsTutorial);
+
+        // the level's own answer laid out, its egg chosen, and Play pressed
+        var level = NeStageGameLevel.Instance!;
+        level.ShowAnswer();
+        if (level.AnswerEggMaterial != ePhysicsMaterialType.None) level.ChangeEggType(level.AnswerEggMaterial);
+        run.Host.Step();
+        var window = NeWindow_MainGame.Instance!;
+        run.Click(window.Information.ButtonPlay!);
+        Assert.Equal(eGameState.Playing, NeNetDataCenter.GameState);
+        run.WaitFor(() => window.Popup_Result._root is { ActiveSelf: true }, "the result of level 1-1", 60 * 40);
+        Assert.True(window.Popup_Result._root!.Transform.Find("Panel/SuccessTitle")!.GameObject.ActiveSelf, "level 1-1 was not cleared");
+        Assert.True(NeNetDataCenter.GetLevelInfos(1)[1].IsUnlock);
+
+        // the server holds the clear for a pupil, nothing for a guest
+        var userNo = long.Parse(NetworkManager.userNo!);
+        if (guest)
+        {
+            run.StepUntil(() => false, 30);
+            Assert.Null(run.Server.Store.GetProgress(userNo));
+        }
+        else
+        {
+            run.WaitFor(() => run.Server.Store.GetProgress(userNo) is { ClearCount: 1 }, "the saved progress");
+            var saved = run.Server.Store.GetProgress(userNo)!;
+            Assert.Equal((1, 1), (saved.LastStage, saved.LastLevel));
+        }
+
+        // back to the lobby: the levels of stage 1 again, level 2 now open
+        run.Click(window.Popup_Result._root.Transform.Find("Panel/ButtonLobby")!.GameObject);
+        Assert.IsType<NeScene_Lobby>(VScene.Current);
+        Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
+        Assert.True(run.Lobby.LevelPopup.Level5[1]!.GetComponent<Button>()!.Interactable);
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]"));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Nestling.Engine;
+using Nestling.Server;
+
+namespace Vexa.Nestling.Tests.screens;
+
+/// <summary>
+/// The game started headless as the app starts it, in the lobby, against the stand-in school server
+/// running on loopback on a free port with its database in a temporary folder. Nothing of the user's
+/// folders is touched.
+/// </summary>
+internal sealed class LobbyRun : IDisposable
+{
+    public const string PupilId = "pupil1";
+    public const string PupilPassword = "egg-and-nest-7";
+
+    private readonly List<string> _log = new();
+    private readonly string _folder;
+
+    public LobbyRun(bool developer = false, Action<SchoolServerOptions>? server = null)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "nestling-lobby-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        Server = StartServer(_folder, server);
+        AccountImport.Add(Server.Store, PupilId, PupilPassword, "김하늘", 1000);
+
+        EngineLog.MessageLogged += OnLog;
+        // a fresh process's run-wide state, as the app sets it up
+        NeStartup.ResetRunState();
+        Host = new HeadlessHost(1f / 60f);
+        VEngineContextUtil.Install();
+        NetworkManager.Configure(new NetworkSettings
+        {
+            ServerUrl = Server.Origin,
+            GuestLoginId = "guest",
+            GuestPassword = "guest",
+            RetryFirstPause = TimeSpan.FromMilliseconds(20),
+            RetryMaxPause = TimeSpan.FromMilliseconds(100),
+            RequestTimeout = TimeSpan.FromSeconds(5),
+        });
+        Assert.NotNull(NeStartup.Build(Host.World, null, developer ? true : null));
+    }
+
+    public HeadlessHost Host { get; }
+    public SchoolServer Server { get; }
+
+    public NeWindow_Lobby Lobby => NeWindow_Lobby.Instance ?? throw new InvalidOperationException("no lobby window");
+    public LogInPanel Panel => Host.World.FindObjectOfType<LogInPanel>(includeInactive: true) ?? throw new InvalidOperationException("no login panel");
+    public FadeInOutManager Splash => Host.World.FindObjectOfType<FadeInOutManager>(includeInactive: true) ?? throw new InvalidOperationException("no splash");
+
+    /// <summary>Warnings and errors written while the run lived.</summary>
+    public IReadOnlyList<string> Problems
+    {
+        get { lock (_log) return _log.ToArray(); }
+    }
+
+    public static SchoolServer StartServer(string folder, Action<SchoolServerOptions>? configure = null)
+    {
+        var server = SchoolServer.Create(configure: o =>
+        {
+            o.DataFile = Path.Combine(folder, "school.db");
+            o.Urls = "http://127.0.0.1:0";
+            o.HashIterations = 1000;
+            configure?.Invoke(o);
+        }, logging: _ => { });
+        Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
+        return server;
+    }
+
+    /// <summary>Stops the school server, as a network that goes away.</summary>
+    public void StopServer() => Task.Run(() => Server.StopAsync()).GetAwaiter().GetResult();
+
+    public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Host.World.MainThreadContext);
+
+    /// <summary>
+    /// Steps frames until the condition holds. Replies and templates arrive from worker threads, which
+    /// take real time while headless frames take next to none, so each frame also waits a moment.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        EnterMainThread();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void WaitFor(Func<bool> condition, string what, int maxFrames = 3000)
+        => Assert.True(StepUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Problems.TakeLast(15))}");
+
+    /// <summary>Lets the splash run out.</summary>
+    public void PassSplash() => WaitFor(() => !Splash.GameObject.ActiveSelf, "the splash ending");
+
+    /// <summary>The login panel's guest button, pressed, and the reply awaited.</summary>
+    public void GuestLogin()
+    {
+        Click(Panel.guestButton!.GameObject);
+        WaitFor(() => !Panel.GameObject.ActiveSelf, "the guest login");
+    }
+
+    /// <summary>Erases what the fields hold, types the id and password and presses the login button.</summary>
+    public void AccountLogin(string id, string password)
+    {
+        Panel.idInput!.Text = "";
+        Panel.passwordInput!.Text = "";
+        Click(Panel.idInput.GameObject);
+        Host.TypeText(id);
+        Click(Panel.passwordInput!.GameObject);
+        Host.TypeText(password);
+        Click(Panel.loginButton!.GameObject);
+    }
+
+    /// <summary>The start button pressed, and the sign-in it starts awaited.</summary>
+    public void PressStartAndSignIn()
+    {
+        Click(Lobby.BaseSetting.StartButton!);
+        WaitFor(() => NetworkManager.isLogin && Lobby.OpenedPopup is not null, "the sign-in after the start button");
+    }
+
+    /// <summary>A press and release on the middle of an interface object, as a pupil's tap.</summary>
+    public void Click(GameObject ui)
+    {
+        EnterMainThread();
+        Assert.True(ui.ActiveInHierarchy, $"'{ui.Name}' is not on screen");
+        Host.Click(ScreenCentre(ui));
+    }
+
+    public static Vector2 ScreenCentre(GameObject ui) => RectTransform.Of(ui).GetScreenRect().Center;
+
+    /// <summary>The object at a path under the lobby window's object.</summary>
+    public GameObject Find(string path)
+        => Lobby.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no '{path}' in the lobby window");
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level != LogLevel.Info) lock (_log) _log.Add($"[{level}] {text}");
+    }
+
+    public void Dispose()
+    {
+        EnterMainThread();
+        Host.Dispose();
+        EngineLog.MessageLogged -= OnLog;
+        // off the game's thread: the server's own awaits must not wait for frames that no longer come
+        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
