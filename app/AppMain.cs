@@ -42,14 +42,37 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {settingsError}");
             return 2;
         }
-        using var server = AppServer.Connect(options, settings, out var serverError);
-        if (server is null)
+        // The server starts on a worker while the window opens (each takes a good part of the start); the
+        // scene waits for it just before it is built, as the login needs its origin.
+        var connecting = Task.Run(() =>
         {
-            Console.Error.WriteLine($"nestling: {serverError}");
-            return 2;
+            var s = AppServer.Connect(options, settings, out var e);
+            return (Server: s, Error: e);
+        });
+        AppServer? server = null;
+        string? serverError = null;
+        bool Connected(World world)
+        {
+            (server, serverError) = connecting.GetAwaiter().GetResult();
+            if (server is not null) return true;
+            world.RequestQuit();
+            return false;
         }
-        // The host ends the world (and with it the last play report) before the server stops.
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        try
+        {
+            // The host ends the world (and with it the last play report) before the server stops.
+            int code = options.Headless ? RunHeadless(options, Connected) : RunWindow(options, Connected);
+            if (serverError is not null)
+            {
+                Console.Error.WriteLine($"nestling: {serverError}");
+                return 2;
+            }
+            return code;
+        }
+        finally
+        {
+            (server ?? connecting.GetAwaiter().GetResult().Server)?.Dispose();
+        }
     }
 
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
@@ -76,18 +99,19 @@ public static class AppMain
         return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
-    private static int RunHeadless(AppOptions options)
+    private static int RunHeadless(AppOptions options, Func<World, bool>? beforeBuild = null)
     {
         // the shipped game only logs a failing component, with or without a window
         using var host = new HeadlessHost { ExpectComponentErrors = true };
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
+        if (beforeBuild?.Invoke(host.World) == false) return 2;
         AppScene.Build(host.World, options);
         host.Step(options.Frames ?? 60);
         Console.WriteLine($"ran {host.FramesRun} frames");
         return 0;
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunWindow(AppOptions options, Func<World, bool>? beforeBuild = null)
     {
         if (DisplayCheck.MissingReason() is { } noDisplay)
         {
@@ -120,7 +144,11 @@ public static class AppMain
         };
         try
         {
-            using var game = new NestlingGame(window, world => AppScene.Build(world, options));
+            using var game = new NestlingGame(window, world =>
+            {
+                if (beforeBuild?.Invoke(world) == false) return;
+                AppScene.Build(world, options);
+            });
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

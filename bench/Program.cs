@@ -10,6 +10,10 @@ public static class Program
                 return EngineBench.Run(args[1..]);
             case "ui":
                 return UiBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
+            case "play":
+                return PlayBench.Run(args[1..]);
             case "data":
                 return DataBench.Run(args[1..]);
             case "web":
@@ -19,7 +23,7 @@ public static class Program
             case "dragdrop":
                 return DragDropBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <engine|ui|data|web|server|dragdrop>");
+                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server|dragdrop>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

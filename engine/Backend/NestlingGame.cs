@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Nestling.Engine;
+using EngineTexture = Nestling.Engine.Texture2D;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Nestling.Backend;
@@ -120,11 +121,25 @@ public sealed class NestlingGame : Game
         FramesRun++;
         if (_options.Frames is { } limit && FramesRun >= limit)
         {
-            if (_options.Screenshot is { } stream) WriteScreenshot(stream, w, h);
+            if (_options.Screenshot is { } stream)
+            {
+                WaitForPictures();
+                WriteScreenshot(stream, w, h);
+            }
             Exit();
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>Pictures this frame asked for are decoded on workers; the picture written must not lack them.</summary>
+    private static void WaitForPictures()
+    {
+        var limit = DateTime.UtcNow + PictureWait;
+        while (EngineTexture.PendingLoads > 0 && DateTime.UtcNow < limit) Thread.Sleep(2);
+        if (EngineTexture.PendingLoads > 0) EngineLog.Warning($"screenshot: pictures still loading after {PictureWait.TotalSeconds:0} s");
+    }
+
+    private static readonly TimeSpan PictureWait = TimeSpan.FromSeconds(30);
 
     // Drawn again into a target of the back buffer's size rather than read from the window, so the
     // picture does not depend on how the platform sized or composited the window's surface.

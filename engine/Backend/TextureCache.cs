@@ -12,7 +12,10 @@ namespace Nestling.Backend;
 internal sealed class TextureCache(GraphicsDevice device)
 {
     private byte[] _scratch = [];
+    private XnaTexture? _clear;
 
+    /// <summary>The GPU copy of <paramref name="texture"/>; a transparent pixel while a picture that is read
+    /// lazily is still being decoded (it shows from the frame after it is ready).</summary>
     public XnaTexture Get(EngineTexture? texture)
     {
         texture ??= EngineTexture.White;
@@ -21,15 +24,36 @@ internal sealed class TextureCache(GraphicsDevice device)
             if (gpu.Version != texture.Version) Upload(texture, gpu);
             return gpu.Texture;
         }
+        if (!texture.BeginLoad()) return Clear;
         gpu = new GpuTexture(device, new XnaTexture(device, texture.Width, texture.Height, false, SurfaceFormat.Color));
         Upload(texture, gpu);
         texture.BackendHandle = gpu;
         return gpu.Texture;
     }
 
+    private XnaTexture Clear
+    {
+        get
+        {
+            if (_clear is { IsDisposed: false } c && c.GraphicsDevice == device) return c;
+            _clear = new XnaTexture(device, 1, 1, false, SurfaceFormat.Color);
+            _clear.SetData(new byte[4]);
+            return _clear;
+        }
+    }
+
     private void Upload(EngineTexture texture, GpuTexture gpu)
     {
-        var src = texture.Pixels;
+        var src = texture.PixelsForUpload();
+        if (texture.CanReleasePixels)
+        {
+            // nobody reads these pixels but the GPU: premultiply them where they are and let them go
+            Premultiply(src, src);
+            gpu.Texture.SetData(src, 0, src.Length);
+            gpu.Version = texture.Version;
+            texture.ReleasePixels();
+            return;
+        }
         if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
         Premultiply(src, _scratch);
         gpu.Texture.SetData(_scratch, 0, src.Length);

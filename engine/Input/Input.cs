@@ -6,7 +6,7 @@ namespace Nestling.Engine;
 /// <summary>The current world's input. Button 0 is the primary pointer (mouse left or first touch).</summary>
 public static partial class Input
 {
-    private static InputState State([CallerMemberName] string what = "") => World.Require("Input." + what).Input;
+    private static InputState State([CallerMemberName] string what = "") => World.Require("Input", what).Input;
 
     public static Vector2 MousePosition => State().PointerPosition;
     public static Vector2 MouseScrollDelta => State().ScrollDelta;

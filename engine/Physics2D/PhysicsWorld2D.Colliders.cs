@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld2D
     {
         if (c._registryIndex >= 0) return;
         c._transform = c.Transform;
+        c._transform.IsPhysics = true;
+        _checkedChanges = -1;
         c._registryIndex = _colliders.Count;
         _colliders.Add(c);
         c._syncedVersion = -1;

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     private Body? _wakeExclude;
     private Vector2 _gravity = new(0, -9.81f);
     private float _lastStep = 0.02f;
+    private int _checkedChanges = -1; // the world's physics transform count at the last full check
 
     public PhysicsWorld2D()
     {
@@ -115,6 +116,10 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     public void SyncTransforms()
     {
         if (_dirty.Count > 0) RebuildDirty();
+        // No transform under a body or collider moved since the last check: nothing to compare. A ray
+        // burst (a laser's beam, a particle's collisions) pays for the walk once, not once per ray.
+        int changes = World.PhysicsTransformChanges;
+        if (changes == _checkedChanges) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -126,6 +131,7 @@ public sealed partial class PhysicsWorld2D : WorldSystem
             if (c._transform!.Version != c._syncedVersion) ColliderMoved(c);
         }
         if (_dirty.Count > 0) RebuildDirty();
+        _checkedChanges = changes;
     }
 
     private void BeforeStep(float dt)
@@ -214,6 +220,8 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     internal void AddBody(Rigidbody2D rb)
     {
         rb._transform = rb.Transform;
+        rb._transform.IsPhysics = true;
+        _checkedChanges = -1;
         AetherMath.PoseOf(rb.Transform, out var pos, out float angle);
         var world = rb.Simulated ? _sim : _idle;
         var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));

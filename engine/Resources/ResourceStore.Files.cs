@@ -153,12 +153,12 @@ public sealed partial class ResourceStore
                     p.Document = TemplateLoader.ParseDocument(File.ReadAllText(at.FullPath), at.File);
                     break;
                 case AssetKind.Texture:
-                    p.Asset = SpriteSettings.DecodeTexture(File.ReadAllBytes(at.FullPath), name);
+                    p.Asset = SpriteSettings.ReadTexture(File.ReadAllBytes(at.FullPath), name, at.File);
                     break;
                 case AssetKind.Sprite:
                     p.Texture = TryGetCached(at with { Kind = AssetKind.Texture }, out var tex)
                         ? (Texture2D)tex
-                        : SpriteSettings.DecodeTexture(File.ReadAllBytes(at.FullPath), name);
+                        : SpriteSettings.ReadTexture(File.ReadAllBytes(at.FullPath), name, at.File);
                     p.Settings = ReadSpriteSettings(at, ref p.Error);
                     break;
                 case AssetKind.Clip:

@@ -65,11 +65,46 @@ public sealed record SpriteSettings(float PixelsPerUnit = 100f, Vector2? Pivot =
     /// <summary>The longest side a picture may have: a 4096 x 4096 picture takes 64 MB decoded, a 16000 x 16000 one 1 GB.</summary>
     public const int MaxPictureSide = 4096;
 
-    public static Texture2D DecodeTexture(byte[] bytes, string name)
+    /// <summary>Pictures of at least this many pixels whose header states their size are decoded when first
+    /// wanted (see <see cref="Texture2D.BeginLoad"/>): a screen-sized background costs tens of milliseconds and
+    /// eight megabytes, and most of them are not on the screen at start.</summary>
+    public const long LazyDecodePixels = 256 * 256;
+
+    public static Texture2D DecodeTexture(byte[] bytes, string name) => ReadTexture(bytes, name, name);
+
+    /// <summary>The picture in <paramref name="bytes"/>; a large PNG is decoded only when its pixels are first
+    /// wanted (a fault found then is logged with <paramref name="file"/> and the picture stays transparent).</summary>
+    internal static Texture2D ReadTexture(byte[] bytes, string name, string file)
     {
         // Read the size from the header first, so an oversized picture is refused before it is decoded.
-        if (HeaderSize(bytes) is { } size && (size.Width > MaxPictureSide || size.Height > MaxPictureSide))
-            throw new InvalidDataException($"the picture is {size.Width} x {size.Height} pixels; at most {MaxPictureSide} x {MaxPictureSide} are allowed");
+        var size = HeaderSize(bytes);
+        if (size is { } s && (s.Width > MaxPictureSide || s.Height > MaxPictureSide))
+            throw new InvalidDataException($"the picture is {s.Width} x {s.Height} pixels; at most {MaxPictureSide} x {MaxPictureSide} are allowed");
+        if (size is { } big && IsPng(bytes) && big.Width > 0 && big.Height > 0 && big.Width * big.Height >= LazyDecodePixels)
+        {
+            int w = (int)big.Width, h = (int)big.Height;
+            return new Texture2D(w, h, () => DecodeLate(bytes, w, h, file), name);
+        }
+        return Decode(bytes, name);
+    }
+
+    private static byte[] DecodeLate(byte[] bytes, int width, int height, string file)
+    {
+        try
+        {
+            var t = Decode(bytes, file);
+            if (t.Width == width && t.Height == height) return t.Pixels;
+            EngineLog.Error($"{file}: the picture is {t.Width} x {t.Height} pixels but its header says {width} x {height}");
+        }
+        catch (InvalidDataException e) { EngineLog.Error($"{file}: {e.Message}"); }
+        return new byte[width * height * 4];
+    }
+
+    private static bool IsPng(byte[] bytes)
+        => bytes.Length >= 8 && bytes.AsSpan(0, 8).SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    private static Texture2D Decode(byte[] bytes, string name)
+    {
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"cannot decode the picture: {e.Message}"); }

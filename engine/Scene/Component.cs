@@ -30,6 +30,25 @@ public abstract class Component : EngineObject
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
 
+    /// <summary>Tells the layout pass that something it reads changed (nothing while unattached).</summary>
+    internal void MarkUiChanged()
+    {
+        if (_gameObject?.World is { } w) w.UiChanges++;
+    }
+
+    internal void MarkPhysicsMoved()
+    {
+        if (_gameObject?.World is { } w) w.PhysicsTransformChanges++;
+    }
+
+    /// <summary>Stores a field that the layout reads, telling the layout pass only when the value differs.</summary>
+    internal void SetLayoutField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkUiChanged();
+    }
+
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
     public bool CompareTag(string tag) => GameObject.Tag == tag;

@@ -55,6 +55,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         if (IsDetached || IsDestroyed) return;
+        World.UiChanges++;
         Lifecycle.RefreshActivation(this);
     }
 

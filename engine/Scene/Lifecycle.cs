@@ -112,6 +112,7 @@ internal static class Lifecycle
         if (go.ActiveInHierarchy) Deactivate(go);
         SendDestroy(go);
         var world = go.World;
+        world.UiChanges++;
         if (go.Transform.Parent is { } p) p.RemoveChild(go.Transform);
         else world.RemoveRoot(go);
     }

@@ -6,7 +6,7 @@ namespace Nestling.Engine;
 public static class Time
 {
     private static GameClock Clock([CallerMemberName] string what = "")
-        => World.Require("Time." + what).Clock;
+        => World.Require("Time", what).Clock;
 
     public static float DeltaTime => Clock().DeltaTime;
     public static float UnscaledDeltaTime => Clock().UnscaledDeltaTime;

@@ -18,6 +18,12 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Set when the object carries a RectTransform: its moves and its children's order are layout input.
+    internal bool IsUi;
+
+    // Set when a body or collider rides on this transform: its moves must reach the physics world.
+    internal bool IsPhysics;
+
     /// <summary>Bumped on every change of this transform's world placement (own or a parent's).</summary>
     public int Version { get; private set; }
 
@@ -197,6 +203,7 @@ public sealed class Transform : Component
     {
         _children.Remove(child);
         child._parent = null;
+        if (IsUi) MarkUiChanged();
     }
 
     public int GetSiblingIndex()
@@ -211,6 +218,7 @@ public sealed class Transform : Component
         if (list is null) { if (!GameObject.IsDetached) GameObject.World.SetRootIndex(GameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (_parent!.IsUi || IsUi) MarkUiChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -250,6 +258,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        if (IsUi) MarkUiChanged();
+        if (IsPhysics) MarkPhysicsMoved();
         if (_dirty) { BumpChildren(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -26,8 +26,15 @@ public sealed class World
     /// (the same for every shortcut: time, input, physics, tweens, new objects, resources, audio).
     /// </summary>
     public static World Require(string what)
-        => t_current ?? throw new InvalidOperationException(
-            $"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
+        => t_current ?? throw NoWorld(what);
+
+    /// <summary>As <see cref="Require(string)"/> for a shortcut named "<paramref name="owner"/>.<paramref name="member"/>":
+    /// the name is only joined when it is reported, so a shortcut read every frame allocates nothing.</summary>
+    internal static World Require(string owner, string member)
+        => t_current ?? throw NoWorld(owner + "." + member);
+
+    private static InvalidOperationException NoWorld(string what)
+        => new($"{what}: no current world on this thread; the host sets one on the main thread, and workers come back to it first");
 
     private readonly List<GameObject> _roots = new();
     private readonly UpdateList _fixed = new();
@@ -50,7 +57,21 @@ public sealed class World
     public MainThreadSynchronizationContext? MainThreadContext { get; set; }
 
     /// <summary>Size of the drawing surface in pixels (the window, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set { if (_screenSize != value) { _screenSize = value; UiChanges++; } }
+    }
+
+    private Vector2 _screenSize = new(1920, 1080);
+
+    /// <summary>Bumped by every change that can move, resize or reorder an interface rectangle: the layout
+    /// pass runs only in a frame where it moved.</summary>
+    internal int UiChanges;
+
+    /// <summary>Bumped by every move of a transform that carries (or sits above) a body or collider:
+    /// physics queries re-check bodies against their transforms only when it moved.</summary>
+    internal int PhysicsTransformChanges;
 
     // ---- run-wide services (one set per world, as physics is) ----
 
@@ -68,7 +89,7 @@ public sealed class World
     public ITextMeasurer TextMeasurer
     {
         get => _textMeasurer;
-        set => _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+        set { _textMeasurer = value ?? throw new ArgumentNullException(nameof(value)); UiChanges++; }
     }
 
     /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>

@@ -21,7 +21,7 @@ public static class Tweens
     public static TweenSystem System
         => World.Require("Tweens").GetSystem<TweenSystem>();
 
-    private static TweenSystem? Existing([CallerMemberName] string what = "") => World.Require("Tweens." + what).FindSystem<TweenSystem>();
+    private static TweenSystem? Existing([CallerMemberName] string what = "") => World.Require("Tweens", what).FindSystem<TweenSystem>();
 
     public static int PlayingCount => Existing()?.PlayingCount ?? 0;
 

@@ -35,16 +35,16 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
 
     internal long RegistrationOrder;
 
-    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
-    public CanvasScaleMode ScaleMode { get => _scaleMode; set => _scaleMode = value; }
-    public Vector2 ReferenceResolution { get => _referenceResolution; set => _referenceResolution = Vector2.Max(value, Vector2.One); }
-    public ScreenMatchMode ScreenMatchMode { get => _screenMatchMode; set => _screenMatchMode = value; }
+    public int SortOrder { get => _sortOrder; set => SetLayoutField(ref _sortOrder, value); }
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set => SetLayoutField(ref _scaleMode, value); }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => SetLayoutField(ref _referenceResolution, Vector2.Max(value, Vector2.One)); }
+    public ScreenMatchMode ScreenMatchMode { get => _screenMatchMode; set => SetLayoutField(ref _screenMatchMode, value); }
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = Math.Clamp(value, 0, 1); }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => SetLayoutField(ref _matchWidthOrHeight, Math.Clamp(value, 0, 1)); }
     /// <summary>Scale used by <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor { get => _constantScaleFactor; set => _constantScaleFactor = MathF.Max(1e-3f, value); }
+    public float ConstantScaleFactor { get => _constantScaleFactor; set => SetLayoutField(ref _constantScaleFactor, MathF.Max(1e-3f, value)); }
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit of this value.</summary>
-    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = MathF.Max(1e-3f, value); }
+    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set => SetLayoutField(ref _referencePixelsPerUnit, MathF.Max(1e-3f, value)); }
 
     /// <summary>Size of the screen the canvas covers, in pixels.</summary>
     public Vector2 ScreenSize => GameObject.IsDetached ? _referenceResolution : World.ScreenSize;
@@ -121,7 +121,7 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     public void SubmitScreen(RenderQueue queue)
     {
         if (!IsActiveAndEnabled || !IsRootCanvas) return;
-        UiLayout.Run(this);
+        World.GetSystem<UiSystem>().EnsureLayout();
         UiRenderer.Submit(this, queue);
     }
 

@@ -51,6 +51,8 @@ public sealed class RectTransform : Component
     internal override void Attach(GameObject go)
     {
         base.Attach(go);
+        go.Transform.IsUi = true;
+        MarkUiChanged();
         // An object that was already placed keeps its place: take the anchored position from it.
         TryParentFrame(out var pmin, out var psize);
         var local = go.Transform.LocalPosition.XY();
@@ -61,17 +63,17 @@ public sealed class RectTransform : Component
 
     // ---- editor fields ----
 
-    public Vector2 AnchorMin { get => _anchorMin; set { SyncFromTransform(); _anchorMin = value; Apply(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { SyncFromTransform(); _anchorMax = value; Apply(); } }
-    public Vector2 Pivot { get => _pivot; set { SyncFromTransform(); _pivot = value; Apply(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { SyncFromTransform(); bool changed = _anchorMin != value; _anchorMin = value; Apply(changed); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { SyncFromTransform(); bool changed = _anchorMax != value; _anchorMax = value; Apply(changed); } }
+    public Vector2 Pivot { get => _pivot; set { SyncFromTransform(); bool changed = _pivot != value; _pivot = value; Apply(changed); } }
 
     public Vector2 AnchoredPosition
     {
         get { SyncFromTransform(); return _anchoredPosition; }
-        set { SyncFromTransform(); _anchoredPosition = value; Apply(); }
+        set { SyncFromTransform(); bool changed = _anchoredPosition != value; _anchoredPosition = value; Apply(changed); }
     }
 
-    public Vector2 SizeDelta { get => _sizeDelta; set { SyncFromTransform(); _sizeDelta = value; Apply(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { SyncFromTransform(); bool changed = _sizeDelta != value; _sizeDelta = value; Apply(changed); } }
 
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -190,7 +192,7 @@ public sealed class RectTransform : Component
     {
         Parent?.ForceUpdateRectTransforms();
         if (IsCanvasRoot(out var canvas)) UiLayout.PlaceCanvas(canvas, this);
-        else Apply();
+        else Place();
     }
 
     // ---- placement ----
@@ -266,7 +268,15 @@ public sealed class RectTransform : Component
         _writtenLocal = local.XY();
     }
 
-    private void Apply()
+    // A field changed: the layout pass must see it, and the transform follows at once.
+    private void Apply(bool changed = true)
+    {
+        if (changed) MarkUiChanged();
+        Place();
+    }
+
+    // Recomputes from the current fields (no new input: the transform is only written where it moved).
+    private void Place()
     {
         if (IsCanvasRoot(out _)) return;
         TryParentFrame(out var pmin, out var psize);
@@ -337,7 +347,11 @@ public sealed class RectTransform : Component
 
     // ---- parts cache ----
 
-    internal void MarkPartsDirty() => _partsDirty = true;
+    internal void MarkPartsDirty()
+    {
+        _partsDirty = true;
+        MarkUiChanged();
+    }
 
     internal void RefreshParts()
     {

@@ -9,7 +9,11 @@ public sealed class UiSystem : WorldSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
     private long _nextOrder;
-    private int _layoutFrame = -1;
+    private int _laidOut = -1;
+    private bool _everLaidOut;
+
+    /// <summary>Layout passes run so far (each lays out every root canvas once).</summary>
+    public long LayoutPasses { get; private set; }
 
     public override int Order => 90;
 
@@ -18,9 +22,13 @@ public sealed class UiSystem : WorldSystem
         if (_canvases.Contains(canvas)) return;
         canvas.RegistrationOrder = _nextOrder++;
         _canvases.Add(canvas);
+        World.UiChanges++;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) World.UiChanges++;
+    }
 
     /// <summary>Enabled root canvases, first drawn first.</summary>
     public IReadOnlyList<Canvas> RootCanvases
@@ -54,19 +62,27 @@ public sealed class UiSystem : WorldSystem
     {
         RefreshRoots();
         for (int i = 0; i < _roots.Count; i++) UiLayout.Run(_roots[i]);
-        _layoutFrame = World.Clock.FrameCount;
+        LayoutPasses++;
+        _everLaidOut = true;
+        // What the pass itself wrote (transforms, fitted sizes) is its own result, not new input.
+        _laidOut = World.UiChanges;
     }
 
-    /// <summary>Lays out once per frame; hit tests call this so they never see an unplaced tree.</summary>
+    /// <summary>True when something the layout reads changed since the last pass.</summary>
+    public bool LayoutDirty => !_everLaidOut || _laidOut != World.UiChanges;
+
+    /// <summary>Lays out when something changed since the last pass; hit tests and drawing call this so
+    /// they never see an unplaced tree, and a frame where nothing changed pays nothing.</summary>
     internal void EnsureLayout()
     {
-        if (_layoutFrame != World.Clock.FrameCount) LayoutAll();
+        if (LayoutDirty) LayoutAll();
     }
 
-    /// <summary>Lays out and submits every canvas into the screen pass.</summary>
+    /// <summary>Lays out (when something changed) and submits every canvas into the screen pass.</summary>
     public void Submit(RenderQueue queue)
     {
-        LayoutAll();
+        EnsureLayout();
+        RefreshRoots();
         for (int i = 0; i < _roots.Count; i++) UiRenderer.Submit(_roots[i], queue);
     }
 

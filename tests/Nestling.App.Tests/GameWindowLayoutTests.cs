@@ -40,6 +40,28 @@ public sealed class GameWindowLayoutTests
         Assert.True(onGem.R > 0.6f && onGem.G < 0.45f, $"at {w}x{h} the red gem icon is not visible at {redGem}: {onGem}");
     }
 
+    // Large pictures are decoded on workers when first drawn; a screenshot of the very first frame must
+    // still show them: along the bottom edge the background covers the camera's clear colour.
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    public void A_screenshot_of_the_first_frame_waits_for_its_pictures(int w, int h)
+    {
+        Color clear;
+        using (var host = new HeadlessHost())
+        {
+            host.World.ScreenSize = new Vector2(w, h);
+            AppScene.Build(host.World, new AppOptions { Level = "1-1" });
+            host.Step();
+            clear = RenderSystem.Of(host.World).MainCamera!.BackgroundColor;
+        }
+        var first = new Picture(Shoot(w, h, 1, "--level", "1-1"));
+        for (int i = 1; i < 10; i++)
+        {
+            var bottom = new Vector2(w * i / 20f, 2);
+            Assert.False(Picture.Near(first.At(bottom), clear, 0.02f), $"at {bottom} the first frame shows the bare clear colour {clear}");
+        }
+    }
+
     private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.08f;
 
     // Screen points on the play button's face (below its white arrow) and on the red gem icon, as the
@@ -57,13 +79,15 @@ public sealed class GameWindowLayoutTests
         return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), gem.Center);
     }
 
-    private static StbImageSharp.ImageResult Shoot(int w, int h, params string[] extra)
+    private static StbImageSharp.ImageResult Shoot(int w, int h, params string[] extra) => Shoot(w, h, Frames, extra);
+
+    private static StbImageSharp.ImageResult Shoot(int w, int h, int frames, params string[] extra)
     {
         WindowRun.RequireDisplay();
         var path = Path.Combine(Path.GetTempPath(), $"nestling-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var args = new List<string> { "--screenshot", path, "--frames", Frames.ToString(), "--size", $"{w}x{h}" };
+            var args = new List<string> { "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", $"{w}x{h}" };
             args.AddRange(extra);
             var r = WindowRun.RunApp(args.ToArray());
             Assert.True(r.ExitCode == 0, $"app exited {r.ExitCode}\nstdout: {r.Stdout}\nstderr: {r.Stderr}");

@@ -96,19 +96,19 @@ public class GeneratorTests(ContentFixture content) : IClassFixture<ContentFixtu
     [Fact]
     public void Drawing_again_gives_the_same_bytes()
     {
-        static Dictionary<string, byte[]> Draw()
-        {
-            var set = new ContentSet();
-            BlockArt.Generate(set);
-            MachineArt.Generate(set);
-            EffectArt.Generate(set);
-            set.WaitForEncoding();
-            return set.Entries.ToDictionary(e => e.Path, e => e.Files[0]);
-        }
+        // drawn once more, on their own, the blocks, machines and effects match what the whole run made
+        var set = new ContentSet();
+        BlockArt.Generate(set);
+        MachineArt.Generate(set);
+        EffectArt.Generate(set);
+        set.WaitForEncoding();
+        var again = set.Entries.ToDictionary(e => e.Path, e => e.Files[0]);
 
-        var first = Draw();
-        var second = Draw();
-        Assert.Equal(first.Keys.Order(), second.Keys.Order());
-        Assert.All(first, kv => Assert.True(kv.Value.AsSpan().SequenceEqual(second[kv.Key]), $"{kv.Key} differs between runs"));
+        Assert.NotEmpty(again);
+        Assert.All(again, kv =>
+        {
+            Assert.True(content.ByPath.TryGetValue(kv.Key, out var first), $"{kv.Key} is not in the whole run");
+            Assert.True(kv.Value.AsSpan().SequenceEqual(first!.Files[0]), $"{kv.Key} differs between runs");
+        });
     }
 }

@@ -113,8 +113,7 @@ public sealed class EventSystem : WorldSystem
 
     protected internal override void LateUpdate()
     {
-        var ui = World.GetSystem<UiSystem>();
-        ui.LayoutAll();
+        World.GetSystem<UiSystem>().EnsureLayout();
         if (!SendEvents) return;
 
         var input = World.Input;

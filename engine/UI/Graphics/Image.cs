@@ -40,9 +40,9 @@ public sealed class Image : Graphic, ILayoutElement
     [SerializeField] private bool _fillClockwise = true;
     [SerializeField] private float _pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
-    public ImageType Type { get => _type; set => _type = value; }
-    public bool PreserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+    public Sprite? Sprite { get => _sprite; set => SetLayoutField(ref _sprite, value); }
+    public ImageType Type { get => _type; set => SetLayoutField(ref _type, value); }
+    public bool PreserveAspect { get => _preserveAspect; set => SetLayoutField(ref _preserveAspect, value); }
     public bool FillCenter { get => _fillCenter; set => _fillCenter = value; }
     public FillMethod FillMethod { get => _fillMethod; set => _fillMethod = value; }
     /// <summary>One of <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or <see cref="Origin360"/> by method.</summary>
@@ -50,7 +50,7 @@ public sealed class Image : Graphic, ILayoutElement
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
     public bool FillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
     /// <summary>Scales the borders of a sliced image (larger shrinks them).</summary>
-    public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => _pixelsPerUnitMultiplier = MathF.Max(0.01f, value); }
+    public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => SetLayoutField(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
 
     /// <summary>Sets the rectangle to the sprite's size.</summary>
     public void SetNativeSize()

@@ -33,13 +33,13 @@ public sealed class Label : Graphic, ILayoutElement
     private readonly TextLayout _wrapped = new();
     private readonly TextLayout _unwrapped = new();
 
-    public string Text { get => _text; set => _text = value ?? ""; }
-    public float FontSize { get => _fontSize; set => _fontSize = MathF.Max(1, value); }
-    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => _horizontalOverflow = value; }
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => _verticalOverflow = value; }
-    public float LineSpacing { get => _lineSpacing; set => _lineSpacing = MathF.Max(0, value); }
-    public bool SupportRichText { get => _supportRichText; set => _supportRichText = value; }
+    public string Text { get => _text; set => SetLayoutField(ref _text, value ?? ""); }
+    public float FontSize { get => _fontSize; set => SetLayoutField(ref _fontSize, MathF.Max(1, value)); }
+    public TextAnchor Alignment { get => _alignment; set => SetLayoutField(ref _alignment, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => SetLayoutField(ref _horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => SetLayoutField(ref _verticalOverflow, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetLayoutField(ref _lineSpacing, MathF.Max(0, value)); }
+    public bool SupportRichText { get => _supportRichText; set => SetLayoutField(ref _supportRichText, value); }
 
     /// <summary>Width of the longest line without wrapping.</summary>
     public float PreferredWidth => Unwrapped().Width;

@@ -9,8 +9,8 @@ public sealed class ContentSizeFitter : UiBehaviour
     [SerializeField] private FitMode _horizontalFit;
     [SerializeField] private FitMode _verticalFit;
 
-    public FitMode HorizontalFit { get => _horizontalFit; set => _horizontalFit = value; }
-    public FitMode VerticalFit { get => _verticalFit; set => _verticalFit = value; }
+    public FitMode HorizontalFit { get => _horizontalFit; set => SetLayoutField(ref _horizontalFit, value); }
+    public FitMode VerticalFit { get => _verticalFit; set => SetLayoutField(ref _verticalFit, value); }
 
     internal void Apply(int axis, float parentSize)
     {

@@ -21,12 +21,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     [SerializeField] private Constraint _constraint = Constraint.Flexible;
     [SerializeField] private int _constraintCount = 2;
 
-    public Corner StartCorner { get => _startCorner; set => _startCorner = value; }
-    public Axis StartAxis { get => _startAxis; set => _startAxis = value; }
-    public Vector2 CellSize { get => _cellSize; set => _cellSize = value; }
-    public Vector2 Spacing { get => _spacing; set => _spacing = value; }
-    public Constraint GridConstraint { get => _constraint; set => _constraint = value; }
-    public int ConstraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
+    public Corner StartCorner { get => _startCorner; set => SetLayoutField(ref _startCorner, value); }
+    public Axis StartAxis { get => _startAxis; set => SetLayoutField(ref _startAxis, value); }
+    public Vector2 CellSize { get => _cellSize; set => SetLayoutField(ref _cellSize, value); }
+    public Vector2 Spacing { get => _spacing; set => SetLayoutField(ref _spacing, value); }
+    public Constraint GridConstraint { get => _constraint; set => SetLayoutField(ref _constraint, value); }
+    public int ConstraintCount { get => _constraintCount; set => SetLayoutField(ref _constraintCount, Math.Max(1, value)); }
 
     private protected override void CalculateInput(int axis)
     {

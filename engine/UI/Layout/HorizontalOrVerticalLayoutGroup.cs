@@ -13,11 +13,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField] private bool _childControlWidth = true;
     [SerializeField] private bool _childControlHeight = true;
 
-    public float Spacing { get => _spacing; set => _spacing = value; }
-    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set => _childForceExpandWidth = value; }
-    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set => _childForceExpandHeight = value; }
-    public bool ChildControlWidth { get => _childControlWidth; set => _childControlWidth = value; }
-    public bool ChildControlHeight { get => _childControlHeight; set => _childControlHeight = value; }
+    public float Spacing { get => _spacing; set => SetLayoutField(ref _spacing, value); }
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set => SetLayoutField(ref _childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set => SetLayoutField(ref _childForceExpandHeight, value); }
+    public bool ChildControlWidth { get => _childControlWidth; set => SetLayoutField(ref _childControlWidth, value); }
+    public bool ChildControlHeight { get => _childControlHeight; set => SetLayoutField(ref _childControlHeight, value); }
 
     private protected abstract bool IsVertical { get; }
 

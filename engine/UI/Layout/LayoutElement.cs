@@ -14,14 +14,14 @@ public sealed class LayoutElement : UiBehaviour, ILayoutElement
     [SerializeField] private int _layoutPriority = 1;
 
     /// <summary>Layout groups leave this object where it is.</summary>
-    public bool IgnoreLayout { get => _ignoreLayout; set => _ignoreLayout = value; }
-    public float MinWidth { get => _minWidth; set => _minWidth = value; }
-    public float MinHeight { get => _minHeight; set => _minHeight = value; }
-    public float PreferredWidth { get => _preferredWidth; set => _preferredWidth = value; }
-    public float PreferredHeight { get => _preferredHeight; set => _preferredHeight = value; }
-    public float FlexibleWidth { get => _flexibleWidth; set => _flexibleWidth = value; }
-    public float FlexibleHeight { get => _flexibleHeight; set => _flexibleHeight = value; }
-    public int LayoutPriority { get => _layoutPriority; set => _layoutPriority = value; }
+    public bool IgnoreLayout { get => _ignoreLayout; set => SetLayoutField(ref _ignoreLayout, value); }
+    public float MinWidth { get => _minWidth; set => SetLayoutField(ref _minWidth, value); }
+    public float MinHeight { get => _minHeight; set => SetLayoutField(ref _minHeight, value); }
+    public float PreferredWidth { get => _preferredWidth; set => SetLayoutField(ref _preferredWidth, value); }
+    public float PreferredHeight { get => _preferredHeight; set => SetLayoutField(ref _preferredHeight, value); }
+    public float FlexibleWidth { get => _flexibleWidth; set => SetLayoutField(ref _flexibleWidth, value); }
+    public float FlexibleHeight { get => _flexibleHeight; set => SetLayoutField(ref _flexibleHeight, value); }
+    public int LayoutPriority { get => _layoutPriority; set => SetLayoutField(ref _layoutPriority, value); }
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

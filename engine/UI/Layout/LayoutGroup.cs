@@ -15,8 +15,8 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement
     private readonly float[] _totalPreferred = new float[2];
     private readonly float[] _totalFlexible = new float[2];
 
-    public RectOffset Padding { get => _padding; set => _padding = value ?? new RectOffset(); }
-    public TextAnchor ChildAlignment { get => _childAlignment; set => _childAlignment = value; }
+    public RectOffset Padding { get => _padding; set => SetLayoutField(ref _padding, value ?? new RectOffset()); }
+    public TextAnchor ChildAlignment { get => _childAlignment; set => SetLayoutField(ref _childAlignment, value); }
 
     public float MinWidth => _totalMin[0];
     public float PreferredWidth => _totalPreferred[0];

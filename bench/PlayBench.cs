@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Nestling.Engine;
+using Vexa;
+using Vexa.Nestling;
+
+namespace Nestling.Bench;
+
+/// <summary>
+/// The game headless, as the level checker runs it: each level opened, left alone in editing for a while
+/// (idle frames), then played through its answer until the result, the egg's loss or the time limit. Every
+/// frame also collects the picture (world and canvases) the way the window does before drawing. Reports the
+/// frame times, the bytes the main thread allocates per frame, the layout passes per frame, and the longest
+/// frame while a level, a window and the lobby load. Optional argument: how many levels (default all).
+/// </summary>
+public static class PlayBench
+{
+    private const float FrameTime = 1f / 60f;
+    private const int IdleFrames = 120;
+    private const int LoadFrameBudget = 2000;
+
+    private sealed class Stats
+    {
+        public readonly List<double> FrameMs = new();
+        public long Bytes, Frames, Passes, AllocatingFrames;
+
+        public void Add(double ms, long bytes, long passes)
+        {
+            FrameMs.Add(ms);
+            if (bytes > 0) AllocatingFrames++;
+            Bytes += bytes;
+            Passes += passes;
+            Frames++;
+        }
+
+        public double Median => FrameMs.Count == 0 ? 0 : FrameMs.Order().ElementAt(FrameMs.Count / 2);
+        public double Longest => FrameMs.Count == 0 ? 0 : FrameMs.Max();
+        public double BytesPerFrame => Frames == 0 ? 0 : (double)Bytes / Frames;
+        public double PassesPerFrame => Frames == 0 ? 0 : (double)Passes / Frames;
+    }
+
+    public static int Run(string[] args)
+    {
+        var levels = NeLevelChecker.FindLevels();
+        if (args.Length > 0 && int.TryParse(args[0], out int n)) levels = levels.Take(n).ToList();
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine("play bench: no level templates");
+            return 1;
+        }
+
+        NeStartup.ResetRunState();
+        using var host = new HeadlessHost(FrameTime) { ExpectComponentErrors = true };
+        var queue = new RenderQueue();
+        var render = RenderSystem.Of(host.World);
+        var ui = host.World.GetSystem<UiSystem>();
+        var start = new Stats();
+        var load = new Stats();
+        var editing = new Stats();
+        var idle = new Stats();
+        var play = new Stats();
+        var window = new Stats();
+        var lobby = new Stats();
+
+        bool Frame(Stats into)
+        {
+            long passes = ui.LayoutPasses;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            bool go = host.Step();
+            render.Collect(queue);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            into.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, a1 - a0, ui.LayoutPasses - passes);
+            return go;
+        }
+
+        // Frames until a condition holds; work on other threads (templates, pictures) takes real time
+        // that headless frames do not, so a moment passes between frames, outside the timing.
+        bool Until(Func<bool> condition, Stats into)
+        {
+            for (int i = 0; i < LoadFrameBudget; i++)
+            {
+                if (condition()) return true;
+                if (!Frame(into)) return condition();
+                Thread.Sleep(1);
+            }
+            return condition();
+        }
+
+        NeNetDataCenter.Stage = levels[0].Stage;
+        NeNetDataCenter.GameLevel = levels[0].Level;
+        long buildStart = Stopwatch.GetTimestamp();
+        if (NeStartup.Build(host.World, "GameScene") is null)
+        {
+            Console.Error.WriteLine("play bench: the game could not be started");
+            return 1;
+        }
+        double buildMs = (Stopwatch.GetTimestamp() - buildStart) * 1000.0 / Stopwatch.Frequency;
+        Until(() => NeStageGameLevel.Instance is { IsStarted: true }, start);
+
+        int cleared = 0;
+        foreach (var (stage, level, name) in levels)
+        {
+            var scene = NeScene_MainGame.Instance!;
+            NeStageGameLevel.UserPutObjDatas.Clear();
+            var previous = NeStageGameLevel.Instance;
+            var opening = scene.OpenLevel(stage, level, retry: false);
+            Until(() => opening.IsCompleted && NeStageGameLevel.Instance is { IsStarted: true } l && l != previous, load);
+            Frame(load); // the old level goes at the end of this frame
+            var gameLevel = NeStageGameLevel.Instance;
+            if (gameLevel is null || gameLevel == previous)
+            {
+                Console.Error.WriteLine($"play bench: {name} did not open");
+                continue;
+            }
+            // settle: the first frames after opening still finish tweens and fades
+            for (int i = 0; i < 60; i++) Frame(load);
+            // editing untouched: only the countdown label moves, once a second
+            for (int i = 0; i < IdleFrames; i++) Frame(editing);
+            // paused (as the settings and help popups pause): nothing at all changes
+            NeRoot.PauseGame();
+            for (int i = 0; i < IdleFrames; i++) Frame(idle);
+            NeRoot.ContinueGame();
+
+            if (gameLevel.AnswerRoot is not null)
+            {
+                gameLevel.ShowAnswer();
+                if (gameLevel.AnswerEggMaterial is var m && m != ePhysicsMaterialType.None)
+                {
+                    NeStageGameLevel.UserBallMaterialType = m;
+                    gameLevel.ChangeEggType(m);
+                }
+                Frame(load);
+            }
+            gameLevel.PlayLevel();
+            var clock = host.World.Clock;
+            double t0 = clock.GameTime;
+            while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < NeLevelChecker.MaxPlaySeconds)
+                Frame(play);
+            if (NeNetDataCenter.GameState == eGameState.Result) cleared++;
+            // the result popup opens 0.75 s later: the frames it takes to come up are a window loading
+            for (int i = 0; i < 90; i++) Frame(window);
+        }
+
+        // the lobby: changing scene shows its window and list for the first time
+        var change = VSceneManager.Instance?.ChangeScene("LobbyScene");
+        if (change is not null)
+        {
+            Until(() => change.IsCompleted, lobby);
+            for (int i = 0; i < 60; i++) Frame(lobby);
+        }
+
+        Console.WriteLine($"play bench: {levels.Count} levels headless at {1 / FrameTime:0} frames a second, each opened, left {IdleFrames} frames in editing and {IdleFrames} paused, played through its answer; {cleared} reached a result");
+        Console.WriteLine($"start: building the scene {buildMs:F1} ms, then {start.Frames} frames until the first level stood, longest {start.Longest:F1} ms");
+        Report("level load", load);
+        Report("editing, untouched", editing);
+        Report("idle (paused)", idle);
+        Report("play", play);
+        Report("result window", window);
+        Report("lobby", lobby);
+        Console.WriteLine($"allocated bytes per play frame: {play.BytesPerFrame:0}");
+        Console.WriteLine($"longest load frame ms: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1}");
+        Console.WriteLine($"layout passes per idle frame: {idle.PassesPerFrame:0.###}");
+        return 0;
+    }
+
+    private static void Report(string what, Stats s)
+        => Console.WriteLine($"{what}: {s.Frames} frames, median {s.Median:F2} ms, longest {s.Longest:F2} ms, " +
+                             $"{s.BytesPerFrame:0} bytes ({s.AllocatingFrames} frames allocate) and {s.PassesPerFrame:0.###} layout passes per frame");
+}

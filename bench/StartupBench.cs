@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nestling.Bench;
+
+/// <summary>
+/// The app against a bare MonoGame window (bench/BareWindow) of the same size: each is started, draws one
+/// frame and exits, alternately, several times; the times are from start to exit, the memory is the
+/// process's peak resident set. Both are run from their Release builds (built first), so neither pays for a
+/// build. Needs a display (DISPLAY); arguments: runs (default 7).
+/// </summary>
+public static class StartupBench
+{
+    private const string Size = "1280x720";
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 7;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("startup bench: needs a display (DISPLAY is not set)");
+            return 1;
+        }
+        var root = FindRepoRoot();
+        if (root is null)
+        {
+            Console.Error.WriteLine("startup bench: cannot find Nestling.sln above the working folder");
+            return 1;
+        }
+        string app = Path.Combine(root, "app", "bin", "Release", "net10.0", "Nestling.dll");
+        string bare = Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "Nestling.BareWindow.dll");
+        foreach (var project in new[] { "app/Nestling.App.csproj", "bench/BareWindow/Nestling.BareWindow.csproj" })
+            if (Exec("dotnet", $"build -c Release -v q --nologo {project}", root) != 0)
+            {
+                Console.Error.WriteLine($"startup bench: building {project} failed");
+                return 1;
+            }
+
+        var appRuns = new List<(double Ms, long Kb)>();
+        var bareRuns = new List<(double Ms, long Kb)>();
+        // one of each first: disk caches and the shared runtime warm for both alike
+        Measure(bare, Size, root);
+        Measure(app, $"--frames 1 --size {Size}", root);
+        for (int i = 0; i < runs; i++)
+        {
+            // alternate which goes first, so a busy moment on the machine falls on both
+            if (i % 2 == 0)
+            {
+                bareRuns.Add(Measure(bare, Size, root));
+                appRuns.Add(Measure(app, $"--frames 1 --size {Size}", root));
+            }
+            else
+            {
+                appRuns.Add(Measure(app, $"--frames 1 --size {Size}", root));
+                bareRuns.Add(Measure(bare, Size, root));
+            }
+        }
+        if (appRuns.Concat(bareRuns).Any(r => r.Ms < 0))
+        {
+            Console.Error.WriteLine("startup bench: a run failed");
+            return 1;
+        }
+        double appMs = Median(appRuns.Select(r => r.Ms)), bareMs = Median(bareRuns.Select(r => r.Ms));
+        double appKb = Median(appRuns.Select(r => (double)r.Kb)), bareKb = Median(bareRuns.Select(r => (double)r.Kb));
+        Console.WriteLine($"startup bench: {runs} alternated runs of each at {Size}, start to exit after one drawn frame, medians");
+        Console.WriteLine($"app: {appMs:F0} ms, peak RSS {appKb / 1024:F0} MiB (runs: {string.Join(", ", appRuns.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"bare window: {bareMs:F0} ms, peak RSS {bareKb / 1024:F0} MiB (runs: {string.Join(", ", bareRuns.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"start/bare ratio: {appMs / bareMs:F2}");
+        Console.WriteLine($"rss/bare ratio: {appKb / bareKb:F2}");
+        return 0;
+    }
+
+    private static (double Ms, long Kb) Measure(string dll, string args, string root)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
+        {
+            WorkingDirectory = root,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peak = 0;
+        // the peak resident set so far (VmHWM), read until the process is gone
+        while (!p.WaitForExit(2))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        p.WaitForExit();
+        sw.Stop();
+        return p.ExitCode == 0 ? (sw.Elapsed.TotalMilliseconds, peak) : (-1, peak);
+    }
+
+    private static int Exec(string file, string args, string dir)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { WorkingDirectory = dir, UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static string? FindRepoRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Nestling.sln"))) return d.FullName;
+        return null;
+    }
+
+    private static double Median(IEnumerable<double> xs)
+    {
+        var l = xs.Order().ToList();
+        return l[l.Count / 2];
+    }
+}

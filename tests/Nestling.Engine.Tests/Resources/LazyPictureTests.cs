@@ -1,0 +1,66 @@
+namespace Nestling.Engine.Tests.Store;
+
+/// <summary>
+/// A large picture is decoded when its pixels are first wanted: on a worker when the backend asks, or on the
+/// spot when code reads them. Either way the pixels are the file's; a fault found late names the file.
+/// </summary>
+[Collection("engine")]
+public sealed class LazyPictureTests : IDisposable
+{
+    private const int Side = 300; // past the size from which pictures are decoded late
+    private readonly ResourceFixture _res = new();
+    public void Dispose() => _res.Dispose();
+
+    private static void AssertFilePixels(Texture2D t)
+    {
+        foreach (var (x, y) in new[] { (0, 0), (5, 2), (Side - 1, 1), (3, Side - 1) })
+        {
+            var (r, g, b, a) = ResourceFixture.PixelAt(x, y);
+            Assert.Equal(Color.FromBytes(r, g, b, a), t.GetPixel(x, y));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_large_picture_waits_to_be_decoded_and_then_has_the_file_pixels(bool onWorker)
+    {
+        _res.WritePng("01. Gui/Backgrounds/Wide", Side, Side);
+        var sprite = _res.Store.Load<Sprite>("01. Gui/Backgrounds/Wide");
+        Assert.NotNull(sprite);
+        var t = sprite.Texture;
+        Assert.Equal((Side, Side), (t.Width, t.Height)); // known from the header, for layout and sprites
+        Assert.False(t.IsLoaded);
+
+        if (onWorker)
+        {
+            Assert.False(t.BeginLoad());
+            Assert.True(SpinWait.SpinUntil(() => t.IsLoaded, TimeSpan.FromSeconds(30)));
+            Assert.True(t.BeginLoad());
+        }
+        AssertFilePixels(t);
+        Assert.True(t.IsLoaded);
+        Assert.Empty(_res.Errors);
+    }
+
+    [Fact]
+    public void A_small_picture_is_decoded_as_it_loads()
+    {
+        _res.WritePng("01. Gui/Icons/Small", 8, 8);
+        Assert.True(_res.Store.Load<Texture2D>("01. Gui/Icons/Small")!.IsLoaded);
+    }
+
+    [Fact]
+    public void A_large_picture_broken_past_its_header_stays_transparent_and_names_the_file()
+    {
+        var png = Png.Encode(Side, Side, ResourceFixture.PixelAt);
+        Array.Clear(png, 40, png.Length - 40); // the header stands, the picture data is gone
+        _res.WriteBytes("01. Gui/Backgrounds/Broken.png", png);
+
+        var t = _res.Store.Load<Texture2D>("01. Gui/Backgrounds/Broken");
+        Assert.NotNull(t);
+        Assert.Equal(Color.FromBytes(0, 0, 0, 0), t.GetPixel(10, 10));
+        var error = Assert.Single(_res.Errors);
+        Assert.Contains("01. Gui/Backgrounds/Broken.png", error);
+    }
+}
