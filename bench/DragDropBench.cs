@@ -7,9 +7,9 @@ namespace Nestling.Bench;
 
 /// <summary>
 /// The solitaire table with a run of 13 cards (king down to ace) laid on the first column. The pointer
-/// wanders over the tableau, first with nothing held, then dragging the whole run. Each frame runs the
-/// world's frame and submits the canvas into a render queue. Prints the frame time of both, their ratio,
-/// and the bytes allocated per frame while dragging, after warm-up.
+/// wanders over the tableau, in rounds that alternate between nothing held and the whole run dragged. Each
+/// frame runs the world's frame and submits the canvas into a render queue. Prints each round, the median
+/// frame time of both, their ratio, and the bytes allocated per frame while dragging, after warm-up.
 /// </summary>
 public static class DragDropBench
 {
@@ -41,26 +41,69 @@ public static class DragDropBench
             UiSystem.CollectScreen(host.World, queue);
         }
 
-        // the first pass warms the code up (tiered compilation); the second is the one reported
-        Measure(frames, Frame, 0);
-        var (idleMs, idleBytes) = Measure(frames, Frame, 0);
+        bool Lift()
+        {
+            host.PointerDown(grip);
+            host.Step();
+            host.PointerMove(grip + new Vector2(0, 40));
+            host.Step(2);
+            return king.IsBeingDragged;
+        }
+        var column = king.Transform.Parent;
+        bool Release()
+        {
+            // released over its own column, which takes nothing: the run goes back where it lay
+            host.PointerMove(grip);
+            host.Step();
+            host.PointerUp();
+            host.Step(3);
+            return king.Transform.Parent == column && !king.IsBeingDragged;
+        }
 
-        host.PointerDown(grip);
-        host.Step();
-        host.PointerMove(grip + new Vector2(0, 40));
-        host.Step(2);
-        if (!king.IsBeingDragged) { Console.Error.WriteLine("the run did not lift"); return 1; }
-        var (dragMs, bytes) = Measure(frames, Frame, 100000);
-        int dragged = CountUnits(game.ddCanvas!.canvasOnDrag!);
-        host.PointerUp();
-        host.Step(3);
+        // the first round warms the code up (tiered compilation); idle and drag rounds then alternate so a
+        // machine that speeds up or slows down during the run weighs on both alike; medians are reported
+        // (the tiered compiler recompiles hot code on a background thread after a delay, so the warm-up is
+        // measured in time, not frames)
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) Measure(frames, Frame, 0);
+        if (!Lift()) { Console.Error.WriteLine("the run did not lift"); return 1; }
+        warm.Restart();
+        while (warm.Elapsed.TotalSeconds < 1.5) Measure(frames, Frame, 100000);
+        if (!Release()) { Console.Error.WriteLine("the run did not go back to its column"); return 1; }
+        const int rounds = 9;
+        var idle = new double[rounds];
+        var drag = new double[rounds];
+        long idleBytes = 0, bytes = 0;
+        int dragged = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            var (ms, b) = Measure(frames, Frame, 0);
+            idle[r] = ms;
+            idleBytes += b;
+            if (!Lift()) { Console.Error.WriteLine("the run did not lift"); return 1; }
+            (ms, b) = Measure(frames, Frame, 100000);
+            drag[r] = ms;
+            bytes += b;
+            dragged = CountUnits(game.ddCanvas!.canvasOnDrag!);
+            if (!Release()) { Console.Error.WriteLine("the run did not go back to its column"); return 1; }
+        }
+        double idleMs = Median(idle), dragMs = Median(drag);
+        Console.WriteLine("rounds, idle / drag ms: " + string.Join("  ", idle.Select((v, r) => $"{v:0.000}/{drag[r]:0.000}")));
+        frames *= rounds;
 
         Console.WriteLine($"cards dragged: {dragged}, draw commands per frame: {queue.Screen.Count}");
-        Console.WriteLine($"idle frame ms: {idleMs:0.000} ({idleBytes / frames} bytes per frame)");
-        Console.WriteLine($"drag frame ms: {dragMs:0.000}");
+        Console.WriteLine($"idle frame ms (median of {rounds} rounds): {idleMs:0.000} ({idleBytes / frames} bytes per frame)");
+        Console.WriteLine($"drag frame ms (median of {rounds} rounds): {dragMs:0.000}");
         Console.WriteLine($"drag / idle: {dragMs / idleMs:0.00}");
         Console.WriteLine($"allocated bytes per frame while dragging: {bytes / frames}");
         return 0;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static (double Ms, long Bytes) Measure(int frames, Action<int> frame, int start)

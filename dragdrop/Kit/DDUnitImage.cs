@@ -66,8 +66,8 @@ public sealed class DDUnitImage : UiBehaviour
         float dt = World.Clock.DeltaTime;
         _age += dt;
 
-        // 1. parent
-        var layer = _unit.IsBeingDragged ? canvas?.canvasOnDrag : canvas?.canvasImages;
+        // 1. parent: a unit carried on a dragged one (a run of cards) is drawn in the drag layer with it
+        var layer = IsCarried(_unit) ? canvas?.canvasOnDrag : canvas?.canvasImages;
         if (layer is { IsDestroyed: false } && Transform.Parent != layer) Transform.SetParent(layer, true);
 
         var rt = RectTransform;
@@ -115,6 +115,14 @@ public sealed class DDUnitImage : UiBehaviour
             targetRotation = MathX.FromEulerDegrees(_unit.Transform.EulerAngles + new Vector3(x, -y, 0));
         }
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, targetRotation, Math.Clamp(dt * rotationSpeed, 0, 1));
+    }
+
+    /// <summary>Whether the unit, or a unit it lies on, is being dragged.</summary>
+    private static bool IsCarried(DDUnit unit)
+    {
+        for (var u = unit; u is not null; u = u.Transform.Parent?.GetComponent<DDUnit>())
+            if (u.IsBeingDragged) return true;
+        return false;
     }
 
     private static Vector2 SizeOf(RectTransform rt)

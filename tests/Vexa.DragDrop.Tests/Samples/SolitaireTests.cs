@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nestling.Engine;
 
 namespace Vexa.DragDrop.Tests.Samples;
@@ -114,6 +115,42 @@ public sealed class SolitaireTests
         player.ExpectRefused(nonAce, t.Game.suits[0].Transform, $"{nonAce.tag} onto an empty foundation");
         var hidden = t.Column(6)[0];
         player.ExpectRefused(hidden, t.Game.suits[0].Transform, $"the face-down {hidden.tag}");
+    }
+
+    [Fact]
+    public void A_run_held_in_a_drag_is_drawn_whole_over_the_table_each_card_over_the_one_it_lies_on()
+    {
+        using var t = new SolitaireTable(WinnableSeed);
+        (DDUnit Card, DDUnit Onto)? legal = null;
+        for (int a = 0; a < 7 && legal is null; a++)
+            for (int b = 0; b < 7 && legal is null; b++)
+                if (a != b && SolitaireTable.ColumnAccepts(t.Column(b)[^1], t.Column(a)[^1])) legal = (t.Column(a)[^1], t.Column(b)[^1]);
+        var (card, onto) = legal!.Value;
+        t.Drag(card, onto.Transform);
+        Assert.Equal(onto.Transform, card.Transform.Parent);
+        var home = t.Snapshot();
+
+        var from = SolitaireTable.Grip(onto);
+        t.Host.PointerDown(from);
+        t.Host.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            t.Host.PointerMove(from + new Vector2(30 * i, -25 * i));
+            t.Host.Step();
+        }
+
+        Assert.True(onto.IsBeingDragged);
+        var layer = t.Game.ddCanvas!.canvasOnDrag!;
+        var under = onto.DdUnitImage!.Transform;
+        var over = card.DdUnitImage!.Transform;
+        Assert.Equal(layer, under.Parent);
+        Assert.Equal(layer, over.Parent);
+        Assert.True(over.GetSiblingIndex() > under.GetSiblingIndex(), "the card on top is drawn after the one it lies on");
+
+        t.Host.PointerUp();
+        t.Host.Step(3);
+        Assert.Equal(home, t.Snapshot());
+        Assert.Equal(t.Game.ddCanvas!.canvasImages, over.Parent);
     }
 
     [Fact]
