@@ -68,6 +68,10 @@ public static class KanbanScene
         unit.tag = "task";
         unit.dropOnVoid = DropOnVoidItems.backToLastPosition;
         unit.dragAnchor = DragAnchorItems.clickPosition;
+        // the same selection frame as the editable cards, not the faint default
+        var outline = unit.Outline;
+        outline.EffectColor = CardManager.Selected;
+        outline.EffectDistance = new Vector2(5, -5);
         rt.GameObject.AddComponent<SetAsLastSibling>();
         var field = SampleUi.Rect(rt.Transform, "Field", Vector2.Zero, CardSize - new Vector2(30, 24));
         SampleUi.Picture(field.GameObject, "01. Gui/Common/White", new Color(1, 1, 1, 0.3f));

@@ -21,6 +21,12 @@ public static class KidsGameScene
             SampleUi.Picture(spot.GameObject, "Images/Kids/Spot", SpotManager.Empty);
             var hint = SampleUi.Rect(spot.Transform, "Hint", Vector2.Zero, PictureSize);
             SampleUi.Picture(hint.GameObject, null, new Color(1, 1, 1, 0.3f), raycast: false);
+            // a picture put on the spot sits in its middle, over the faint hint
+            hint.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+            var middle = spot.GameObject.AddComponent<HorizontalLayoutGroup>();
+            middle.ChildAlignment = TextAnchor.MiddleCenter;
+            middle.ChildControlWidth = middle.ChildControlHeight = false;
+            middle.ChildForceExpandWidth = middle.ChildForceExpandHeight = false;
             var v = spot.GameObject.AddComponent<DDVessel>();
             v.dropInTagsRule = DropInTagsRuleItems.doNotDropInDisabledTags;
             v.maxNumberOfUnits = 1;

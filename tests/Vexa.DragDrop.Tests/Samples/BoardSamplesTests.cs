@@ -177,10 +177,11 @@ public sealed class BoardSamplesTests : IDisposable
         _host.Step(2);
         Assert.Equal(SpotManager.Wrong, spot.GetComponent<Image>()!.Color);
 
-        // the right one swaps the wrong one out
-        _host.Drag(At(right), At(spot), 12);
+        // the right one, let go off the spot's middle, swaps the wrong one out and settles in the middle
+        _host.Drag(At(right), At(spot) + new Vector2(40, -30), 12);
         _host.Step(2);
         Assert.Same(right, spot.Held);
+        Assert.True(Vector2.Distance(At(spot), At(right)) < 0.5f, $"the picture lies at {At(right)}, the spot at {At(spot)}");
         Assert.Equal(SpotManager.Right, spot.GetComponent<Image>()!.Color);
         Assert.False(game.cheer!.ActiveSelf);
 
