@@ -31,6 +31,29 @@ public sealed class SolitaireTests
     }
 
     [Fact]
+    public void Each_of_the_52_cards_is_named_tagged_and_drawn_by_its_number_and_face_down_shows_the_back()
+    {
+        using var t = new SolitaireTable(WinnableSeed);
+        t.Host.StepSeconds(1); // the pictures turn over smoothly after the deal
+        string[] suits = ["spades", "hearts", "diamonds", "clubs"];
+        var byName = t.Game.allCardsToShuffle.ToDictionary(c => c.Name);
+        Assert.Equal(52, byName.Count);
+        for (int p = 0; p < 52; p++)
+        {
+            var card = byName["card " + p];
+            string suit = suits[p / 13];
+            int rank = p % 13 + 1;
+            Assert.Equal(suit + "-" + rank, card.tag);
+            var face = card.DdUnitImage!.GetComponent<CardFace>()!;
+            Assert.Equal("card_" + suit + "_" + rank, face.face?.Name);
+            Assert.Equal("card_back", face.back?.Name);
+            // what the table shows: the face when the card lies face up, else the back
+            var shown = face.GetComponent<Image>()!.Sprite;
+            Assert.Same(SolitaireTable.FaceUp(card) ? face.face : face.back, shown);
+        }
+    }
+
+    [Fact]
     public void The_same_seed_deals_the_same_game_and_another_seed_another()
     {
         string Deal(int seed)
