@@ -39,5 +39,6 @@ public static class AppScene
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
         NeStartup.Build(world, startScene, options.Developer ? true : null);
         if (options.Link is { } link) DeepLinkManager.HandleLink(link);
+        if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();
     }
 }
