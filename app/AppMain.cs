@@ -17,6 +17,11 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.Write(AppHelp.Text());
+            return 0;
+        }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
@@ -32,8 +37,8 @@ public static class AppMain
         }
         Vexa.Nestling.NeStartup.ResetRunState();
         using var signals = new QuitSignals();
-        // The showcase draws pictures only; the game needs its school server.
-        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+        // The showcase and the kit's samples need no school server; the game does.
+        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
         LoadPreferences();
 
         var settings = AppSettings.Load(out var settingsError);

@@ -33,6 +33,8 @@ public sealed record AppOptions
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Print the command lines and the scene names, then exit.</summary>
+    public bool Help { get; init; }
     /// <summary>Every stage and level open in the lobby, for the designers.</summary>
     public bool Developer { get; init; }
     /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
@@ -68,6 +70,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--stage-shot": o = o with { StageShot = true }; break;

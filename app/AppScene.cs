@@ -25,6 +25,11 @@ public static class AppScene
             ToolboxScene.Build(world);
             return;
         }
+        if (Vexa.DragDrop.DDSamples.IsSample(options.Scene))
+        {
+            Vexa.DragDrop.DDSamples.Start(world, options.Scene!);
+            return;
+        }
         int stage = 1, level = 1;
         if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
         NeNetDataCenter.Stage = stage;
