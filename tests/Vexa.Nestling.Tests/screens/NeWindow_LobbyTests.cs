@@ -238,6 +238,28 @@ public sealed class NeWindow_LobbyTests
     }
 
     [Fact]
+    public void Back_from_a_next_level_in_another_stage_the_lobby_shows_that_stage_s_levels()
+    {
+        using var run = SignedIn(developer: true);
+        run.Lobby.OpenLevelWindow(1, 5);
+        run.Click(run.Lobby.LevelPopup.Level5[4]!.GameObject);
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true }, "level 1-5");
+        Assert.Equal((1, 5), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+
+        // the result's next level after the last of stage 1 is the first of stage 2
+        var last = NeStageGameLevel.Instance;
+        Assert.True(NeScene_MainGame.Instance!.OpenNextLevel());
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != last, "level 2-1");
+        Assert.Equal((2, 1), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+
+        NeWindow_MainGame.Instance!.OnClick_ToLobby();
+        Assert.IsType<NeScene_Lobby>(VScene.Current);
+        Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
+        Assert.Equal((2, 5), run.Lobby.SelectedStage);
+        Assert.Equal(string.Format(LevelTitleFormat, 2), run.Lobby.LevelPopup.Title!.Text);
+    }
+
+    [Fact]
     public void User_information_says_guest_and_the_ranking_lists_the_school_server_s_players()
     {
         using var run = SignedIn();
