@@ -4,9 +4,10 @@ using Nestling.Engine;
 namespace Nestling.App;
 
 /// <summary>
-/// SIGTERM and Ctrl+C (SIGINT) end the game the way its quit button does: the world is asked to quit, so
-/// the host ends it at its next frame (the world's quit, the last play report, the log) before the process
-/// exits, rather than cutting it off. A second signal is not held back, for a game that no longer answers.
+/// SIGTERM, Ctrl+C (SIGINT) and the closing of the terminal it runs in (SIGHUP) end the game the way its
+/// quit button does: the world is asked to quit, so the host ends it at its next frame (the world's quit,
+/// the last play report, the log) before the process exits, rather than cutting it off. A second signal
+/// is not held back, for a game that no longer answers.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -17,7 +18,7 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException)

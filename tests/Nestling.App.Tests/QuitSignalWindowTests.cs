@@ -11,6 +11,7 @@ public sealed class QuitSignalWindowTests
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     public void A_signal_ends_the_game_cleanly(string signal)
     {
         using var app = LiveApp.Start();
