@@ -30,6 +30,7 @@ public static class AppMain
         Vexa.Nestling.NeStartup.ResetRunState();
         // The showcase draws pictures only; the game needs its school server.
         if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+        LoadPreferences();
 
         var settings = AppSettings.Load(out var settingsError);
         if (settingsError is not null)
@@ -68,6 +69,18 @@ public static class AppMain
         {
             (server ?? connecting.GetAwaiter().GetResult().Server)?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The player's preferences from the settings folder; a file that cannot be read is reported once and
+    /// the game goes on with the defaults (the broken file is kept beside).
+    /// </summary>
+    private static void LoadPreferences()
+    {
+        var path = Vexa.VPreferences.PathIn(AppSettings.SettingsFolder());
+        Vexa.VPreferences.Current = Vexa.VPreferences.Load(path, out var error);
+        Vexa.VPreferences.FilePath = path;
+        if (error is not null) EngineLog.Warning(error);
     }
 
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
@@ -127,11 +140,15 @@ public static class AppMain
             }
         }
 
+        // the player's window as the settings keep it, unless the command line sets one or the run is scripted
+        var prefs = Vexa.VPreferences.Current;
+        bool ownWindow = options.Size is null && !options.Fullscreen && options.Screenshot is null && options.Frames is null
+                         && Vexa.VPreferences.FilePath is not null;
         var window = new WindowOptions
         {
-            Width = options.Size?.Width ?? 1280,
-            Height = options.Size?.Height ?? 720,
-            Fullscreen = options.Fullscreen,
+            Width = options.Size?.Width ?? (ownWindow ? prefs.WindowWidth : 1280),
+            Height = options.Size?.Height ?? (ownWindow ? prefs.WindowHeight : 720),
+            Fullscreen = options.Fullscreen || (ownWindow && prefs.Fullscreen),
             Frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames,
             Screenshot = shot,
             // a scripted run is the same picture every time, whatever the machine's speed
@@ -144,6 +161,12 @@ public static class AppMain
                 if (beforeBuild?.Invoke(world) == false) return;
                 AppScene.Build(world, options);
             });
+            // F11 and Alt+Enter change the window outside the settings popup: keep that too
+            ((IWindowControl)game).Changed += () =>
+            {
+                Vexa.VPreferences.Current.TakeFrom(game);
+                Vexa.VPreferences.SaveCurrent();
+            };
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

@@ -32,6 +32,9 @@ public class LogInPanel : BaseBehaviour
 
     protected override void Awake()
     {
+        // the keyboard: Enter in the id goes on to the password, Enter in the password logs in
+        idInput?.OnSubmit.AddListener(_ => { if (passwordInput is not null) Vexa.VKeyboardFocus.Focus(passwordInput); });
+        passwordInput?.OnSubmit.AddListener(_ => loginButton?.Press());
         loginButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(false));
         guestButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(true));
         viewPassword?.OnClick.AddListener(() => ViewPassWord(isViewPW));
@@ -41,6 +44,12 @@ public class LogInPanel : BaseBehaviour
     {
         if (passwordInput is not null) passwordInput.Text = "";
         if (idInput is not null) idInput.Text = "";
+    }
+
+    // Tab steps through the fields and buttons, Enter presses the focused button.
+    protected override void Update()
+    {
+        if (!Vexa.VWindowManager.IsMessageBoxShown) Vexa.VKeyboardFocus.HandleKeys(GameObject);
     }
 
     /// <summary>Quits the app; for a button of the panel.</summary>

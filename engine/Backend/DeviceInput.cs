@@ -16,11 +16,11 @@ internal sealed class DeviceInput
     private const float WheelNotch = 120f;
 
     private readonly PrimaryPointer _pointer = new();
-    private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysNow = new();
     private readonly List<EngineTouch> _touches = new();
     private readonly List<char> _typed = new();
     private readonly List<(int Button, bool Pressed)> _buttonEvents = new();
+    private readonly KeySampler _keys = new();
     private Keys[] _pressed = new Keys[16];
     private int _wheel, _hWheel;
     private bool _wheelKnown;
@@ -30,6 +30,12 @@ internal sealed class DeviceInput
     {
         if (TextInputFilter.IsText(c)) _typed.Add(c);
     }
+
+    /// <summary>
+    /// Keeps key presses and releases as the window layer reports them (between frames, in order). The
+    /// polled keyboard state alone loses a tap whose press and release both fall between two frames.
+    /// </summary>
+    public void OnKey(Keys key, bool pressed) => _keys.OnKey(KeyMap.Map(key), pressed);
 
     public void Sample(InputState input, GameWindow window, NVector2 backBuffer, bool active)
     {
@@ -100,11 +106,7 @@ internal sealed class DeviceInput
                 if (key != Key.None) _keysNow.Add(key);
             }
         }
-        foreach (var key in _keysDown)
-            if (!_keysNow.Contains(key)) input.SetKey(key, false);
-        foreach (var key in _keysNow) input.SetKey(key, true);
-        _keysDown.Clear();
-        _keysDown.UnionWith(_keysNow);
+        _keys.Sample(input, _keysNow, active);
     }
 
     private void SampleTouches(NVector2 backBuffer)

@@ -11,7 +11,7 @@ namespace Nestling.Backend;
 /// runs one world frame and draws what the world's render collection gives. The scene is built once the
 /// graphics device exists, so the first frame already sees the real screen size and font.
 /// </summary>
-public sealed class NestlingGame : Game
+public sealed class NestlingGame : Game, IWindowControl
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowOptions _options;
@@ -33,6 +33,7 @@ public sealed class NestlingGame : Game
         _buildScene = buildScene;
         _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
         World = new World();
+        World.Window = this;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
@@ -48,6 +49,8 @@ public sealed class NestlingGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
     }
 
     public World World { get; }
@@ -164,6 +167,30 @@ public sealed class NestlingGame : Game
     /// <summary>True while the window fills the screen.</summary>
     public bool IsFullscreen => _fullscreen;
 
+    bool IWindowControl.Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value != _fullscreen) ToggleFullscreen();
+        }
+    }
+
+    public (int Width, int Height) WindowedSize
+        => _fullscreen || Window.ClientBounds.Width <= 0 ? _windowedSize : (Window.ClientBounds.Width, Window.ClientBounds.Height);
+
+    public event Action? Changed;
+
+    public void SetWindowedSize(int width, int height)
+    {
+        _windowedSize = (Math.Max(1, width), Math.Max(1, height));
+        if (_fullscreen) return;
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        _graphics.ApplyChanges();
+        Changed?.Invoke();
+    }
+
     /// <summary>
     /// Between the full screen (at the desktop's resolution) and the window at its last size and place.
     /// Full screen is a borderless window over the whole desktop: the platform's own full-screen mode
@@ -193,6 +220,7 @@ public sealed class NestlingGame : Game
             Window.Position = _windowedPosition;
         }
         _fullscreen = !_fullscreen;
+        Changed?.Invoke();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

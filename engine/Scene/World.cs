@@ -92,6 +92,9 @@ public sealed class World
         set { _textMeasurer = value ?? throw new ArgumentNullException(nameof(value)); UiChanges++; }
     }
 
+    /// <summary>The window the world is drawn in, or none (headless).</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>The sound device, master volume and global pause of this world (silent until a backend installs a device).</summary>
     public AudioSystem Audio => GetSystem<AudioSystem>();
 

@@ -23,6 +23,8 @@ public static class VRunState
         VScene.Current = null;
         VEngineBase.GameRelease = false;
         VEngineBase.Sound = true;
+        VPreferences.ResetRunState();
+        VKeyboardFocus.ResetRunState();
         VEngineBase.ContentServerUrl = "http://127.0.0.1:5000";
         VEngineBase.TempDataPath = "Assets/VexaKit/Data";
         VFrameworkComponents.Register();

@@ -75,7 +75,7 @@ public partial class VSoundManager
     {
         if (!_effectAudio.IsActiveAndEnabled) return;
         _effectAudio.Loop = iLoopNum < 0;
-        _effectAudio.Volume = _volume_ * volumeScale;
+        _effectAudio.Volume = _volume_ * _effectVolume * volumeScale;
         _effectAudio.PlayOneShot(clip);
     }
 }

@@ -39,6 +39,9 @@ public partial class VSoundManager : Component
     private bool _fadeInOutBGM;
     private float _fadeInOutVolume;
 
+    // each ambient player's share of the music volume, kept so a volume change leaves the mix as it was
+    private float _envScale = 1, _envScale2 = 1, _envScale3 = 1;
+
     private float _envSoundTime;
     private float _envSoundPlayTime;
     private string? _envSoundName;
@@ -60,11 +63,10 @@ public partial class VSoundManager : Component
         {
             _volume_ = value;
             if (_bgmAudio is null) return; // not created yet: the players take it when they next play
-            _bgmAudio.Volume = value;
-            _envAudio.Volume = value;
-            _envAudio2.Volume = value;
-            _envAudio3.Volume = value;
-            _effectAudio.Volume = value;
+            _bgmAudio.Volume = value * _musicVolume;
+            ApplyEnvVolumes();
+            _effectAudio.Volume = value * _effectVolume;
+            foreach (var (player, _) in _loops.Values) player.Volume = value * _effectVolume;
         }
     }
 
@@ -94,6 +96,8 @@ public partial class VSoundManager : Component
         // The manager alone starts its players: re-enabling its object must not bring back an outgoing track.
         foreach (var player in new[] { _bgmAudio, _envAudio, _envAudio2, _envAudio3, _bgmAudio2, _effectAudio })
             player.PlayOnAwake = false;
+        // the player's volumes and sound switch, as the settings keep them
+        VPreferences.Current.ApplyTo(this);
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }
@@ -160,11 +164,11 @@ public partial class VSoundManager : Component
         _bgmAudio.Clip = _bgms[name];
         _bgmAudio.Loop = loop;
         _bgmAudio.Volume = FadeStartVolume;
-        if (!fadeInOut) _bgmAudio.Volume = _volume_;
+        if (!fadeInOut) _bgmAudio.Volume = _volume_ * _musicVolume;
         _bgmAudio.Play();
 
         _fadeInOutBGM = fadeInOut;
-        _fadeInOutVolume = _volume_;
+        _fadeInOutVolume = _volume_ * _musicVolume;
     }
 
     public void SetBGMPitch(float pitch) => _bgmAudio.Pitch = pitch;
@@ -178,9 +182,20 @@ public partial class VSoundManager : Component
 
     // ---- ambient sounds ----
 
-    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1) => PlayEnvLoop(_envAudio, name, volumeScale);
+    /// <summary>Loops the ambient clip under the music at <paramref name="volumeScale"/> of the music volume.</summary>
+    public AudioClip? PlayEnvBGM(string name, float volumeScale = 1)
+    {
+        var clip = PlayEnvLoop(_envAudio, name, volumeScale);
+        if (clip is not null) _envScale = volumeScale;
+        return clip;
+    }
 
-    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1) => PlayEnvLoop(_envAudio2, name, volumeScale);
+    public AudioClip? PlayEnvBGM2(string name, float volumeScale = 1)
+    {
+        var clip = PlayEnvLoop(_envAudio2, name, volumeScale);
+        if (clip is not null) _envScale2 = volumeScale;
+        return clip;
+    }
 
     /// <summary>Plays the ambient clip once and again each time <paramref name="time"/> seconds have passed.</summary>
     public AudioClip? PlayEnvBGM3(string name, float time, float volumeScale = 1)
@@ -188,12 +203,16 @@ public partial class VSoundManager : Component
         if (!VEngineBase.Sound) return null;
         var clip = getEnvSound(name);
         if (clip is null) return null;
-        Restart(_envAudio3, clip, loop: false, _volume_ * volumeScale);
+        Restart(_envAudio3, clip, loop: false, _volume_ * _musicVolume * volumeScale);
+        _envScale3 = volumeScale;
         _envSoundName = name;
         _envSoundTime = time;
         _envSoundPlayTime = Now;
         return clip;
     }
+
+    /// <summary>The first ambient player loops this clip now (muted or not).</summary>
+    public bool IsEnvBGMPlaying(string name) => _envAudio.IsPlaying && _envAudio.Clip?.Name == name;
 
     public void StopEnvBGM()
     {
@@ -203,12 +222,20 @@ public partial class VSoundManager : Component
         _envSoundName = null;
     }
 
+    private void ApplyEnvVolumes()
+    {
+        float music = _volume_ * _musicVolume;
+        _envAudio.Volume = music * _envScale;
+        _envAudio2.Volume = music * _envScale2;
+        _envAudio3.Volume = music * _envScale3;
+    }
+
     private AudioClip? PlayEnvLoop(AudioSource player, string name, float volumeScale)
     {
         if (!VEngineBase.Sound) return null;
         var clip = getEnvSound(name);
         if (clip is null) return null;
-        Restart(player, clip, loop: true, _volume_ * volumeScale);
+        Restart(player, clip, loop: true, _volume_ * _musicVolume * volumeScale);
         return clip;
     }
 

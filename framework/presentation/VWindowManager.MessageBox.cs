@@ -10,6 +10,9 @@ public partial class VWindowManager
 
     public VWindow_MessageBox? MessageBox => IsAlive(_messageBox) ? _messageBox : null;
 
+    /// <summary>The message box is on the screen: it takes the keys, the windows under it leave them.</summary>
+    public static bool IsMessageBoxShown => Instance?.MessageBox is { } box && box.GameObject.ActiveInHierarchy;
+
     /// <summary>Shows the message box (loading it on first use) with this layout and text; started without waiting.</summary>
     public void ShowMessageBox(eMessageBoxType mbtype, string text, Action<eMessageBoxButton>? fun_res = null)
         => ShowMessageBoxAsync(mbtype, text, fun_res).LogFault("ShowMessageBox");

@@ -42,6 +42,15 @@ public class VWindow_MessageBox : VWindow_base
     public static void OpenErrorMessage(string text, Action<eMessageBoxButton>? fun_res = null)
         => Open(eMessageBoxType.None, text, fun_res);
 
+    // The keys while it shows: Tab steps between Yes and No, Enter presses the focused button (with none
+    // focused, the first), Escape answers No or OK. A box without buttons waits for the program.
+    protected override void Update()
+    {
+        if (_type != eMessageBoxType.None && Input.GetKeyDown(Key.Escape))
+            Press(_type == eMessageBoxType.YESNO ? eMessageBoxButton.NO : eMessageBoxButton.OK);
+        else VKeyboardFocus.HandleKeys(GameObject);
+    }
+
     public void OnClick_OK() => Press(eMessageBoxButton.OK);
     public void OnClick_Yes() => Press(eMessageBoxButton.YES);
     public void OnClick_No() => Press(eMessageBoxButton.NO);

@@ -45,6 +45,7 @@ public class NeListItem_StageEggMaterial : VListItem_base
     public void OnClick_Item(bool playSound = false)
     {
         if (NeNetDataCenter.GameState is eGameState.Playing or eGameState.Result) return;
+        if (playSound) NeSound.Play(NeBase.Sound_EggChange);
         NeStageGameLevel.Instance?.ChangeEggType(_materialType);
         NeWindow_MainGame.Instance?.OnClick_StageEggMaterial(playSound);
         NeStageGameLevel.UserBallMaterialType = _materialType;

@@ -19,7 +19,7 @@ public class NeScene_Lobby : VScene
 
     protected override void OnActivated()
     {
-        VSoundManager.Instance?.PlayBGM(NeBase.Sound_LobbyBGM);
+        NeSound.PlayScene(NeBase.Sound_LobbyBGM, NeBase.Sound_EnvBreeze);
         base.OnActivated();
         if (Window_Lobby is { } window && IsAlive(window)) window.SetActive(true);
     }

@@ -79,23 +79,27 @@ public partial class NeWindow_Lobby : VWindow_base
 
     // ---- popups ----
 
-    /// <summary>Shows the one popup and hides every other.</summary>
+    /// <summary>Shows the one popup and hides every other; a popup coming up sounds, one swapped for another too.</summary>
     public void OpenPopup(ePopupType popupType)
     {
+        var was = OpenedPopup;
         for (int i = 0; i < _popups.Length; i++) ShowObject(_popups[i].Root, i == (int)popupType);
+        if (was != OpenedPopup && OpenedPopup is not null) NeSound.Play(NeBase.Sound_PopupOpen);
     }
 
+    /// <summary>Hides every popup; closing one that was open sounds.</summary>
     public void CloseAllPopup()
     {
+        bool wasOpen = OpenedPopup is not null;
         foreach (var popup in _popups) ShowObject(popup.Root, false);
+        if (wasOpen) NeSound.Play(NeBase.Sound_PopupClose);
     }
 
     /// <summary>Asks a new player whether to play the tutorial.</summary>
     public void AskTutorial()
     {
         if (!BaseSetting.isTutorial) return;
-        CloseAllPopup();
-        OpenPopup(ePopupType.Tutorial);
+        OpenPopup(ePopupType.Tutorial); // in place of the menu: one popup sound, no closing one
     }
 
     /// <summary>Fills the stage list from the root's stage descriptions and shows it.</summary>

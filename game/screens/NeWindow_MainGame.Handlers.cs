@@ -20,6 +20,7 @@ public partial class NeWindow_MainGame
     {
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         PlayClickSound();
+        VSoundManager.Instance?.StopLoops();
         NeStageGameLevel.Instance?.PauseLevel();
         ShowPlayButton(true);
     }
@@ -29,6 +30,7 @@ public partial class NeWindow_MainGame
     {
         if (!IsEditing) return;
         PlayClickSound();
+        NeSound.Play(NeBase.Sound_Hint);
         NeStageGameLevel.Instance?.ShowHint();
     }
 
@@ -37,6 +39,7 @@ public partial class NeWindow_MainGame
     {
         if (!IsEditing) return;
         PlayClickSound();
+        NeSound.Play(NeBase.Sound_ClearBoard);
         NeScene_MainGame.Instance?.ClearUserPutObjects();
     }
 

@@ -58,11 +58,13 @@ public partial class NeWindow_MainGame
         [SerializeField] internal GameObject?[] _ObjectExplainPages = [];
         internal int _pageIndex;
         [SerializeField] internal Label? _currentPage;
+        [SerializeField] internal Button? _buttonPrev;
+        [SerializeField] internal Button? _buttonNext;
 
         public void SetActive(bool isActive)
         {
             VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, isActive);
-            ShowObject(_root, isActive);
+            ShowPopup(_root, isActive);
             ShowObject(_page_Select, true);
             ShowObject(_page_ButtonExplain, false);
             ShowObject(_page_ObjectExplain, false);
@@ -73,18 +75,75 @@ public partial class NeWindow_MainGame
         {
             for (int i = 0; i < _ObjectExplainPages.Length; i++) ShowObject(_ObjectExplainPages[i], i == _pageIndex);
             if (_currentPage is not null) _currentPage.Text = string.Format("{0} / {1}", _pageIndex + 1, _ObjectExplainPages.Length);
+            // an arrow that would step past the first or the last page looks disabled
+            if (_buttonPrev is not null) _buttonPrev.Interactable = _pageIndex > 0;
+            if (_buttonNext is not null) _buttonNext.Interactable = _pageIndex < _ObjectExplainPages.Length - 1;
         }
     }
 
-    /// <summary>The settings popup.</summary>
+    /// <summary>The settings popup: continue, retry, lobby, and the player's preferences (volumes, sound, window).</summary>
     public class NPopup_Setting
     {
         [SerializeField] internal GameObject? _root;
+        public Slider? MasterVolume;
+        public Slider? MusicVolume;
+        public Slider? EffectVolume;
+        public Label? MasterVolumeText;
+        public Label? MusicVolumeText;
+        public Label? EffectVolumeText;
+        public Button? SoundButton;
+        public Label? SoundText;
+        public Button? FullscreenButton;
+        public Button? WindowSizeButton;
+        public Sprite? SoundOnSprite;
+        public Sprite? SoundOffSprite;
 
         public void SetActive(bool isActive)
         {
+            bool wasOpen = _root is not null && IsAlive(_root) && _root.ActiveSelf;
             VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, isActive);
-            ShowObject(_root, isActive);
+            if (isActive) ShowPreferences();
+            ShowPopup(_root, isActive);
+            // what the player changed stays for the next start
+            if (wasOpen && !isActive) VPreferences.SaveCurrent();
+        }
+
+        /// <summary>The controls show the preferences as they are now.</summary>
+        internal void ShowPreferences()
+        {
+            var p = VPreferences.Current;
+            MasterVolume?.SetValueWithoutNotify(p.MasterVolume);
+            MusicVolume?.SetValueWithoutNotify(p.MusicVolume);
+            EffectVolume?.SetValueWithoutNotify(p.EffectVolume);
+            ShowVolumes();
+            if (SoundButton?.GameObject.GetComponent<Image>() is { } icon)
+            {
+                var sprite = p.SoundOn ? SoundOnSprite : SoundOffSprite;
+                if (sprite is not null) icon.Sprite = sprite;
+            }
+            if (SoundText is not null) SoundText.Text = p.SoundOn ? "소리 켜짐" : "소리 꺼짐";
+            var window = World.Current?.Window;
+            if (window is not null) p.TakeFrom(window);
+            SetButtonText(FullscreenButton, p.Fullscreen ? "전체 화면: 켜짐" : "전체 화면: 꺼짐");
+            SetButtonText(WindowSizeButton, string.Format("창 크기: {0} × {1}", p.WindowWidth, p.WindowHeight));
+            // without a window (a headless run) there is nothing to change; in full screen the size waits
+            if (FullscreenButton is not null) FullscreenButton.Interactable = window is not null;
+            if (WindowSizeButton is not null) WindowSizeButton.Interactable = window is not null && !p.Fullscreen;
+        }
+
+        internal void ShowVolumes()
+        {
+            var p = VPreferences.Current;
+            if (MasterVolumeText is not null) MasterVolumeText.Text = Percent(p.MasterVolume);
+            if (MusicVolumeText is not null) MusicVolumeText.Text = Percent(p.MusicVolume);
+            if (EffectVolumeText is not null) EffectVolumeText.Text = Percent(p.EffectVolume);
+        }
+
+        private static string Percent(float v) => string.Format("{0} %", (int)MathF.Round(v * 100f));
+
+        private static void SetButtonText(Button? button, string text)
+        {
+            if (button is not null && button.GameObject.GetComponentInChildren<Label>() is { } label) label.Text = text;
         }
     }
 

@@ -23,12 +23,17 @@ public partial class NeWindow_MainGame
         /// <summary>Its first child carries the button's label.</summary>
         public Button? NextLevelButton;
         public Image?[] GradeImages = new Image?[maxCount];
+        /// <summary>Says why a failed attempt failed; part of the fail group.</summary>
+        public Label? FailReasonText;
         public GameObject?[] StarEffects = new GameObject?[maxCount];
 
         // Star animations still waiting, so that reopening the popup does not play old ones.
         [NonSerialized] private readonly List<VScheduledEvent> _starEvents = new();
 
-        public void SetActive(bool isActive, bool isClear)
+        public void SetActive(bool isActive, bool isClear) => SetActive(isActive, isClear, eFailReason.None);
+
+        /// <summary>As <see cref="SetActive(bool, bool)"/>; a failed result names its <paramref name="reason"/>.</summary>
+        public void SetActive(bool isActive, bool isClear, eFailReason reason)
         {
             if (isActive)
             {
@@ -50,7 +55,12 @@ public partial class NeWindow_MainGame
                     _starEvents.Add(VScheduler.Instance.Schedule(delay, AnimateStar, i));
                     delay += StarInterval;
                 }
+                bool wasUnlocked = NextLevelUnlocked();
                 NeNetDataCenter.SetLevelInfo(stars, isClear);
+                if (!wasUnlocked && NextLevelUnlocked())
+                    _starEvents.Add(VScheduler.Instance.Schedule(delay + StarInterval, PlaySound, NeBase.Sound_Unlock));
+                if (!isClear) NeSound.Play(NeBase.Sound_Fail);
+                if (FailReasonText is not null) FailReasonText.Text = FailReasonMessage(reason);
             }
 
             VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, isActive);
@@ -67,7 +77,18 @@ public partial class NeWindow_MainGame
             }
             foreach (var go in SuccessGroup) ShowObject(go, isClear);
             foreach (var go in FailGroup) ShowObject(go, !isClear);
-            ShowObject(_root, isActive);
+            ShowPopup(_root, isActive);
+        }
+
+        private static void PlaySound(string name) => NeSound.Play(name);
+
+        // the level after the current one (the first of the next stage after a stage's last) is open
+        private static bool NextLevelUnlocked()
+        {
+            int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel + 1;
+            if (level > NeNetDataCenter.MaxLevel) { stage++; level = 1; }
+            if (stage < 1 || stage > NeNetDataCenter.MaxStage || level < 1) return false;
+            return NeNetDataCenter.GetLevelInfos(stage)[level - 1].IsUnlock;
         }
 
         /// <summary>
@@ -88,6 +109,7 @@ public partial class NeWindow_MainGame
         {
             if (i >= GradeImages.Length || GradeImages[i] is not { } image || !IsAlive(image)) return;
             ShowObject(i < StarEffects.Length ? StarEffects[i] : null, true);
+            NeSound.Play(NeBase.Sound_StarPop);
             Tweens.Sequence()
                 .Join(image.TweenFade(1f, StarSeconds).SetEase(Ease.OutCubic))
                 .Join(image.Transform.TweenScale(1f, StarSeconds).SetEase(Ease.OutCubic));
@@ -106,15 +128,22 @@ public partial class NeWindow_MainGame
     {
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         NeNetDataCenter.GameState = eGameState.Result;
+        _failReason = eFailReason.None;
+        VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, true);
         if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
     }
 
     /// <summary>The level failed: the result opens shortly; nothing is reported.</summary>
-    public void OpenRetryPopup()
+    public void OpenRetryPopup() => OpenRetryPopup(eFailReason.Stopped);
+
+    /// <summary>The level failed for <paramref name="reason"/>, which the result popup names.</summary>
+    public void OpenRetryPopup(eFailReason reason)
     {
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         NeNetDataCenter.GameState = eGameState.Result;
+        _failReason = reason;
+        VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, false);
     }
 
@@ -122,6 +151,6 @@ public partial class NeWindow_MainGame
     {
         _scheduleEvent = null;
         if (!IsAlive(this)) return;
-        Popup_Result.SetActive(true, isClear);
+        Popup_Result.SetActive(true, isClear, isClear ? eFailReason.None : _failReason);
     }
 }

@@ -44,6 +44,7 @@ public partial class NeWindow_MainGame : VWindow_base
     {
         base.OnCreated();
         Instance = this;
+        WireSettings();
     }
 
     public override void OnActivated()
@@ -61,6 +62,8 @@ public partial class NeWindow_MainGame : VWindow_base
     protected override void Update()
     {
         UpdateInformation();
+        UpdateFeedback();
+        UpdateKeyboard();
         UpdateTutorialGuide();
     }
 

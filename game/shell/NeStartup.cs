@@ -26,6 +26,7 @@ public static class NeStartup
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
         NetworkManager.ResetState();
+        NeSound.ResetRunState();
     }
 
     /// <summary>Makes the framework's and the game's component types known to templates.</summary>

@@ -61,6 +61,7 @@ public class NeBullet : Component
             collider.GetComponent<NeStageTrigger_Switch>()?.SwitchOn();
             if (collider.GetComponent<NePhysicsObject_Cannon>() is null && !collider.IsTrigger)
             {
+                NeSound.Play(NeBase.Sound_BulletHit);
                 Destroy();
                 break;
             }

@@ -19,8 +19,12 @@ public abstract class NeLatchingSwitch : NeStageUnit, ISwitchable
     {
         if (IsOn) return;
         _light.Set(LightIcon, true);
+        if (SwitchOnSound is { } sound) PlayMachineSound(sound);
         NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
     }
 
     public void SwitchOff() => _light.Set(LightIcon, false);
+
+    /// <summary>What the machine sounds like as it comes on.</summary>
+    protected virtual string? SwitchOnSound => null;
 }

@@ -14,6 +14,9 @@ public class NeMainBall : NeStageUnit
     // a contact must be faster than this (world units per second) to break anything
     private const float BreakSpeed = 1f;
 
+    // a contact slower than this makes no sound: rolling along a block is not a bounce
+    private const float BounceSoundSpeed = 0.5f;
+
     /// <summary>The player chooses this egg's material.</summary>
     public bool ChangeMaterial;
 
@@ -24,6 +27,9 @@ public class NeMainBall : NeStageUnit
     public Vector3 OriginScale => _originScale;
     public Quaternion OriginRotation => _originRotation;
     public Vector3 OriginPositoin => _originPosition;
+
+    /// <summary>How the egg left play (none while it is in play); the last egg's fate is the attempt's fail reason.</summary>
+    public eFailReason LostReason { get; internal set; }
 
     protected override void Awake()
     {
@@ -42,15 +48,27 @@ public class NeMainBall : NeStageUnit
         if (other is null) return;
 
         float speed = collision.RelativeVelocity.Length();
-        if (NeUtil.IsBrokenMaterial(MaterialType, other.MaterialType) && speed > BreakSpeed) DestoryUnit();
+        bool breaks = NeUtil.IsBrokenMaterial(MaterialType, other.MaterialType) && speed > BreakSpeed;
+        if (breaks) DestoryUnit();
         if (other is NeMainBall) return;
         if (other is NePhysicsObject_Block && NeUtil.IsBrokenMaterial(other.MaterialType, MaterialType) && speed > BreakSpeed)
+        {
+            NeSound.Play(other.MaterialType == ePhysicsMaterialType.Glass ? NeBase.Sound_GlassBreak : NeBase.Sound_StoneBreak);
             other.DestoryUnit();
+        }
+        else if (!breaks && speed > BounceSoundSpeed && NeNetDataCenter.IsGamePlaying)
+            NeSound.Play(NeBase.Sound_EggBounce, Math.Clamp(speed / (4f * BreakSpeed), 0.3f, 1f));
     }
 
     /// <summary>The level takes the egg out of play, then the broken egg is left where it was.</summary>
     public override void DestoryUnit()
     {
+        // burning sets its own reason first; anything else that destroys an egg breaks it
+        if (LostReason == eFailReason.None)
+        {
+            LostReason = eFailReason.Broken;
+            NeSound.Play(NeBase.Sound_EggCrack);
+        }
         RemoveFromPlay();
         if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
             Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
@@ -60,6 +78,12 @@ public class NeMainBall : NeStageUnit
     /// Takes the egg out of play through the level (which fails the level when no egg is left). Without a
     /// level the egg still goes.
     /// </summary>
+    internal void RemoveFromPlay(eFailReason reason)
+    {
+        if (LostReason == eFailReason.None) LostReason = reason;
+        RemoveFromPlay();
+    }
+
     internal void RemoveFromPlay()
     {
         if (OwnLevel is { } level) level.RemoveBall(this);
@@ -78,6 +102,7 @@ public class NeMainBall : NeStageUnit
         Transform.LocalScale = _originScale;
         Transform.Rotation = _originRotation;
         Transform.Position = _originPosition;
+        LostReason = eFailReason.None;
         GameObject.SetActive(true);
     }
 }

@@ -65,6 +65,7 @@ public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable
         // The bullet belongs to the cannon's level, so that it ends with the attempt that fired it.
         var level = GetComponentInParent<NeStageGameLevel>();
         var copy = Instantiate(BulletTemplate!.GameObject, at.Position, at.Rotation, level?.Transform);
+        PlayMachineSound(NeBase.Sound_CannonShot);
         copy.GetComponent<NeBullet>()?.Fire(Transform.Right, _moveSpeed);
     }
 }

@@ -14,7 +14,9 @@ public class NePhysicsObject_Coil : NeStageUnit, ISwitchable
 
     public void SwitchOn()
     {
-        if (!IsOn) _light.Set(LightIcon, true);
+        if (IsOn) return;
+        _light.Set(LightIcon, true);
+        PlayMachineSound(NeBase.Sound_CoilZap);
     }
 
     public void SwitchOff() => _light.Set(LightIcon, false);

@@ -42,5 +42,11 @@ public class NePhysicsObject_ConveyorBelt : NeStageUnit, ISwitchable
         if (_effector2D is not null && IsAlive(_effector2D)) _effector2D.Enabled = running;
     }
 
+    protected override void Update()
+    {
+        base.Update();
+        RunLoopSound(NeBase.Sound_BeltLoop, _running);
+    }
+
     private void ApplyAnimator() => GetComponentInChildren<Animator>(includeInactive: true)?.SetBool(RunningParameter, _running);
 }

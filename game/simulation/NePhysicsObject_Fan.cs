@@ -61,6 +61,7 @@ public class NePhysicsObject_Fan : NeStageUnit, ISwitchable
     protected override void Update()
     {
         base.Update();
+        RunLoopSound(NeBase.Sound_FanLoop, _activeFan);
         if (!_activeFan || !NeNetDataCenter.IsGamePlaying) return;
         var p = Transform.Position;
         float d = _horizontalDirection;

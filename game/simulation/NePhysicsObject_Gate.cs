@@ -27,6 +27,7 @@ public class NePhysicsObject_Gate : NeStageUnit, ISwitchable
     {
         if (IsOn) return;
         _light.Set(LightIcon, true);
+        PlayMachineSound(NeBase.Sound_GateOpen);
         StartCoroutine(OpenGate());
     }
 

@@ -47,6 +47,7 @@ public class NePhysicsObject_Laser : Component, ISwitchable
     {
         if (IsOn) return;
         _light.Set(LaserSetting.LightIcon, true);
+        NeSound.PlayMachine(NeBase.Sound_LaserOn);
         if (_lineRenderer is not null && IsAlive(_lineRenderer)) _lineRenderer.Enabled = true;
     }
 
@@ -55,6 +56,13 @@ public class NePhysicsObject_Laser : Component, ISwitchable
         _light.Set(LaserSetting.LightIcon, false);
         if (_lineRenderer is not null && IsAlive(_lineRenderer)) _lineRenderer.Enabled = false;
     }
+
+    protected override void Update()
+    {
+        NeSound.MachineLoop(this, NeBase.Sound_LaserBuzz, IsOn);
+    }
+
+    protected override void OnDisable() => NeSound.ReleaseLoops(this);
 
     protected override void FixedUpdate()
     {

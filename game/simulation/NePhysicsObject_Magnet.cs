@@ -8,4 +8,11 @@ public class NePhysicsObject_Magnet : NeStageUnit
 {
     public NeMagnetPole? MagnetPoleS;
     public NeMagnetPole? MagnetPoleN;
+
+    // a magnet pulls whenever the egg is under way
+    protected override void Update()
+    {
+        base.Update();
+        RunLoopSound(NeBase.Sound_MagnetHum, true);
+    }
 }

@@ -55,7 +55,7 @@ public class NeScene_MainGame : VScene
 
     protected override void OnActivated()
     {
-        VSoundManager.Instance?.PlayBGM(NeBase.Sound_MainGameBGM);
+        NeSound.PlayScene(NeBase.Sound_MainGameBGM, NeBase.Sound_EnvGarden);
         base.OnActivated();
         NeNetDataCenter.GameState = eGameState.None;
         if (Setting.Window_MainGame is { } window && IsAlive(window)) window.GameObject.SetActive(true);
@@ -190,7 +190,7 @@ public class NeScene_MainGame : VScene
         if (NeNetDataCenter.GameTimer < 0f)
         {
             NeNetDataCenter.GameTimer = 0f;
-            if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.OpenRetryPopup();
+            if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.OpenRetryPopup(eFailReason.TimeOut);
         }
     }
 }

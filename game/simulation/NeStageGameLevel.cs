@@ -227,7 +227,7 @@ public partial class NeStageGameLevel : Component
             return;
         }
         _playTime += Time.DeltaTime;
-        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup();
+        if (_playTime > RestSecondsToFail) WindowOpenRetryPopup(eFailReason.Stopped);
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.
@@ -240,7 +240,7 @@ public partial class NeStageGameLevel : Component
         ball.GameObject.SetActive(false);
         foreach (var b in _mainBalls)
             if (IsAlive(b) && b.GameObject.ActiveSelf) return;
-        WindowOpenRetryPopup();
+        WindowOpenRetryPopup(ball.LostReason == eFailReason.None ? eFailReason.Fell : ball.LostReason);
     }
 
     /// <summary>Replaces every egg whose material the player chooses by an egg of this material, at its starting place.</summary>
@@ -413,10 +413,10 @@ public partial class NeStageGameLevel : Component
 
     // A level on its way out (replaced by a retry or the next level) ends no attempt: the window's
     // result belongs to the level shown.
-    private void WindowOpenRetryPopup()
+    private void WindowOpenRetryPopup(eFailReason reason)
     {
         if (Instance != this) return;
-        Window?.OpenRetryPopup();
+        Window?.OpenRetryPopup(reason);
     }
 
     /// <summary>The main game window's tutorial, as a routine of this level: it ends when the level goes.</summary>

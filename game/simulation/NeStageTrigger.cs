@@ -22,19 +22,33 @@ public class NeStageTrigger : Component
             case eStageTriggerType.GameClear:
                 // the window sets the state to Result (once), schedules the popup and reports the clear
                 var window = NeWindow_MainGame.Instance;
+                if (NeNetDataCenter.GameState != eGameState.Result) NeSound.Play(NeBase.Sound_NestClear);
                 if (window is not null && IsAlive(window)) window.OpenResultPopup();
                 break;
             case eStageTriggerType.GameOver:
-                ball.RemoveFromPlay();
+                if (ball.LostReason == eFailReason.None) NeSound.Play(NeBase.Sound_PitFall);
+                ball.RemoveFromPlay(eFailReason.Fell);
                 break;
         }
     }
+
+    // The fire crackles while the egg is under way.
+    protected override void Update()
+    {
+        if (TriggerType == eStageTriggerType.Fire) NeSound.Loop(this, NeBase.Sound_FireLoop, NeNetDataCenter.IsGamePlaying);
+    }
+
+    protected override void OnDisable() => NeSound.ReleaseLoops(this);
 
     protected override void OnParticleCollision(GameObject other)
     {
         if (NeNetDataCenter.GameState != eGameState.Playing) return;
         if (TriggerType != eStageTriggerType.Fire) return;
         var unit = other.GetComponent<NeStageUnit>();
-        if (unit is not null && NeUtil.IsBurnMaterial(ePhysicsMaterialType.Fire, unit.MaterialType)) unit.DestoryUnit();
+        if (unit is null || !NeUtil.IsBurnMaterial(ePhysicsMaterialType.Fire, unit.MaterialType)) return;
+        if (!unit.GameObject.ActiveSelf) return; // burned already; its last particles change nothing
+        if (unit is NeMainBall egg && egg.LostReason == eFailReason.None) egg.LostReason = eFailReason.Burned;
+        NeSound.Play(NeBase.Sound_Burn);
+        unit.DestoryUnit();
     }
 }

@@ -20,15 +20,24 @@ public class NeStageTrigger_Switch : NeStageTrigger, ISwitchable
         SwitchOn();
     }
 
+    private bool _switchedOn;
+
     public void SwitchOn()
     {
+        // a bullet passing over the switch throws it every frame: one click
+        if (!_switchedOn && NeNetDataCenter.IsGamePlaying) NeSound.Play(NeBase.Sound_SwitchClick);
+        _switchedOn = true;
         SetIcons(on: true);
         var own = GetComponent<Collider2D>();
         if (own is not null) own.Enabled = false;
         NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
     }
 
-    public void SwitchOff() => SetIcons(on: false);
+    public void SwitchOff()
+    {
+        _switchedOn = false;
+        SetIcons(on: false);
+    }
 
     private void SetIcons(bool on)
     {

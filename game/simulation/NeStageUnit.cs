@@ -110,6 +110,13 @@ public class NeStageUnit : Component
         UpdatePosition();
     }
 
+    protected override void OnDisable() => NeSound.ReleaseLoops(this);
+
+    /// <summary>Keeps the machine's loop sounding while it runs during an attempt that is not paused.</summary>
+    protected void RunLoopSound(string name, bool running) => NeSound.MachineLoop(this, name, running);
+
+    protected static void PlayMachineSound(string name) => NeSound.PlayMachine(name);
+
     /// <summary>The unit's rigid body takes part in the simulation.</summary>
     public virtual void Play()
     {
@@ -133,6 +140,7 @@ public class NeStageUnit : Component
         if (level is not null && IsAlive(level) && level.UserPutObjRoot is { } root)
             Transform.SetParent(root, worldPositionStays: true);
         _draggingOffset = Vector3.Zero;
+        NeSound.Play(NeBase.Sound_BlockPick);
     }
 
     protected override void OnMouseDown() => OnPress();
@@ -158,7 +166,11 @@ public class NeStageUnit : Component
             var d = PointerScreen() - _dragStartScreenPos;
             _dragAngleOffset = (MathF.Atan2(right.Y, right.X) - MathF.Atan2(d.Y, d.X)) * MathX.Rad2Deg;
         }
-        if (_draggingState != eDraggingState.None) RaiseSorting();
+        if (_draggingState != eDraggingState.None)
+        {
+            RaiseSorting();
+            NeSound.Play(_draggingState == eDraggingState.Rotating ? NeBase.Sound_BlockRotate : NeBase.Sound_BlockPick);
+        }
     }
 
     /// <summary>
@@ -182,6 +194,7 @@ public class NeStageUnit : Component
         else if (wasDragged && NeNetDataCenter.GameState != eGameState.Playing && IsPlacedByPlayer()
                  && !NeWindow_MainGame.IsOverBoard(PointerScreen().XY()))
             ReturnToInventory();
+        else if (wasDragged) NeSound.Play(NeBase.Sound_BlockPlace);
         HideMouseIcon();
     }
 
@@ -200,6 +213,7 @@ public class NeStageUnit : Component
     private void ReturnToInventory()
     {
         if (NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.AddPhysicsObject(this);
+        NeSound.Play(NeBase.Sound_BlockReturn);
         Destroy(GameObject);
     }
 

@@ -53,17 +53,49 @@ public sealed class FullscreenWindowTests
             app.WaitForExit(10000);
             app.Dispose();
             File.Delete(shot);
+            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
+        }
+    }
+
+    // The press and the release reach the window back to back, in one go of the X test extension, through
+    // the window layer's key events. (Frames under the bare X server come faster than the two events, so
+    // the tap shorter than a frame itself is shown by the key sampler's tests.)
+    [ScreenCaptureFact]
+    public void A_quick_tap_of_F11_switches_to_full_screen()
+    {
+        var app = StartApp("--size", "1280x720", "--level", "1-1");
+        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
+        try
+        {
+            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
+            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
+            PressF11Until(window, () => Width(window) > 1280, "keydown", "F11", "keyup", "F11");
+            Assert.True(Width(window) > 1280, "a quick tap of F11 was lost");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10000);
+            app.Dispose();
+            File.Delete(shot);
+            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
         }
     }
 
     // A key pressed through the X test extension into the focused window. Without a window manager a
     // press right after the window appeared can go astray; one that visibly did nothing is repeated.
-    private static void PressF11Until(string window, Func<bool> changed)
+    private static void PressF11Until(string window, Func<bool> changed, params string[] keys)
     {
-        for (int i = 0; i < 4; i++)
+        if (keys.Length == 0) keys = ["key", "F11"];
+        for (int i = 0; i < 8; i++)
         {
-            Run("xdotool", "windowfocus", window);
-            Run("xdotool", "key", "F11");
+            // a window not yet shown cannot take the focus (the X server says BadMatch): wait and try again
+            if (!TryRun("xdotool", "windowfocus", window))
+            {
+                Thread.Sleep(500);
+                continue;
+            }
+            Run("xdotool", keys);
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
             while (DateTime.UtcNow < until)
             {
@@ -124,6 +156,8 @@ public sealed class FullscreenWindowTests
         return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
     }
 
+    private static readonly string s_dataFolder = Path.Combine(Path.GetTempPath(), $"nestling-fullscreen-{Guid.NewGuid():N}");
+
     private static Process StartApp(params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -132,12 +166,27 @@ public sealed class FullscreenWindowTests
         psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // the app keeps its log, settings, preferences and server data in a folder of the test's own
+        psi.Environment["NESTLING_DATA_DIR"] = s_dataFolder;
+        psi.Environment["XDG_DATA_HOME"] = s_dataFolder;
+        psi.Environment["XDG_CONFIG_HOME"] = s_dataFolder;
+        psi.Environment.Remove("NESTLING_SERVER");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    private static bool TryRun(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        return p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode == 0;
     }
 
     private static string Run(string tool, params string[] args)

@@ -16,10 +16,12 @@ public sealed class GameRun : IDisposable
     /// content) rather than the game's own, which change as the levels are worked on.
     /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
     /// </summary>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false)
+    /// <param name="preferences">The player's preferences as the app reads them at start, before the game is built.</param>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false, VPreferences? preferences = null)
     {
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
+        if (preferences is not null) VPreferences.Current = preferences;
         Host = new HeadlessHost(1f / 60f);
         Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
         NeNetDataCenter.Stage = stage;

@@ -38,6 +38,25 @@ public sealed class VWindow_MessageBoxTests : IDisposable
     }
 
     [Theory]
+    [InlineData(eMessageBoxType.OK, "Enter", eMessageBoxButton.OK)]
+    [InlineData(eMessageBoxType.OK, "Escape", eMessageBoxButton.OK)]
+    [InlineData(eMessageBoxType.YESNO, "Enter", eMessageBoxButton.YES)]
+    [InlineData(eMessageBoxType.YESNO, "Tab Tab Enter", eMessageBoxButton.NO)]
+    [InlineData(eMessageBoxType.YESNO, "Escape", eMessageBoxButton.NO)]
+    [InlineData(eMessageBoxType.None, "Enter Escape", null)]
+    public void The_keys_answer_the_box(eMessageBoxType type, string keys, eMessageBoxButton? answer)
+    {
+        var box = Show(type, "저장할까요?", _answers.Add);
+        _f.Host.Step();
+        Assert.True(VWindowManager.IsMessageBoxShown);
+
+        foreach (var key in keys.Split(' ')) _f.Host.PressKey(Enum.Parse<Key>(key));
+
+        Assert.Equal(answer is null, box.GameObject.ActiveSelf);
+        Assert.Equal(answer is { } a ? [a] : [], _answers);
+    }
+
+    [Theory]
     [InlineData(eMessageBoxType.None, false, false)]
     [InlineData(eMessageBoxType.OK, true, false)]
     [InlineData(eMessageBoxType.YESNO, false, true)]

@@ -1,0 +1,81 @@
+using Nestling.Engine;
+using static Vexa.Nestling.NeWindow_Lobby;
+
+namespace Vexa.Nestling.Tests.screens;
+
+/// <summary>The login panel and the lobby's popups with the keyboard alone, against the stand-in school server.</summary>
+[Collection("nestling")]
+public sealed class NeWindow_LobbyKeyboardTests
+{
+    private static void TabTo(LobbyRun run, GameObject root, Selectable target)
+    {
+        for (int i = 0; i < 12 && VKeyboardFocus.Focused(root) != target; i++) run.Host.PressKey(Key.Tab);
+        Assert.Same(target, VKeyboardFocus.Focused(root));
+    }
+
+    [Fact]
+    public void A_pupil_logs_in_with_tab_typing_and_enter()
+    {
+        using var run = new LobbyRun();
+        run.PassSplash();
+        var panel = run.Panel;
+
+        TabTo(run, panel.GameObject, panel.idInput!);
+        run.Host.TypeText(LobbyRun.PupilId);
+        run.Host.PressKey(Key.Enter); // on to the password
+        Assert.Same(panel.passwordInput, VKeyboardFocus.Focused(panel.GameObject));
+        run.Host.TypeText(LobbyRun.PupilPassword);
+        Assert.Equal(LobbyRun.PupilId, panel.idInput!.Text);
+        run.Host.PressKey(Key.Enter); // logs in
+
+        run.WaitFor(() => !panel.GameObject.ActiveSelf, "the login by Enter");
+        Assert.False(NetworkManager.isGuestLogin);
+        Assert.False(string.IsNullOrEmpty(NetworkManager.uuid)); // the account's login key
+    }
+
+    [Fact]
+    public void The_guest_button_is_reached_with_tab_and_pressed_with_enter()
+    {
+        using var run = new LobbyRun();
+        run.PassSplash();
+        var panel = run.Panel;
+        TabTo(run, panel.GameObject, panel.guestButton!);
+        run.Host.PressKey(Key.Enter);
+        run.WaitFor(() => !panel.GameObject.ActiveSelf, "the guest login by Enter");
+    }
+
+    [Fact]
+    public void In_the_lobby_enter_starts_and_the_popups_answer_tab_enter_and_escape()
+    {
+        using var run = new LobbyRun();
+        var device = new RecordingAudioOutput(run.Host.World);
+        run.Host.World.Audio.Device = device;
+        run.PassSplash();
+        run.GuestLogin();
+        Assert.Equal(1, device.Sounding("Env_Breeze"));
+
+        run.Host.PressKey(Key.Enter); // the game start
+        run.WaitFor(() => run.Lobby.OpenedPopup == ePopupType.Tutorial, "the tutorial question after Enter");
+        // the question wants an answer: Escape leaves it open
+        run.Host.PressKey(Key.Escape);
+        Assert.Equal(ePopupType.Tutorial, run.Lobby.OpenedPopup);
+        var tutorial = run.Find("Canvas/Popups/Tutorial");
+        TabTo(run, tutorial, run.Find("Canvas/Popups/Tutorial/Panel/No").GetComponent<Button>()!);
+        run.Host.PressKey(Key.Enter);
+        Assert.Null(run.Lobby.OpenedPopup);
+
+        run.Host.PressKey(Key.Enter); // the start again: the menu
+        run.WaitFor(() => run.Lobby.OpenedPopup == ePopupType.Main, "the menu after Enter");
+        var menu = run.Find("Canvas/Popups/Main");
+        TabTo(run, menu, run.Find("Canvas/Popups/Main/Panel/Stage").GetComponent<Button>()!);
+        run.Host.StepSeconds(VSoundManager.EffectSpacing); // the menu's own popup sound is spaced apart
+        device.Clear();
+        run.Host.PressKey(Key.Enter);
+        Assert.Equal(ePopupType.Stage, run.Lobby.OpenedPopup);
+        Assert.Equal(1, device.Count("PopupOpen"));
+
+        run.Host.PressKey(Key.Escape);
+        Assert.Null(run.Lobby.OpenedPopup);
+        Assert.Equal(1, device.Count("PopupClose"));
+    }
+}
