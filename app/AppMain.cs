@@ -177,6 +177,7 @@ public static class AppMain
                 Vexa.VPreferences.Current.TakeFrom(game);
                 Vexa.VPreferences.SaveCurrent();
             };
+            AppScene.Prefetch(game.World, options);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

@@ -37,6 +37,12 @@ public static class NeStartup
     }
 
     /// <summary>
+    /// Starts reading the scene template's pictures and sounds on a worker, so that <see cref="Build"/>
+    /// (once the window is open) finds them decoded; the window opens meanwhile.
+    /// </summary>
+    public static Task Prefetch(World world) => world.Resources.PrefetchAsync(GameTemplatePath);
+
+    /// <summary>
     /// Adds the game to the world and starts it. <paramref name="startScene"/> replaces the root's start
     /// scene when given, and <paramref name="developerMode"/> the root's developer switch. Null when the
     /// scene template cannot be loaded (the load error is logged).
