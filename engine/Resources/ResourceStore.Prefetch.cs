@@ -8,27 +8,6 @@ public sealed partial class ResourceStore
     private const int PrefetchDepth = 8;
 
     /// <summary>
-    /// Reads ahead, on a worker, the pictures and sounds that the template at <paramref name="path"/> and
-    /// the templates nested in it name, so that loading it later (the first scene, while the window
-    /// opens) builds it without decoding them. Nothing is built or reported here: the load does both,
-    /// and finds whatever the worker has not finished by then on its own.
-    /// </summary>
-    public Task PrefetchAsync(string path) => Task.Run(() =>
-    {
-        try
-        {
-            if (!ResourcePath.TryNormalize(path, out var rel, out _) || Locate(rel, AssetKind.Template) is not { } at) return;
-            if (TryGetCached(at, out _)) return;
-            using var doc = TemplateLoader.ParseDocument(ReadText(at), at.File);
-            PrefetchReferenced(doc.RootElement);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TemplateException)
-        {
-            // the load reads the file again and reports what is wrong with it
-        }
-    });
-
-    /// <summary>
     /// On the worker that read a template for an asynchronous load: the pictures and sounds it and the
     /// templates nested in it name are read, decoded and cached there, so building the tree on the
     /// caller's thread finds them ready instead of decoding them inside a frame. Only what loads cleanly

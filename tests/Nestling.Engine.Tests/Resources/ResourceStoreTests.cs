@@ -206,48 +206,6 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task PrefetchAsync_reads_the_pictures_ahead_and_leaves_building_and_reporting_to_the_load()
-    {
-        _res.WritePng("01. Gui/Icons/Own", 3, 2);
-        _res.WritePng("01. Gui/Icons/Nested", 2, 5);
-        _res.WriteText("01. Gui/Icons/Broken.png", "not a picture");
-        _res.WriteText("04. MapObjects/Holder.json", """
-            { "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Nested" } } ] }
-            """);
-        _res.WriteText("02. Level/Ahead.json", """
-            {
-              "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Own" } } ],
-              "children": [
-                { "instance": "04. MapObjects/Holder", "name": "Holder" },
-                { "name": "Label", "components": [ { "type": "TestEverything", "fields": { "Text": "a/b is no picture" } } ] }
-              ]
-            }
-            """);
-        _res.WriteText("02. Level/BrokenAhead.json", """
-            { "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Broken" } } ] }
-            """);
-
-        await _res.Store.PrefetchAsync("02. Level/Ahead");
-        await _res.Store.PrefetchAsync("02. Level/BrokenAhead");
-        await _res.Store.PrefetchAsync("02. Level/NoSuchLevel");
-
-        Assert.True(_res.Store.IsCached("01. Gui/Icons/Own"));
-        Assert.True(_res.Store.IsCached("01. Gui/Icons/Nested"));
-        Assert.False(_res.Store.IsCached("01. Gui/Icons/Broken"));
-        Assert.False(_res.Store.IsCached("02. Level/Ahead"));
-        Assert.False(_res.Store.IsCached("04. MapObjects/Holder"));
-        Assert.Empty(_res.Errors);
-
-        using var host = new HeadlessHost();
-        var level = _res.Store.Load<GameObject>("02. Level/Ahead");
-        Assert.NotNull(level);
-        Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Own"), level.GetComponent<TestUnit>()!.Icon);
-        Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Nested"), TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon);
-        Assert.Null(_res.Store.Load<GameObject>("02. Level/BrokenAhead"));
-        Assert.Single(_res.Errors, e => e.Contains("Broken.png", StringComparison.Ordinal) && e.Contains("cannot decode", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void UnloadUnusedAssets_drops_what_nothing_refers_to()
     {
         using var host = new HeadlessHost();
