@@ -192,7 +192,7 @@ public sealed partial class ResourceStore
         if (p.Error is not null)
         {
             p.Document?.Dispose();
-            EngineLog.Error(p.Error);
+            if (!t_buildingAhead) EngineLog.Error(p.Error);
             return null;
         }
         var at = p.At;

@@ -9,9 +9,10 @@ public sealed partial class ResourceStore
 
     /// <summary>
     /// On the worker that read a template for an asynchronous load: the pictures and sounds it and the
-    /// templates nested in it name are read, decoded and cached there, so building the tree on the
-    /// caller's thread finds them ready instead of decoding them inside a frame. Only what loads cleanly
-    /// is kept; anything that fails is left for the build, which reports it as it always does.
+    /// templates nested in it name are read, decoded and cached there, and the nested templates built,
+    /// so building the tree on the caller's thread finds them ready instead of making them inside a
+    /// frame. Only what loads cleanly is kept; anything that fails is left for the build, which reports
+    /// it as it always does.
     /// </summary>
     private void PrefetchReferenced(JsonElement root)
     {
@@ -48,10 +49,11 @@ public sealed partial class ResourceStore
         {
             if (depth >= PrefetchDepth || !seen.Add(path) || !ResourcePath.TryNormalize(path, out var rel, out _)) return;
             if (Locate(rel, AssetKind.Template) is not { } at) return;
-            if (TryGetCached(at, out var cached))
-                return; // its pictures were loaded when it was built
+            if (TryGetCached(at, out _))
+                return; // built before, pictures and all
             using var doc = TemplateLoader.ParseDocument(ReadText(at), at.File);
             Walk(doc.RootElement, depth + 1);
+            BuildQuietly(at, doc);
         }
 
         void Asset(string path)
@@ -70,4 +72,25 @@ public sealed partial class ResourceStore
     }
 
     private static readonly AssetKind[] s_prefetchKinds = [AssetKind.Sprite, AssetKind.Clip];
+
+    /// <summary>
+    /// A nested template built and cached on the worker: the tree built on the caller's thread copies
+    /// it instead of building it. One that fails is left alone for that build, which reports it once.
+    /// </summary>
+    private void BuildQuietly(Located at, JsonDocument doc)
+    {
+        if (TryGetCached(at, out _)) return;
+        var session = new TemplateSession(this);
+        t_buildingAhead = true;
+        try { session.Commit(session.Build(doc, at.File, at)); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the build on the caller's thread meets the same fault and says what it is
+        }
+        finally { t_buildingAhead = false; }
+    }
+
+    // Set on a worker building ahead: a picture or sound that fails is not reported there (nor kept),
+    // so the build that reports it does so once.
+    [ThreadStatic] private static bool t_buildingAhead;
 }

@@ -171,8 +171,11 @@ public sealed class ResourceStoreTests : IDisposable
               "children": [ { "instance": "04. MapObjects/Holder", "name": "Holder" } ]
             }
             """);
+        _res.WriteText("04. MapObjects/BadHolder.json", """
+            { "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Broken" } } ] }
+            """);
         _res.WriteText("02. Level/Broken.json", """
-            { "children": [ { "name": "Bad", "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Broken" } } ] } ] }
+            { "children": [ { "instance": "04. MapObjects/BadHolder", "name": "Bad" } ] }
             """);
         using var host = new HeadlessHost();
         int main = Environment.CurrentManagedThreadId;
@@ -180,16 +183,20 @@ public sealed class ResourceStoreTests : IDisposable
 
         // no frame runs yet, so the tree is not built: the pictures come from the worker alone
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (!(_res.Store.IsCached("01. Gui/Icons/Own") && _res.Store.IsCached("01. Gui/Icons/Nested")) && DateTime.UtcNow < until)
-            Thread.Sleep(2);
+        bool Ahead() => _res.Store.IsCached("01. Gui/Icons/Own") && _res.Store.IsCached("01. Gui/Icons/Nested") && _res.Store.IsCached("04. MapObjects/Holder");
+        while (!Ahead() && DateTime.UtcNow < until) Thread.Sleep(2);
         Assert.True(_res.Store.IsCached("01. Gui/Icons/Own"), "the template's own picture was not read ahead");
         Assert.True(_res.Store.IsCached("01. Gui/Icons/Nested"), "the nested template's picture was not read ahead");
+        Assert.True(_res.Store.IsCached("04. MapObjects/Holder"), "the nested template was not built ahead");
         Assert.False(_res.Store.IsCached("02. Level/Prefetched"));
 
         Pump(host, () => loading.IsCompleted);
         var level = await loading;
         Assert.True(level is not null, string.Join("; ", _res.Errors));
         Assert.Equal(main, level.GetComponent<LifeProbe>()!.BuiltOnThread);
+        Assert.Same(_res.Store.Load<GameObject>("04. MapObjects/Holder")!.GetComponent<TestUnit>()!.Icon,
+            TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon);
+        Assert.NotSame(_res.Store.Load<GameObject>("04. MapObjects/Holder"), TemplatePaths.Resolve(level, "Holder")); // a copy
         // the fields hold the very sprites the store keeps, as a build that decoded them itself would
         Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Own"), level.GetComponent<TestUnit>()!.Icon);
         Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Nested"), TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon);
@@ -202,7 +209,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(await broken);
         var error = Assert.Single(_res.Errors, e => e.Contains("Broken.png", StringComparison.Ordinal));
         Assert.Contains("cannot decode", error);
-        Assert.Contains(_res.Errors, e => e.Contains("02. Level/Broken.json", StringComparison.Ordinal));
+        Assert.Contains(_res.Errors, e => e.Contains("04. MapObjects/BadHolder.json", StringComparison.Ordinal));
     }
 
     [Fact]
