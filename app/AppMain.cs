@@ -17,19 +17,27 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {error}");
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.Write(AppHelp.Text());
+            return 0;
+        }
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
-        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out);
+        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
+        if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
+            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
+                trace: options.Trace ? Console.Error : null);
         if (MissingLevel(options) is { } missing)
         {
             Console.Error.WriteLine($"nestling: {missing}");
             return 2;
         }
         Vexa.Nestling.NeStartup.ResetRunState();
-        // The showcase draws pictures only; the game needs its school server.
-        if (options.Scene == AppScene.ShowcaseName) return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // The showcase and the kit's samples need no school server; the game does.
+        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options) : RunWindow(options);
         LoadPreferences();
 
         var settings = AppSettings.Load(out var settingsError);
@@ -91,6 +99,24 @@ public static class AppMain
         Vexa.VPreferences.Current = Vexa.VPreferences.Load(path, out var error);
         Vexa.VPreferences.FilePath = path;
         if (error is not null) EngineLog.Warning(error);
+    }
+
+    /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo();
+        var entry = typeof(AppMain).Assembly.Location;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(entry)) start.FileName = self;
+        else
+        {
+            // started through the shared host ("dotnet app.dll") or from another program such as a test host
+            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            start.ArgumentList.Add(entry);
+        }
+        start.ArgumentList.Add("--check-level");
+        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
+        return start;
     }
 
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>

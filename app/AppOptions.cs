@@ -4,7 +4,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
-/// --level S-L, --tutorial, --check-levels, --verbose, --server URL, --developer, --link URL,
+/// --level S-L, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
 /// --install-link-handler, --remove-link-handler.
 /// </summary>
 public sealed record AppOptions
@@ -17,6 +17,12 @@ public sealed record AppOptions
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
     public bool CheckLevels { get; init; }
+    /// <summary>Draws the level without the window's interface, for the lobby's stage pictures.</summary>
+    public bool StageShot { get; init; }
+    /// <summary>"S-L": checks that one level in this process (the run over all levels starts these).</summary>
+    public string? CheckLevel { get; init; }
+    /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
+    public bool Trace { get; init; }
     /// <summary>Level 1-1 opens with the tutorial, as for a new player who accepted it.</summary>
     public bool Tutorial { get; init; }
 
@@ -27,6 +33,8 @@ public sealed record AppOptions
     public string? Server { get; init; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Print the command lines and the scene names, then exit.</summary>
+    public bool Help { get; init; }
     /// <summary>Every stage and level open in the lobby, for the designers.</summary>
     public bool Developer { get; init; }
     /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
@@ -62,7 +70,16 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
+                case "--trace": o = o with { Trace = true }; break;
+                case "--stage-shot": o = o with { StageShot = true }; break;
+                case "--check-level":
+                    var c = Next();
+                    if (!TryParseLevel(c, out _, out _))
+                    { error = $"--check-level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{c}'"; return o; }
+                    o = o with { CheckLevel = c, Headless = true };
+                    break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
                 case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;

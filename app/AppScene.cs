@@ -31,6 +31,11 @@ public static class AppScene
             ToolboxScene.Build(world);
             return;
         }
+        if (Vexa.DragDrop.DDSamples.IsSample(options.Scene))
+        {
+            Vexa.DragDrop.DDSamples.Start(world, options.Scene!);
+            return;
+        }
         int stage = 1, level = 1;
         if (options.Level is { } text) AppOptions.TryParseLevel(text, out stage, out level);
         NeNetDataCenter.Stage = stage;
@@ -40,5 +45,6 @@ public static class AppScene
         var startScene = options.Level is not null ? "GameScene" : options.Scene;
         NeStartup.Build(world, startScene, options.Developer ? true : null);
         if (options.Link is { } link) DeepLinkManager.HandleLink(link);
+        if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();
     }
 }

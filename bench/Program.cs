@@ -20,8 +20,10 @@ public static class Program
                 return WebBench.Run(args[1..]);
             case "server":
                 return ServerBench.Run(args[1..]);
+            case "dragdrop":
+                return DragDropBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server>");
+                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server|dragdrop>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

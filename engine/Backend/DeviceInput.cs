@@ -44,6 +44,7 @@ internal sealed class DeviceInput
         SampleTouches(backBuffer);
         SampleMouse(input, backBuffer, windowSize, active);
         SampleKeys(input, active);
+        GamepadInput.Sample(input, active);
 
         if (_typed.Count > 0)
         {

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Nestling.Engine;
 
 /// <summary>The current world's input. Button 0 is the primary pointer (mouse left or first touch).</summary>
-public static class Input
+public static partial class Input
 {
     private static InputState State([CallerMemberName] string what = "") => World.Require("Input", what).Input;
 

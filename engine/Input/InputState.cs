@@ -12,7 +12,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 /// at the frame's start turns it into pressed / held / released-this-frame values.
 /// Screen coordinates are pixels with the origin at the bottom left, y up.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private const int Buttons = 3;
     private readonly bool[] _rawButtons = new bool[Buttons];
@@ -100,5 +100,6 @@ public sealed class InputState
         _rawText.Clear();
         _touches.Clear();
         _touches.AddRange(_rawTouches);
+        SampleGamepad();
     }
 }

@@ -5,9 +5,10 @@ using Nestling.Engine;
 namespace Vexa.Nestling;
 
 /// <summary>
-/// Plays every level template under "02. Level/" headless, twice: once with nothing placed (the hint
-/// pressed just before Play) and once with the level's answer shown and its egg material chosen. A level is sound when its answer clears it and
-/// an empty board does not.
+/// Plays level templates headless: with nothing placed, with the hint alone, with the level's answer shown
+/// and its egg material chosen, with the answer's blocks slightly off, with the inventory thrown down at
+/// random, and at several frame rates. The rules are in NeLevelChecker.Rules.cs; the run over every level
+/// in NeLevelChecker.Run.cs.
 /// </summary>
 public sealed partial class NeLevelChecker
 {
@@ -26,6 +27,9 @@ public sealed partial class NeLevelChecker
     private readonly HeadlessHost _host;
 
     public NeLevelChecker(HeadlessHost host) => _host = host;
+
+    /// <summary>When set, each attempt writes where the egg is every quarter second, for the level's designer.</summary>
+    public TextWriter? Trace { get; set; }
 
     [GeneratedRegex(@"^Level(\d\d)_(\d\d)$")]
     private static partial Regex LevelName();
@@ -49,43 +53,6 @@ public sealed partial class NeLevelChecker
         return found;
     }
 
-    /// <summary>
-    /// Starts the game headless, checks every level and prints one line per level and a summary.
-    /// Returns 0 when every level is cleared by its answer and none with nothing placed.
-    /// </summary>
-    public static int Run(TextWriter output)
-    {
-        var levels = FindLevels();
-        if (levels.Count == 0)
-        {
-            output.WriteLine("levels: no level templates under \"02. Level/\"");
-            return 1;
-        }
-        NeStartup.ResetRunState();
-        // a shipped command: a failing component is logged, as in the window, and the check goes on
-        using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
-        NeNetDataCenter.Stage = levels[0].Stage;
-        NeNetDataCenter.GameLevel = levels[0].Level;
-        if (NeStartup.Build(host.World, "GameScene") is null)
-        {
-            output.WriteLine("levels: the game could not be started");
-            return 1;
-        }
-        var checker = new NeLevelChecker(host);
-        // the game scene opens the selected level as it starts: let that finish before opening others
-        checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
-        int cleared = 0, emptyCleared = 0;
-        foreach (var (stage, level, name) in levels)
-        {
-            var report = checker.Check(stage, level, name);
-            output.WriteLine($"{name}  answer: {Describe(report.Answer, withReason: true)}  empty: {Describe(report.Empty, withReason: false)}");
-            if (report.Answer.Cleared) cleared++;
-            if (report.Empty.Cleared) emptyCleared++;
-        }
-        output.WriteLine($"levels: {cleared} cleared by answer of {levels.Count}; cleared with nothing placed: {emptyCleared}");
-        return cleared == levels.Count && emptyCleared == 0 ? 0 : 1;
-    }
-
     public static string Describe(Attempt a, bool withReason)
     {
         if (a.Cleared) return string.Format(CultureInfo.InvariantCulture, "cleared {0}★ in {1:0.0} s", a.Stars, a.Seconds);
@@ -107,21 +74,7 @@ public sealed partial class NeLevelChecker
         if (showAnswer)
         {
             if (gameLevel.AnswerRoot is null) return new Attempt(false, 0, 0, "no answer in the level");
-            gameLevel.ShowAnswer();
-            var material = gameLevel.AnswerEggMaterial;
-            if (material != ePhysicsMaterialType.None)
-            {
-                NeStageGameLevel.UserBallMaterialType = material;
-                gameLevel.ChangeEggType(material);
-            }
-            _host.Step(); // the player's units and the old eggs go at the end of the frame
-        }
-        else
-        {
-            // Nothing placed, but the hint pressed just before Play, as a pupil might: its pictures
-            // must not do the player's work, and its egg is the answer's.
-            gameLevel.ShowHint();
-            _host.Step();
+            ShowAnswerWithEgg(gameLevel);
         }
         return Play(gameLevel);
     }
@@ -132,7 +85,10 @@ public sealed partial class NeLevelChecker
         var scene = NeScene_MainGame.Instance;
         if (scene is null) return null;
         NeStageGameLevel.UserPutObjDatas.Clear();
+        // every attempt starts as a first visit: the egg material chosen in an earlier attempt is forgotten
+        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         var previous = NeStageGameLevel.Instance;
+        RemoveStrayShots();
         var opening = scene.OpenLevel(stage, level, retry: false);
         bool missing = false;
         _host.StepUntilLoaded(() =>
@@ -144,6 +100,7 @@ public sealed partial class NeLevelChecker
             return missing || l!.IsStarted;
         }, LoadFrameBudget);
         if (missing) return null;
+        RemoveStrayShots();
         // One frame more: the old level goes at the end of a frame, and until then it still acts.
         _host.Step();
         var opened = NeStageGameLevel.Instance;
@@ -152,6 +109,13 @@ public sealed partial class NeLevelChecker
 
     /// <summary>Presses Play and steps until the egg reaches the nest, the attempt ends, or the time runs out.</summary>
     public Attempt Play(NeStageGameLevel level)
+    {
+        var attempt = PlayUntilDone(level);
+        Trace?.WriteLine("-> " + attempt.Outcome);
+        return attempt;
+    }
+
+    private Attempt PlayUntilDone(NeStageGameLevel level)
     {
         var probes = new List<ClearProbe>();
         foreach (var trigger in level.GetComponentsInChildren<NeStageTrigger>())
@@ -166,18 +130,38 @@ public sealed partial class NeLevelChecker
         {
             _host.Step();
             float t = (float)(clock.GameTime - start);
+            if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
-            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s");
+            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s{Where(level)}");
             var eggs = level.MainBalls.Where(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy).ToList();
             if (eggs.Count == 0) return new Attempt(false, 0, t, $"egg lost after {t:0.0} s");
             bool still = eggs.All(b => b.Rigidbody is not { } rb || rb.Velocity.Length() < 1e-3f);
             rest = still ? rest + _host.FrameTime : 0;
-            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s");
-            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s");
+            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s{Where(level)}");
+            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s{Where(level)}");
         }
     }
 
-    private bool WaitUntil(Func<bool> condition) => _host.StepUntilLoaded(condition, LoadFrameBudget);
+    // Shots fired in the last attempt fly on for up to 3 s outside any level and would throw the new
+    // level's switches: an attempt starts with none, as a level opened afresh would.
+    private static void RemoveStrayShots()
+    {
+        foreach (var bullet in GameObject.FindObjectsOfType<NeBullet>(includeInactive: true))
+            if (NeStageGameLevel.Instance is not { IsStarted: true } current || !bullet.Transform.IsChildOf(current.Transform))
+                EngineObject.DestroyImmediate(bullet.GameObject);
+    }
+
+    // Where the level's designer finds the egg that did not make it.
+    private static string Where(NeStageGameLevel level)
+    {
+        var egg = level.MainBalls.FirstOrDefault(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy);
+        if (egg is null) return "";
+        var p = egg.Transform.Position;
+        return string.Format(CultureInfo.InvariantCulture, ", egg at ({0:0.0}, {1:0.0})", p.X, p.Y);
+    }
+
+    /// <summary>Steps frames until the condition holds, giving worker-thread loads real time to finish.</summary>
+    public bool WaitUntil(Func<bool> condition) => _host.StepUntilLoaded(condition, LoadFrameBudget);
 
     /// <summary>The stars the result popup gives for the gems taken in the level.</summary>
     public static int Stars(NeStageGameLevel level)

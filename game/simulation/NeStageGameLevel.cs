@@ -53,6 +53,19 @@ public partial class NeStageGameLevel : Component
         public float CameraSize = 5.4f;
     }
 
+    /// <summary>
+    /// How the level checker holds the level: the answer must survive moves and turns up to these sizes,
+    /// and random placements must rarely clear it unless the level is exempt (a first level that only
+    /// teaches the drag). A level whose idea needs aim may ask for finer tolerances, down to the checker's
+    /// limits.
+    /// </summary>
+    public class NCheckSetting
+    {
+        public float MoveTolerance = 0.15f;
+        public float TurnTolerance = 4f;
+        public bool ChanceExempt;
+    }
+
     public const string BlockPathFormat = "04. MapObjects/Blocks/{0}_{1}_{2}";
     private const string BallIndicatorPath = "01. Gui/BallIndicator";
     private static readonly Vector3 s_indicatorOffset = new(0f, 0.11f, 0f);
@@ -69,6 +82,7 @@ public partial class NeStageGameLevel : Component
 
     public NStagePhysicsObject[] StagePhysicsObjects = [];
     public NSetting Setting = new();
+    public NCheckSetting CheckSetting = new();
     public ePhysicsMaterialType[] StageEggMaterials = [];
     public Transform? UserPutObjRoot;
     public Transform? HintObjRoot;

@@ -10,6 +10,8 @@ public sealed class AppMainTests
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "1280by720")]
     [InlineData(2, "--size needs WIDTHxHEIGHT", "--size", "0x720")]
     [InlineData(2, "leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData(2, "--check-level needs stage-level", "--check-level", "7-1")]
+    [InlineData(2, "--check-level needs stage-level", "--check-level")]
     [InlineData(2, "--tutorial runs on level 1-1", "--level", "2-3", "--tutorial")]
     [InlineData(1, "cannot write the screenshot", "--screenshot", "/nonexistent-folder/deeper/shot.png", "--frames", "1")]
     public void Bad_command_lines_fail_with_a_clear_message_and_no_stack_trace(int exitCode, string message, params string[] args)

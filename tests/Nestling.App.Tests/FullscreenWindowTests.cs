@@ -167,9 +167,7 @@ public sealed class FullscreenWindowTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
         // the app keeps its log, settings, preferences and server data in a folder of the test's own
-        psi.Environment["NESTLING_DATA_DIR"] = s_dataFolder;
-        psi.Environment["XDG_DATA_HOME"] = s_dataFolder;
-        psi.Environment["XDG_CONFIG_HOME"] = s_dataFolder;
+        foreach (var variable in NeLevelChecker.UserFolderVariables) psi.Environment[variable] = s_dataFolder;
         psi.Environment.Remove("NESTLING_SERVER");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         p.OutputDataReceived += (_, _) => { };

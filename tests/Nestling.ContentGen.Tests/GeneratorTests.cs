@@ -40,6 +40,8 @@ public class GeneratorTests(ContentFixture content) : IClassFixture<ContentFixtu
     [Theory]
     [InlineData("Sound/BGM/LobbyBGM")]
     [InlineData("Sound/BGM/MainGameBGM")]
+    [InlineData("Sound/BGM/MainBGM")]      // the sound manager's default music, loaded at start
+    [InlineData("Sound/BGM/BattleBGM")]
     [InlineData("Sound/Etc/ButtonClick")]
     [InlineData("Sound/Etc/CollisionGem")]
     [InlineData("Sound/Etc/Sfx_Button_Touch")]

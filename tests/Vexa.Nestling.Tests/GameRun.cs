@@ -15,15 +15,16 @@ public sealed class GameRun : IDisposable
     /// <paramref name="testLevels"/>: the levels are the fixtures of TestData (over the game's other
     /// content) rather than the game's own, which change as the levels are worked on.
     /// <paramref name="tutorial"/>: the tutorial flag is set, as the app's --tutorial sets it.
+    /// <paramref name="store"/>: other content still (it wins over <paramref name="testLevels"/>).
     /// </summary>
     /// <param name="preferences">The player's preferences as the app reads them at start, before the game is built.</param>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false, VPreferences? preferences = null)
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false, VPreferences? preferences = null, ResourceStore? store = null)
     {
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
         if (preferences is not null) VPreferences.Current = preferences;
         Host = new HeadlessHost(1f / 60f);
-        Host.World.Resources = testLevels ? TestContent.Store : TestContent.GameStore;
+        Host.World.Resources = store ?? (testLevels ? TestContent.Store : TestContent.GameStore);
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         NeTutorialFlag.IsTutorial = tutorial;

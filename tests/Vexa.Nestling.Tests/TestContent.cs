@@ -44,6 +44,32 @@ internal static class TestContent
         return target;
     }
 
+    private static readonly Dictionary<string, ResourceStore> s_withLevels = new();
+
+    /// <summary>
+    /// The game's content with only the levels of TestData/{folder} in "02. Level/", in a folder of its own
+    /// made once per run: tests whose cases were written against a set of levels keep that set.
+    /// </summary>
+    public static ResourceStore WithLevels(string folder)
+    {
+        lock (s_withLevels)
+        {
+            if (s_withLevels.TryGetValue(folder, out var store)) return store;
+            var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
+            var target = Path.Combine(Path.GetTempPath(), "nestling-tests-" + Guid.NewGuid().ToString("N"));
+            CopyTree(content, target);
+            var levels = Path.Combine(target, "02. Level");
+            if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
+            CopyTree(Path.Combine(AppContext.BaseDirectory, "TestData", folder), levels);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(target, recursive: true); }
+                catch (IOException) { }
+            };
+            return s_withLevels[folder] = new ResourceStore(target);
+        }
+    }
+
     private static void CopyTree(string source, string target)
     {
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))

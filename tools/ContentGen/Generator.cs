@@ -29,6 +29,8 @@ public static class Generator
         IconArt.Generate(set);
         GuiArt.Generate(set);
         GuideArt.Generate(set);
+        CardArt.Generate(set);
+        SampleArt.Generate(set);
         var stagePictures = BackgroundArt.Generate(set);
         BrandArt.Generate(set, stagePictures);
         SoundBank.Generate(set);

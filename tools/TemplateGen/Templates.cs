@@ -50,6 +50,8 @@ public static class Templates
             o.Template($"04. MapObjects/Blocks/Block_{material}_{scale}", Block(material, scale, length));
         foreach (var material in EggSurfaces.Keys)
             o.Template($"04. MapObjects/Eggs/Egg_{material}", Egg(material));
+        foreach (var (w, h) in GroundSizes)
+            o.Template($"04. MapObjects/Ground/Ground_{w}x{h}", Ground(w, h));
         o.Template("01. Gui/BallIndicator", BallIndicator(), "The marker round an egg while the player edits: white over an egg whose material\nthe player chooses, red over a fixed one (the level tints it).");
     }
 
@@ -75,6 +77,41 @@ public static class Templates
                 Component("BoxCollider2D", Collider(s, new JsonObject { ["size"] = Vec(length, Thickness) })),
                 // Placed blocks hold their place in play: moved only by the player, never by the simulation.
                 Component("Rigidbody2D", new JsonObject { ["bodyType"] = "Kinematic" })),
+        };
+    }
+
+    // ---- ground ----
+
+    /// <summary>Sizes of the ground pieces, in whole units (width x height).</summary>
+    public static IEnumerable<(int W, int H)> GroundSizes
+        => Enumerable.Range(1, 12).SelectMany(w => Enumerable.Range(1, 3).Select(h => (w, h)));
+
+    /// <summary>Rough, like stone; it is no unit, so it breaks nothing and nothing breaks it.</summary>
+    public static readonly Surface GroundSurface = new(0.7f, 0f, 1f);
+
+    // A piece of the board's earth: grass along its top, dirt below, one static box.
+    private static JsonObject Ground(int w, int h)
+    {
+        var tiles = new JsonArray();
+        for (int j = 0; j < h; j++)
+        for (int i = 0; i < w; i++)
+            tiles.Add(new JsonObject
+            {
+                ["name"] = $"Tile_{i}_{j}",
+                ["transform"] = new JsonObject { ["position"] = Vec(i - (w - 1) / 2f, (h - 1) / 2f - j) },
+                ["components"] = new JsonArray(Component("SpriteRenderer", new JsonObject
+                {
+                    ["sprite"] = j == 0 ? "04. MapObjects/Sprites/Machines/Ground_Grass" : "04. MapObjects/Sprites/Machines/Ground_Dirt",
+                    ["sortingOrder"] = 1,
+                })),
+            });
+        return new JsonObject
+        {
+            ["name"] = $"Ground_{w}x{h}",
+            ["components"] = new JsonArray(
+                Component("BoxCollider2D", Collider(GroundSurface, new JsonObject { ["size"] = Vec(w, h) })),
+                Component("Rigidbody2D", new JsonObject { ["bodyType"] = "Static" })),
+            ["children"] = tiles,
         };
     }
 

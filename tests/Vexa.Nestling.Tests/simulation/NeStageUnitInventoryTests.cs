@@ -7,7 +7,8 @@ namespace Vexa.Nestling.Tests.simulation;
 [Collection("nestling")]
 public sealed class NeStageUnitInventoryTests : IDisposable
 {
-    private readonly GameRun _game = new();
+    // the cases were written against these levels (TestData/SimulationLevels), whatever the game's own become
+    private readonly GameRun _game = new(store: TestContent.WithLevels("SimulationLevels"));
 
     public void Dispose() => _game.Dispose();
 

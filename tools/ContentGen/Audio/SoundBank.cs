@@ -17,6 +17,9 @@ public static class SoundBank
     {
         set.AddSound(Bgm + "LobbyBGM", LobbyTune(), "lobby music: gentle bell melody over soft chords", loop: true);
         set.AddSound(Bgm + "MainGameBGM", GameTune(), "level music: bouncy, light chiptune", loop: true);
+        // the sound manager loads these two at start as its default music
+        set.AddSound(Bgm + "MainBGM", MainTune(), "main theme: calm pad and bell over a walking bass", loop: true);
+        set.AddSound(Bgm + "BattleBGM", BattleTune(), "quick theme: driving arpeggio and drums in a minor key", loop: true);
 
         set.AddSound(Env + "Env_Garden", Garden(), "ambience: soft breeze with birds chirping now and then", loop: true);
         set.AddSound(Env + "Env_Breeze", Breeze(), "ambience: quiet wind", loop: true);
@@ -84,6 +87,52 @@ public static class SoundBank
         Synth.Mix(mix, a, 0.6f);
         Synth.Mix(mix, m.Part(Music.Voice.Bass, bass), 0.6f);
         Synth.Mix(mix, m.Drums(drums, 2), 0.45f);
+        return Synth.Master(mix, 0.8f);
+    }
+
+    private static float[] MainTune()
+    {
+        var m = new Music(88, 8);
+        string melody = """
+            F5 - - A5 G5 - F5 - | E5 - C5 - - - . . | D5 - F5 - A5 - G5 F5 | G5 - - - - - . .
+            F5 - - A5 C6 - A5 - | G5 - E5 - C5 - E5 - | F5 - E5 - D5 - E5 - | F5 - - - - - . .
+            """;
+        string chords = "F3 A3 C4 | C3 E3 G3 | D3 F3 A3 | C3 E3 G3 | F3 A3 C4 | C3 E3 G3 | A#2 D3 F3 | F3 A3 C4";
+        string bass = Bars(["F2", "C2", "D2", "C2", "F2", "C2", "A#1", "F2"], root => $"{root} - . {root} {Fifth(root)} - . .");
+        var mix = Synth.Buffer(m.Seconds);
+        var lead = m.Part(Music.Voice.Bell, melody);
+        Synth.Echo(lead, m.StepSeconds * 3, 0.3f, 0.3f, loop: true);
+        Synth.Mix(mix, lead, 0.9f);
+        Synth.Mix(mix, m.Chords(chords), 0.75f);
+        Synth.Mix(mix, m.Part(Music.Voice.Bass, bass), 0.5f);
+        Synth.LowPass(mix, 6500, loop: true);
+        return Synth.Master(mix, 0.75f);
+    }
+
+    private static float[] BattleTune()
+    {
+        var m = new Music(140, 8);
+        string melody = """
+            A4 - C5 - E5 - D5 C5 | B4 - - - G4 - B4 - | C5 - E5 - A5 - G5 E5 | F5 - - - E5 - . .
+            A4 - C5 - E5 - A5 G5 | F5 - E5 - D5 - C5 - | B4 - D5 - G#5 - E5 - | A5 - - - . . . .
+            """;
+        string[][] tones =
+        [
+            ["A3", "C4", "E4"], ["G3", "B3", "D4"], ["F3", "A3", "C4"], ["E3", "G#3", "B3"],
+            ["A3", "C4", "E4"], ["D3", "F3", "A3"], ["E3", "G#3", "B3"], ["A3", "C4", "E4"],
+        ];
+        string arp = string.Join(" | ", tones.Select(c => $"{c[0]} {c[1]} {c[2]} {c[1]} {c[0]} {c[1]} {c[2]} {c[1]}"));
+        string bass = Bars(["A2", "G2", "F2", "E2", "A2", "D2", "E2", "A2"], root => $"{root} {root} . {root} {root} . {root} .");
+        string drums = string.Concat(Enumerable.Repeat("K H S H K H S S ", 7)) + "K S K S S S S S ";
+        var mix = Synth.Buffer(m.Seconds);
+        var lead = m.Part(Music.Voice.Lead, melody);
+        Synth.LowPass(lead, 3500, loop: true);
+        Synth.Mix(mix, lead, 0.8f);
+        var a = m.Part(Music.Voice.Arp, arp);
+        Synth.LowPass(a, 2800, loop: true);
+        Synth.Mix(mix, a, 0.55f);
+        Synth.Mix(mix, m.Part(Music.Voice.Bass, bass), 0.6f);
+        Synth.Mix(mix, m.Drums(drums, 3), 0.45f);
         return Synth.Master(mix, 0.8f);
     }
 

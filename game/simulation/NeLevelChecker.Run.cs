@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Nestling.Engine;
+
+namespace Vexa.Nestling;
+
+// The run over every level. The game keeps its state in statics for the whole process, so levels are
+// checked side by side in processes of their own, never in threads of one.
+public sealed partial class NeLevelChecker
+{
+    /// <summary>What a worker prints before its verdict, so that its log lines can be told apart.</summary>
+    public const string VerdictPrefix = "level-verdict: ";
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    /// <summary>
+    /// Checks one level in this process and prints its verdict as one JSON line (for the run over all
+    /// levels) after its summary line. Returns 0 when the level passes every rule.
+    /// </summary>
+    public static int RunWorker(string name, TextWriter output, int chanceTrials = ChanceTrials, TextWriter? trace = null)
+    {
+        var found = FindLevels().FirstOrDefault(l => l.Name == name);
+        if (found.Name is null)
+        {
+            output.WriteLine($"levels: no level template \"02. Level/{name}\"");
+            return 2;
+        }
+        var verdict = CheckInFreshGame(found.Stage, found.Level, found.Name, chanceTrials, trace);
+        if (verdict is null)
+        {
+            output.WriteLine("levels: the game could not be started");
+            return 2;
+        }
+        output.WriteLine(Describe(verdict));
+        output.WriteLine(VerdictPrefix + JsonSerializer.Serialize(verdict, s_json));
+        return verdict.Passed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Starts the game headless the way the app does and checks one level in it; <paramref name="store"/>
+    /// is the content its world reads (null: the game's own).
+    /// </summary>
+    public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null,
+        ResourceStore? store = null)
+    {
+        NeStartup.ResetRunState();
+        // a shipped command: a failing component is logged, as in the window, and the check goes on
+        using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
+        if (store is not null) host.World.Resources = store;
+        NeStageGameLevel.UserPutObjDatas.Clear();
+        NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
+        NeNetDataCenter.Stage = stage;
+        NeNetDataCenter.GameLevel = level;
+        if (NeStartup.Build(host.World, "GameScene") is null) return null;
+        var checker = new NeLevelChecker(host);
+        // the game scene opens the selected level as it starts: let that finish before opening others
+        checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
+        checker.Trace = trace;
+        return checker.CheckAll(stage, level, name, chanceTrials);
+    }
+
+    /// <summary>
+    /// Checks every level under "02. Level/", each in a worker process made by <paramref name="worker"/>
+    /// (given the level's name; it must run <see cref="RunWorker"/>), up to <paramref name="parallel"/> at
+    /// once. Prints a line per level as it finishes, with the count done, then the totals. Returns 0 when
+    /// every level passes.
+    /// </summary>
+    public static int Run(TextWriter output, Func<string, ProcessStartInfo> worker, int parallel = 0)
+    {
+        var levels = FindLevels();
+        if (levels.Count == 0)
+        {
+            output.WriteLine("levels: no level templates under \"02. Level/\"");
+            return 1;
+        }
+        if (parallel <= 0) parallel = Math.Max(1, Environment.ProcessorCount);
+        parallel = Math.Min(parallel, levels.Count);
+        output.WriteLine($"levels: checking {levels.Count} levels, {parallel} at a time");
+        var clock = Stopwatch.StartNew();
+        var verdicts = new Verdict?[levels.Count];
+        var gate = new object();
+        int done = 0;
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        {
+            var name = levels[i].Name;
+            var (verdict, problem) = RunWorkerProcess(worker(name));
+            verdicts[i] = verdict;
+            lock (gate)
+            {
+                done++;
+                var line = verdict is not null ? Describe(verdict) : $"{name}  FAIL  the check did not finish: {problem}";
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "[{0,2}/{1}] {2}", done, levels.Count, line));
+                output.Flush();
+            }
+        });
+        int cleared = verdicts.Count(v => v is { Answer.Cleared: true });
+        int emptyCleared = verdicts.Count(v => v is { Empty.Cleared: true });
+        int passed = verdicts.Count(v => v is { Passed: true });
+        output.WriteLine($"levels: {cleared} cleared by answer of {levels.Count}; cleared with nothing placed: {emptyCleared}");
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "levels: {0} of {1} pass every check ({2:0.0} s)", passed, levels.Count, clock.Elapsed.TotalSeconds));
+        return passed == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The environment variables that name the user's data and settings folders. A worker gets them all
+    /// pointed at a temporary folder of its own: a check must not leave logs, settings or a database in the
+    /// user's folders, nor let thirty runs push the user's own logs out of the kept few.
+    /// </summary>
+    public static readonly string[] UserFolderVariables =
+        ["XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "LOCALAPPDATA", "APPDATA", "NESTLING_DATA_DIR"];
+
+    private static (Verdict? Verdict, string Problem) RunWorkerProcess(ProcessStartInfo start)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"nestling-level-check-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(data);
+            foreach (var variable in UserFolderVariables) start.Environment[variable] = data;
+            return RunWorkerProcessIn(start);
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover temporary folder is no reason to fail the check
+            }
+        }
+    }
+
+    private static (Verdict? Verdict, string Problem) RunWorkerProcessIn(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = new Process { StartInfo = start };
+        var errors = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (errors)
+            {
+                errors.Add(e.Data);
+                if (errors.Count > 20) errors.RemoveAt(0);
+            }
+        };
+        try
+        {
+            process.Start();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return (null, $"the worker '{start.FileName}' did not start: {e.Message}");
+        }
+        process.BeginErrorReadLine();
+        Verdict? verdict = null;
+        string? last = null;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith(VerdictPrefix, StringComparison.Ordinal))
+            {
+                try
+                {
+                    verdict = JsonSerializer.Deserialize<Verdict>(line[VerdictPrefix.Length..], s_json);
+                }
+                catch (JsonException e)
+                {
+                    last = $"unreadable verdict: {e.Message}";
+                }
+            }
+            else if (line.Length > 0) last = line;
+        }
+        process.WaitForExit();
+        if (verdict is not null) return (verdict, "");
+        string tail;
+        lock (errors) tail = string.Join(" | ", errors.TakeLast(3));
+        return (null, $"exit code {process.ExitCode}; {last ?? "no output"}{(tail.Length > 0 ? "; " + tail : "")}");
+    }
+}
