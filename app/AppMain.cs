@@ -47,27 +47,37 @@ public static class AppMain
             Console.Error.WriteLine($"nestling: {settingsError}");
             return 2;
         }
-        // The server starts on a worker while the window opens (each takes a good part of the start); the
-        // scene waits for it just before it is built, as the login needs its origin.
+        // The server starts on a worker while the window opens and the scene is built (each takes a good
+        // part of the start). A server found at once (an origin given) configures the login before the
+        // build; the app's own, still starting, is waited for by the login's first call instead, and one
+        // that cannot start ends the run.
         var connecting = Task.Run(() =>
         {
             var s = AppServer.Connect(options, settings, out var e);
             return (Server: s, Error: e);
         });
-        AppServer? server = null;
-        string? serverError = null;
         bool Connected(World world)
         {
-            (server, serverError) = connecting.GetAwaiter().GetResult();
-            if (server is not null) return true;
-            world.RequestQuit();
-            return false;
+            if (connecting.IsCompleted)
+            {
+                if (connecting.Result.Server is { } ready)
+                {
+                    NetworkManager.Configure(ready.Network);
+                    return true;
+                }
+                world.RequestQuit();
+                return false;
+            }
+            NetworkManager.ConfigureWhenReady(() => connecting.GetAwaiter().GetResult().Server?.Network);
+            // the host reads the request each frame; a bool set from the worker is seen by the next one
+            connecting.ContinueWith(t => { if (t.Result.Server is null) world.RequestQuit(); }, TaskScheduler.Default);
+            return true;
         }
         try
         {
             // The host ends the world (and with it the last play report) before the server stops.
             int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
-            if (serverError is not null)
+            if (connecting.GetAwaiter().GetResult().Error is { } serverError)
             {
                 Console.Error.WriteLine($"nestling: {serverError}");
                 return 2;
@@ -77,7 +87,7 @@ public static class AppMain
         }
         finally
         {
-            (server ?? connecting.GetAwaiter().GetResult().Server)?.Dispose();
+            connecting.GetAwaiter().GetResult().Server?.Dispose();
         }
     }
 
@@ -197,6 +207,7 @@ public static class AppMain
                 Vexa.VPreferences.Current.TakeFrom(game);
                 Vexa.VPreferences.SaveCurrent();
             };
+            AppScene.Prefetch(game.World, options);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

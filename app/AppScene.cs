@@ -11,6 +11,12 @@ public static class AppScene
 {
     public const string ShowcaseName = "Showcase";
 
+    /// <summary>What the scene will show starts loading on a worker while the window opens.</summary>
+    public static void Prefetch(World world, AppOptions options)
+    {
+        if (options.Scene != ShowcaseName && options.Scene != ToolboxScene.Name) NeStartup.Prefetch(world);
+    }
+
     public static void Build(World world, AppOptions options)
     {
         if (options.Scene == ShowcaseName)

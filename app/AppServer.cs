@@ -6,19 +6,22 @@ namespace Nestling.App;
 /// <summary>
 /// Connects the login to a school server: the origin from --server, else $NESTLING_SERVER, else the
 /// settings file; with none, a server of its own in this process on 127.0.0.1 on a free port, its data
-/// in the user's data folder. Disposing stops that server.
+/// in the user's data folder. Disposing stops that server. <see cref="Network"/> is what the login is
+/// configured with, on the main thread (connecting may run on a worker).
 /// </summary>
 public sealed class AppServer : IDisposable
 {
     private readonly SchoolServer? _embedded;
 
-    private AppServer(string origin, SchoolServer? embedded)
+    private AppServer(string origin, NetworkSettings network, SchoolServer? embedded)
     {
         Origin = origin;
+        Network = network;
         _embedded = embedded;
     }
 
     public string Origin { get; }
+    public NetworkSettings Network { get; }
     public bool IsEmbedded => _embedded is not null;
 
     /// <summary>Null with <paramref name="error"/> set when the origin is refused or the server cannot start.</summary>
@@ -61,14 +64,13 @@ public sealed class AppServer : IDisposable
             GuestLoginId = settings.GuestLoginId,
             GuestPassword = settings.GuestPassword,
         };
-        if (NetworkSettings.CheckOrigin(origin, settings.AllowPlainHttp, out var refused) is null)
+        if (NetworkSettings.CheckOrigin(origin, settings.AllowPlainHttp, out var refused) is not { } checkedOrigin)
         {
             error = refused;
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return null;
         }
-        NetworkManager.Configure(network);
-        return new AppServer(NetworkManager.serverUrl, embedded);
+        return new AppServer(checkedOrigin, network, embedded);
     }
 
     public void Dispose() => _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -159,7 +159,9 @@ public static class PlayBench
         Report("result window", window);
         Report("lobby", lobby);
         Console.WriteLine($"allocated bytes per play frame: {play.BytesPerFrame:0}");
-        Console.WriteLine($"longest load frame ms: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1}");
+        // the first level opens in the first frames after start: the first run of most of the game's code
+        Console.WriteLine($"longest load frame after the first level stood: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1} ms");
+        Console.WriteLine($"longest load frame ms: {new[] { start.Longest, load.Longest, window.Longest, lobby.Longest }.Max():F1}");
         Console.WriteLine($"layout passes per idle frame: {idle.PassesPerFrame:0.###}");
         return 0;
     }

@@ -6,8 +6,10 @@ namespace Nestling.Bench;
 /// <summary>
 /// The app against a bare MonoGame window (bench/BareWindow) of the same size: each is started, draws one
 /// frame and exits, alternately, several times; the times are from start to exit, the memory is the
-/// process's peak resident set. Both are run from their Release builds (built first), so neither pays for a
-/// build. Needs a display (DISPLAY); arguments: runs (default 7).
+/// process's peak resident set. The app is run as shipped (published for this machine, compiled ahead of
+/// time), the bare window from its Release build; both are made first, so neither pays for a build. The
+/// app's plain Release build (compiled at run time) is measured beside them, to show what the shipped
+/// build's compilation saves. Needs a display (DISPLAY); arguments: runs (default 7).
 /// </summary>
 public static class StartupBench
 {
@@ -27,7 +29,9 @@ public static class StartupBench
             Console.Error.WriteLine("startup bench: cannot find Nestling.sln above the working folder");
             return 1;
         }
-        string app = Path.Combine(root, "app", "bin", "Release", "net10.0", "Nestling.dll");
+        string shippedDir = Path.Combine(root, "app", "bin", "Release", "shipped");
+        string app = Path.Combine(shippedDir, "Nestling.dll");
+        string plain = Path.Combine(root, "app", "bin", "Release", "net10.0", "Nestling.dll");
         string bare = Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "Nestling.BareWindow.dll");
         foreach (var project in new[] { "app/Nestling.App.csproj", "bench/BareWindow/Nestling.BareWindow.csproj" })
             if (Exec("dotnet", $"build -c Release -v q --nologo {project}", root) != 0)
@@ -35,27 +39,32 @@ public static class StartupBench
                 Console.Error.WriteLine($"startup bench: building {project} failed");
                 return 1;
             }
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        if (Exec("dotnet", $"publish app/Nestling.App.csproj -c Release -r {rid} --self-contained false -v q --nologo -o \"{shippedDir}\"", root) != 0)
+        {
+            Console.Error.WriteLine("startup bench: publishing the app failed");
+            return 1;
+        }
 
         var appRuns = new List<(double Ms, long Kb)>();
+        var plainRuns = new List<(double Ms, long Kb)>();
         var bareRuns = new List<(double Ms, long Kb)>();
-        // one of each first: disk caches and the shared runtime warm for both alike
+        string appArgs = $"--frames 1 --size {Size}";
+        // one of each first: disk caches and the shared runtime warm for all alike
         Measure(bare, Size, root);
-        Measure(app, $"--frames 1 --size {Size}", root);
+        Measure(app, appArgs, root);
+        Measure(plain, appArgs, root);
         for (int i = 0; i < runs; i++)
         {
-            // alternate which goes first, so a busy moment on the machine falls on both
-            if (i % 2 == 0)
+            // rotate which goes first, so a busy moment on the machine falls on each alike
+            var order = new (List<(double, long)> Into, string Dll, string Args)[] { (bareRuns, bare, Size), (appRuns, app, appArgs), (plainRuns, plain, appArgs) };
+            for (int k = 0; k < order.Length; k++)
             {
-                bareRuns.Add(Measure(bare, Size, root));
-                appRuns.Add(Measure(app, $"--frames 1 --size {Size}", root));
-            }
-            else
-            {
-                appRuns.Add(Measure(app, $"--frames 1 --size {Size}", root));
-                bareRuns.Add(Measure(bare, Size, root));
+                var (into, dll, a) = order[(i + k) % order.Length];
+                into.Add(Measure(dll, a, root));
             }
         }
-        if (appRuns.Concat(bareRuns).Any(r => r.Ms < 0))
+        if (appRuns.Concat(bareRuns).Concat(plainRuns).Any(r => r.Ms < 0))
         {
             Console.Error.WriteLine("startup bench: a run failed");
             return 1;
@@ -63,12 +72,16 @@ public static class StartupBench
         double appMs = Median(appRuns.Select(r => r.Ms)), bareMs = Median(bareRuns.Select(r => r.Ms));
         double appKb = Median(appRuns.Select(r => (double)r.Kb)), bareKb = Median(bareRuns.Select(r => (double)r.Kb));
         Console.WriteLine($"startup bench: {runs} alternated runs of each at {Size}, start to exit after one drawn frame, medians");
-        Console.WriteLine($"app: {appMs:F0} ms, peak RSS {appKb / 1024:F0} MiB (runs: {string.Join(", ", appRuns.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"bare window: {bareMs:F0} ms, peak RSS {bareKb / 1024:F0} MiB (runs: {string.Join(", ", bareRuns.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"app as shipped: {appMs:F0} ms, peak RSS {appKb / 1024:F0} MiB (runs: {Runs(appRuns)})");
+        Console.WriteLine($"app, plain build (compiled at run time): {Median(plainRuns.Select(r => r.Ms)):F0} ms, peak RSS {Median(plainRuns.Select(r => (double)r.Kb)) / 1024:F0} MiB (runs: {Runs(plainRuns)})");
+        Console.WriteLine($"bare window: {bareMs:F0} ms, peak RSS {bareKb / 1024:F0} MiB (runs: {Runs(bareRuns)})");
         Console.WriteLine($"start/bare ratio: {appMs / bareMs:F2}");
         Console.WriteLine($"rss/bare ratio: {appKb / bareKb:F2}");
         return 0;
     }
+
+    private static string Runs(List<(double Ms, long Kb)> runs)
+        => string.Join(", ", runs.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)));
 
     private static (double Ms, long Kb) Measure(string dll, string args, string root)
     {

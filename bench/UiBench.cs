@@ -8,7 +8,8 @@ namespace Nestling.Bench;
 /// One canvas of about 300 UI objects (a window with a scrolling inventory grid, a button bar, a settings
 /// list, text fields, sliders and toggles) under a pointer that wanders over it. Each frame runs the
 /// world's frame (layout, hit test, pointer events) and submits the canvas into a render queue.
-/// Prints the mean frame time and the bytes allocated per frame after warm-up.
+/// Prints the median frame time over rounds after warm-up, the bytes allocated per frame, and the ratio to a
+/// floor: the same draw commands queued bare.
 /// </summary>
 public static class UiBench
 {
@@ -33,15 +34,41 @@ public static class UiBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame(300 + i);
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The floor: the same draw commands written into a queue as a bare batch would take them, with
+        // nothing laid out, hit or sent; what the toolkit adds is the difference.
+        var commands = queue.Screen.ToArray();
+        var floorQueue = new RenderQueue();
+        void Floor()
+        {
+            floorQueue.Clear();
+            for (int k = 0; k < commands.Length; k++) floorQueue.Screen.Add(commands[k]);
+        }
 
-        Console.WriteLine($"ui elements: {elements}, draw commands per frame: {queue.Screen.Count}");
-        Console.WriteLine($"ui frame ms: {sw.Elapsed.TotalMilliseconds / frames:0.00}");
-        Console.WriteLine($"allocated bytes per frame: {allocated / frames}");
+        const int Rounds = 9;
+        int perRound = Math.Max(1, frames / Rounds);
+        var frameMs = new List<double>();
+        var floorMs = new List<double>();
+        long allocated = 0;
+        int frame = 300;
+        for (int r = 0; r < Rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perRound; i++) Frame(frame++);
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < perRound; i++) Floor();
+            long t2 = Stopwatch.GetTimestamp();
+            frameMs.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / perRound);
+            floorMs.Add((t2 - t1) * 1000.0 / Stopwatch.Frequency / perRound);
+        }
+        double median = frameMs.Order().ElementAt(Rounds / 2), floor = floorMs.Order().ElementAt(Rounds / 2);
+
+        Console.WriteLine($"ui elements: {elements}, draw commands per frame: {queue.Screen.Count}; median of {Rounds} rounds of {perRound} frames after 300 to warm up");
+        Console.WriteLine($"ui frame ms: {median:0.000}");
+        Console.WriteLine($"floor (the same commands queued bare) ms: {floor:0.0000}");
+        Console.WriteLine($"allocated bytes per frame: {allocated / (Rounds * perRound)}");
+        Console.WriteLine($"ui/floor ratio: {median / floor:0.0}");
         GC.KeepAlive(canvas);
         return 0;
     }

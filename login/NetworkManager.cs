@@ -58,10 +58,49 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         ArgumentNullException.ThrowIfNull(settings);
         var origin = NetworkSettings.CheckOrigin(settings.ServerUrl, settings.AllowPlainHttp, out var error)
                      ?? throw new ArgumentException($"NetworkManager: {error}", nameof(settings));
+        s_pendingSettings = null;
+        Use(settings, origin);
+        ResetState();
+    }
+
+    /// <summary>
+    /// The settings come later, from a server still starting (the app's own, which starts while the
+    /// window opens): the first call that needs a server waits for <paramref name="ready"/> and takes
+    /// what it gives; null means no server came up, and calls fail as with none set. Nothing is asked
+    /// before then, and the login state is left as it is.
+    /// </summary>
+    public static void ConfigureWhenReady(Func<NetworkSettings?> ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        s_pendingSettings = ready;
+    }
+
+    // Settings still to come (see ConfigureWhenReady); taken once.
+    private static Func<NetworkSettings?>? s_pendingSettings;
+
+    private static void Use(NetworkSettings settings, string origin)
+    {
         Settings = settings;
         serverUrl = origin;
         gameUrl = serverUrl + "/api/";
-        ResetState();
+    }
+
+    private static void TakePendingSettings()
+    {
+        if (s_pendingSettings is not { } ready) return;
+        s_pendingSettings = null;
+        if (ready() is { } settings)
+        {
+            if (NetworkSettings.CheckOrigin(settings.ServerUrl, settings.AllowPlainHttp, out var error) is { } origin)
+            {
+                Use(settings, origin);
+                return;
+            }
+            VLogger.WriteError("NetworkManager: {0}", error);
+        }
+        // no server: calls fail as with none set
+        serverUrl = "";
+        gameUrl = "/api/";
     }
 
     /// <summary>The login state as at the start of the app (nobody logged in, no window, nothing under way); the settings stay.</summary>
@@ -81,6 +120,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>False, with the reason logged, while no school server is set: nothing can be sent.</summary>
     private static bool HasServer(string call)
     {
+        TakePendingSettings();
         if (serverUrl.Length > 0) return true;
         VLogger.WriteError("NetworkManager.{0}: no school server is set", call);
         return false;

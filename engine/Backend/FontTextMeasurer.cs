@@ -4,15 +4,16 @@ using Nestling.Engine;
 namespace Nestling.Backend;
 
 /// <summary>
-/// The bundled Hangul font, rasterised on demand into 2048x2048 atlases. Text is rasterised at whole
-/// pixel sizes and scaled by the remainder, so a window resized by the pixel does not fill the atlases
-/// with near-identical sizes; measuring does the same, so layout and drawing agree.
+/// The bundled Hangul font, rasterised on demand into 1024x1024 atlases; another opens when one is full
+/// (a larger atlas costs its whole size in memory from the first text drawn). Text is rasterised at
+/// whole pixel sizes and scaled by the remainder, so a window resized by the pixel does not fill the
+/// atlases with near-identical sizes; measuring does the same, so layout and drawing agree.
 /// Measuring needs no graphics device, which lets layout use the real font before the window opens.
 /// </summary>
 public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
 {
     public const string RegularFileName = "NanumGothic.ttf";
-    public const int AtlasSize = 2048;
+    public const int AtlasSize = 1024;
 
     private readonly FontSystem _system;
 

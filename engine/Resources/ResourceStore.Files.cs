@@ -192,7 +192,7 @@ public sealed partial class ResourceStore
         if (p.Error is not null)
         {
             p.Document?.Dispose();
-            EngineLog.Error(p.Error);
+            if (!t_buildingAhead) EngineLog.Error(p.Error);
             return null;
         }
         var at = p.At;
@@ -258,8 +258,9 @@ public sealed partial class ResourceStore
     // ---- asynchronous loads ----
 
     /// <summary>
-    /// Loads without blocking the frame: the file is read and decoded on a worker, and the result
-    /// (for templates, the object tree) is finished on the calling thread's synchronization context,
+    /// Loads without blocking the frame: the file is read and decoded on a worker (for a template, with
+    /// the pictures and sounds it names), and the result (for templates, the object tree) is finished
+    /// on the calling thread's synchronization context,
     /// so awaiting it on the main thread resumes on the main thread. Cached assets complete at once.
     /// </summary>
     public async Task<T?> LoadAsync<T>(string path) where T : class => (T?)await LoadAsync(path, typeof(T));
@@ -275,7 +276,12 @@ public sealed partial class ResourceStore
 
     private async Task<object?> ReadThenComplete(Located at, Type type)
     {
-        var pending = await Task.Run(() => Read(at));
+        var pending = await Task.Run(() =>
+        {
+            var read = Read(at);
+            if (read.Document is { } doc) PrefetchReferenced(doc.RootElement);
+            return read;
+        });
         return Convert(Complete(pending), type, at);
     }
 }

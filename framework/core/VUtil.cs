@@ -32,11 +32,12 @@ public static partial class VUtil
     // ---- ids ----
 
     /// <summary>The next id of the run: the first is 1001.</summary>
-    public static long CreateUniqueId() => ++s_uniqueIndex;
+    // Atomic: templates may be built on a worker (the first scene, while the window opens).
+    public static long CreateUniqueId() => Interlocked.Increment(ref s_uniqueIndex);
 
     public static long CreateUniqueId(long startIndex) => startIndex + CreateUniqueId();
 
-    public static int CreateUniqueId32() => ++s_uniqueIndex32;
+    public static int CreateUniqueId32() => Interlocked.Increment(ref s_uniqueIndex32);
 
     /// <summary>Sets the 64-bit counter; the next id is one more.</summary>
     public static long SetUniqueIndex(int value) => s_uniqueIndex = value;

@@ -48,9 +48,13 @@ public partial class NeWindow_MainGame
     /// <summary>The popup the player sees now: result over settings over help.</summary>
     private GameObject? OpenPopupRoot()
     {
-        foreach (var root in new[] { Popup_Result._root, Popup_Setting._root, Popup_Help._root })
-            if (root is not null && IsAlive(root) && root.ActiveInHierarchy) return root;
+        // one by one rather than over an array: this runs every frame and must not allocate
+        if (Shows(Popup_Result._root)) return Popup_Result._root;
+        if (Shows(Popup_Setting._root)) return Popup_Setting._root;
+        if (Shows(Popup_Help._root)) return Popup_Help._root;
         return null;
+
+        static bool Shows(GameObject? root) => root is not null && IsAlive(root) && root.ActiveInHierarchy;
     }
 
     private void ClosePopup(GameObject popup)

@@ -36,6 +36,22 @@ public static class NeStartup
         ComponentRegistry.RegisterAssembly(typeof(NeRoot).Assembly);
     }
 
+    // The scene template being built on a worker for this world, taken by Build.
+    private static (World World, Task<GameObject?> Template)? s_prefetched;
+
+    /// <summary>
+    /// Builds the scene template on a worker (its pictures and sounds with it) while the window opens;
+    /// <see cref="Build"/> takes it from there. The scene's own objects are copies of it, made by Build on
+    /// the main thread as always. The component types must be registered first (<see cref="ResetRunState"/>).
+    /// </summary>
+    public static Task<GameObject?> Prefetch(World world)
+    {
+        var store = world.Resources;
+        var template = Task.Run(() => store.Load<GameObject>(GameTemplatePath));
+        s_prefetched = (world, template);
+        return template;
+    }
+
     /// <summary>
     /// Adds the game to the world and starts it. <paramref name="startScene"/> replaces the root's start
     /// scene when given, and <paramref name="developerMode"/> the root's developer switch. Null when the
@@ -44,7 +60,14 @@ public static class NeStartup
     public static GameObject? Build(World world, string? startScene = null, bool? developerMode = null)
     {
         RegisterComponents();
-        var template = Resources.Load<GameObject>(GameTemplatePath);
+        GameObject? template;
+        if (s_prefetched is { } ahead && ahead.World == world)
+        {
+            s_prefetched = null;
+            // a load that failed has said why; the error below follows it as it would
+            template = ahead.Template.GetAwaiter().GetResult();
+        }
+        else template = Resources.Load<GameObject>(GameTemplatePath);
         if (template is null)
         {
             VLogger.WriteError("[NeStartup] no scene template at \"{0}\"", GameTemplatePath);

@@ -48,6 +48,19 @@ public sealed class AppServerTests : IDisposable
     }
 
     [Fact]
+    public void Its_own_server_that_cannot_start_stops_the_app_with_the_reason()
+    {
+        // the scene is built while the server starts; the failure still ends the run with the reason
+        var blocker = Path.Combine(_folder, "a file");
+        File.WriteAllText(blocker, "");
+        var r = WindowRun.RunApp(new Dictionary<string, string> { [AppSettings.DataDirVariable] = Path.Combine(blocker, "data") },
+            ["--headless", "--frames", "600"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("the built-in school server cannot start", r.Stderr);
+        Assert.DoesNotContain("ran 600 frames", r.Stdout);
+    }
+
+    [Fact]
     public void With_no_origin_the_app_runs_its_own_server_with_its_data_in_the_data_folder()
     {
         var r = Run(null, null);

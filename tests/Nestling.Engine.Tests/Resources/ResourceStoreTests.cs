@@ -157,6 +157,62 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task LoadAsync_decodes_the_pictures_a_template_and_its_nested_templates_name_before_the_frame_builds_it()
+    {
+        _res.WritePng("01. Gui/Icons/Own", 3, 2);
+        _res.WritePng("01. Gui/Icons/Nested", 2, 5);
+        _res.WriteText("01. Gui/Icons/Broken.png", "not a picture");
+        _res.WriteText("04. MapObjects/Holder.json", """
+            { "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Nested" } } ] }
+            """);
+        _res.WriteText("02. Level/Prefetched.json", """
+            {
+              "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Own" } }, { "type": "LifeProbe" } ],
+              "children": [ { "instance": "04. MapObjects/Holder", "name": "Holder" } ]
+            }
+            """);
+        _res.WriteText("04. MapObjects/BadHolder.json", """
+            { "components": [ { "type": "TestUnit", "fields": { "Icon": "01. Gui/Icons/Broken" } } ] }
+            """);
+        _res.WriteText("02. Level/Broken.json", """
+            { "children": [ { "instance": "04. MapObjects/BadHolder", "name": "Bad" } ] }
+            """);
+        using var host = new HeadlessHost();
+        int main = Environment.CurrentManagedThreadId;
+        var loading = _res.Store.LoadAsync<GameObject>("02. Level/Prefetched");
+
+        // no frame runs yet, so the tree is not built: the pictures come from the worker alone
+        var until = DateTime.UtcNow.AddSeconds(20);
+        bool Ahead() => _res.Store.IsCached("01. Gui/Icons/Own") && _res.Store.IsCached("01. Gui/Icons/Nested") && _res.Store.IsCached("04. MapObjects/Holder");
+        while (!Ahead() && DateTime.UtcNow < until) Thread.Sleep(2);
+        Assert.True(_res.Store.IsCached("01. Gui/Icons/Own"), "the template's own picture was not read ahead");
+        Assert.True(_res.Store.IsCached("01. Gui/Icons/Nested"), "the nested template's picture was not read ahead");
+        Assert.True(_res.Store.IsCached("04. MapObjects/Holder"), "the nested template was not built ahead");
+        Assert.False(_res.Store.IsCached("02. Level/Prefetched"));
+
+        Pump(host, () => loading.IsCompleted);
+        var level = await loading;
+        Assert.True(level is not null, string.Join("; ", _res.Errors));
+        Assert.Equal(main, level.GetComponent<LifeProbe>()!.BuiltOnThread);
+        Assert.Same(_res.Store.Load<GameObject>("04. MapObjects/Holder")!.GetComponent<TestUnit>()!.Icon,
+            TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon);
+        Assert.NotSame(_res.Store.Load<GameObject>("04. MapObjects/Holder"), TemplatePaths.Resolve(level, "Holder")); // a copy
+        // the fields hold the very sprites the store keeps, as a build that decoded them itself would
+        Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Own"), level.GetComponent<TestUnit>()!.Icon);
+        Assert.Same(_res.Store.Load<Sprite>("01. Gui/Icons/Nested"), TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon);
+        Assert.Equal((2, 5), (TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon!.Texture.Width, TemplatePaths.Resolve(level, "Holder")!.GetComponent<TestUnit>()!.Icon!.Texture.Height));
+        Assert.Empty(_res.Errors);
+
+        // a picture that cannot be read is the build's to report, once, as without reading ahead
+        var broken = _res.Store.LoadAsync<GameObject>("02. Level/Broken");
+        Pump(host, () => broken.IsCompleted);
+        Assert.Null(await broken);
+        var error = Assert.Single(_res.Errors, e => e.Contains("Broken.png", StringComparison.Ordinal));
+        Assert.Contains("cannot decode", error);
+        Assert.Contains(_res.Errors, e => e.Contains("04. MapObjects/BadHolder.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UnloadUnusedAssets_drops_what_nothing_refers_to()
     {
         using var host = new HeadlessHost();

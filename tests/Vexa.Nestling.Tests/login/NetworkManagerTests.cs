@@ -87,6 +87,35 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void Settings_that_come_later_are_taken_by_the_first_call_and_none_coming_leaves_no_server()
+    {
+        _server = new SchoolServerRun();
+        _server.AddPupil("later", "pw-later");
+        var panel = PlatformLogin.Panel("later", "pw-later");
+        int asked = 0;
+        NetworkManager.ConfigureWhenReady(() => { asked++; return PlatformLogin.Settings(_server); });
+        _host.Step(3);
+        Assert.Equal(0, asked); // nothing waits for the server before a call needs it
+
+        NetworkManager.AndroidLogin(false);
+        Assert.True(Frames(() => NetworkManager.uuid.Length > 0));
+        PlatformLogin.Drain(_host);
+        Assert.Equal(1, asked);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(NetworkManager.isLoginning); // the late settings left the login under way alone
+        Assert.Equal(1, ServerLines("login of user"));
+
+        // no server came up: refused as with none set, nothing sent
+        NetworkManager.ResetState();
+        NetworkManager.ConfigureWhenReady(() => null);
+        NetworkManager.AndroidLogin(false);
+        Assert.False(NetworkManager.isLoginning);
+        lock (_log) Assert.Contains(_log, l => l.Contains("no school server is set", StringComparison.Ordinal));
+        _host.Step(10);
+        Assert.Equal(1, ServerLines("login of user"));
+    }
+
+    [Fact]
     public void A_wrong_password_shows_the_reason_in_the_panel_and_the_next_press_sends_again()
     {
         var server = Server();

@@ -53,4 +53,28 @@ public sealed class NeRootTests
             EngineLog.MessageLogged -= Collect;
         }
     }
+
+    [Fact]
+    public async Task The_scene_template_built_ahead_on_a_worker_is_what_Build_copies_and_the_game_starts_as_without_it()
+    {
+        NeStartup.ResetRunState();
+        using var host = new HeadlessHost();
+        var ahead = NeStartup.Prefetch(host.World);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!ahead.IsCompleted && DateTime.UtcNow < until) Thread.Sleep(2);
+        Assert.True(ahead.IsCompleted);
+        var template = await ahead; // done: goes on on this thread, the world's
+        Assert.NotNull(template);
+        // the worker's build is the store's: loading it again builds nothing new
+        Assert.Same(template, host.World.Resources.Load<GameObject>(NeStartup.GameTemplatePath));
+
+        var scene = NeStartup.Build(host.World, "LobbyScene");
+        Assert.NotNull(scene);
+        Assert.NotSame(template, scene);
+        Assert.False(scene.IsDetached);
+        Assert.True(template.IsDetached); // the template itself never joins the scene
+        host.Step(5);
+        var manager = NeRoot.Instance!.Manager.SceneManager!;
+        Assert.Equal(["LobbyScene"], manager.Scenes.Values.Where(s => s.GameObject.ActiveSelf).Select(s => s.Name));
+    }
 }
