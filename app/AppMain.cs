@@ -36,8 +36,9 @@ public static class AppMain
             return 2;
         }
         Vexa.Nestling.NeStartup.ResetRunState();
+        using var signals = new QuitSignals();
         // The showcase and the kit's samples need no school server; the game does.
-        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options) : RunWindow(options);
+        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
         LoadPreferences();
 
         var settings = AppSettings.Load(out var settingsError);
@@ -75,12 +76,13 @@ public static class AppMain
         try
         {
             // The host ends the world (and with it the last play report) before the server stops.
-            int code = options.Headless ? RunHeadless(options, Connected) : RunWindow(options, Connected);
+            int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
             if (connecting.GetAwaiter().GetResult().Error is { } serverError)
             {
                 Console.Error.WriteLine($"nestling: {serverError}");
                 return 2;
             }
+            EngineLog.Info($"the game ended (exit code {code})");
             return code;
         }
         finally
@@ -143,10 +145,11 @@ public static class AppMain
         return store.Exists(path) ? null : $"--level {text}: there is no level {stage}-{level} (no template \"{path}\" in {store.Root})";
     }
 
-    private static int RunHeadless(AppOptions options, Func<World, bool>? beforeBuild = null)
+    private static int RunHeadless(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null)
     {
         // the shipped game only logs a failing component, with or without a window
         using var host = new HeadlessHost { ExpectComponentErrors = true };
+        signals.Watch(host.World);
         if (options.Size is { } size) host.World.ScreenSize = new System.Numerics.Vector2(size.Width, size.Height);
         if (beforeBuild?.Invoke(host.World) == false) return 2;
         AppScene.Build(host.World, options);
@@ -155,7 +158,7 @@ public static class AppMain
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, Func<World, bool>? beforeBuild = null)
+    private static int RunWindow(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null)
     {
         if (DisplayCheck.MissingReason() is { } noDisplay)
         {
@@ -197,6 +200,7 @@ public static class AppMain
                 if (beforeBuild?.Invoke(world) == false) return;
                 AppScene.Build(world, options);
             });
+            signals.Watch(game.World);
             // F11 and Alt+Enter change the window outside the settings popup: keep that too
             ((IWindowControl)game).Changed += () =>
             {

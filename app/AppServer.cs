@@ -45,7 +45,7 @@ public sealed class AppServer : IDisposable
                     o.GuestPassword = settings.GuestPassword;
                     o.ShutDownStart = settings.ShutDownStart;
                     o.ShutDownEnd = settings.ShutDownEnd;
-                }, logging: l => l.AddProvider(new EngineLogLogger()).AddFilter<EngineLogLogger>(null, LogLevel.Warning));
+                }, logging: l => l.AddProvider(new EngineLogLogger()).AddFilter<EngineLogLogger>(null, LogLevel.Warning), stopOnSignals: false);
                 embedded.StartAsync().GetAwaiter().GetResult();
                 origin = embedded.Origin;
             }

@@ -126,10 +126,20 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         return false;
     }
 
-    /// <summary>Completes the login with "game/userInfo"; ignored while one is under way.</summary>
+    /// <summary>
+    /// Completes the login with "game/userInfo"; ignored while one is under way. Without a login key (a
+    /// game that opened straight in a level, before any sign-in) the login panel comes up for it instead:
+    /// the server would refuse an empty key.
+    /// </summary>
     public static void Login()
     {
         if (s_userInfoInFlight || !HasServer(nameof(Login))) return;
+        if (string.IsNullOrEmpty(uuid))
+        {
+            if (World.Current?.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel) panel.GameObject.SetActive(true);
+            else VLogger.WriteError("NetworkManager.Login: no login key and no login panel to sign in with");
+            return;
+        }
         s_userInfoInFlight = true;
         var self = Instance;
         self.StartCoroutine(self.GetUUID());

@@ -43,11 +43,15 @@ public sealed class SchoolServer : IAsyncDisposable
     /// Builds a server. <paramref name="args"/> and the configuration files feed the host (--urls) and the
     /// "School" section; <paramref name="configure"/>, when given, has the last word on the settings.
     /// <paramref name="store"/> replaces the SQLite file (a shared database for a whole school).
+    /// A server inside another program leaves SIGTERM and Ctrl+C to that program
+    /// (<paramref name="stopOnSignals"/> false): it stops when it is disposed, after its host is done with it.
     /// </summary>
     public static SchoolServer Create(string[]? args = null, Action<SchoolServerOptions>? configure = null,
-        Action<ILoggingBuilder>? logging = null, ISchoolStore? store = null, TimeProvider? clock = null)
+        Action<ILoggingBuilder>? logging = null, ISchoolStore? store = null, TimeProvider? clock = null,
+        bool stopOnSignals = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? [], ContentRootPath = AppContext.BaseDirectory });
+        if (!stopOnSignals) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var options = new SchoolServerOptions();
         builder.Configuration.GetSection("School").Bind(options);
         configure?.Invoke(options);
@@ -167,6 +171,13 @@ public sealed class SchoolServer : IAsyncDisposable
     }
 
     public async Task StopAsync() => await _app.StopAsync();
+
+    /// <summary>A host lifetime that watches no signals: the program around the server decides when it ends.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 
     public async ValueTask DisposeAsync() => await _app.DisposeAsync();
 

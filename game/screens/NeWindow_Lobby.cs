@@ -57,8 +57,16 @@ public partial class NeWindow_Lobby : VWindow_base
         base.OnActivated();
         ShowObject(BaseSetting.StartButton, true);
         CloseAllPopup();
-        // Back from a level: the levels of the stage last played show again.
-        if (_selectedStage > 0 && _levelCount > 0) OpenLevelWindow(_selectedStage, _levelCount);
+        // Back from a level: the levels of the stage last played show again, which the result's next
+        // level may have led past the stage chosen here.
+        if (_selectedStage > 0 && _levelCount > 0)
+        {
+            int played = NeNetDataCenter.Stage;
+            var stages = Stages;
+            if (played != _selectedStage && played >= 1 && played <= stages.Length && stages[played - 1].LevelCount > 0)
+                (_selectedStage, _levelCount) = (played, stages[played - 1].LevelCount);
+            OpenLevelWindow(_selectedStage, _levelCount);
+        }
     }
 
     protected override void Start()

@@ -84,4 +84,36 @@ public sealed class WholeRunTests
         Assert.True(run.Lobby.LevelPopup.Level5[1]!.GetComponent<Button>()!.Interactable);
         Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]"));
     }
+
+    /// <summary>The main game window's button that calls <paramref name="method"/> (found by its bound call).</summary>
+    private static GameObject MainGameButton(string method)
+        => NeWindow_MainGame.Instance!.GetComponentsInChildren<Button>()
+               .First(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method)).GameObject;
+
+    [Fact]
+    public void A_game_opened_in_a_level_goes_back_to_the_lobby_itself_and_signs_in_from_its_start_button()
+    {
+        // as the app starts with --level 1-1: the game scene first, nobody signed in
+        using var run = new LobbyRun(level: (1, 1));
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true }, "level 1-1");
+        Assert.IsType<NeScene_MainGame>(VScene.Current);
+        run.StepUntil(() => false, 5);
+
+        // the settings popup's way to the lobby: the lobby shows, not the opening of a new game
+        run.Click(MainGameButton(nameof(NeWindow_MainGame.OnClick_OpenSetting)));
+        run.Click(MainGameButton(nameof(NeWindow_MainGame.OnClick_ToLobby)));
+        Assert.IsType<NeScene_Lobby>(VScene.Current);
+        run.StepUntil(() => false, 10);
+        Assert.False(run.Splash.GameObject.ActiveInHierarchy, "the splash showed again");
+        Assert.False(run.Panel.GameObject.ActiveInHierarchy, "the login panel showed over the lobby");
+        Assert.True(run.Lobby.BaseSetting.StartButton!.ActiveInHierarchy);
+
+        // with no sign-in yet, the start button brings up the login panel rather than an empty login key
+        run.Click(run.Lobby.BaseSetting.StartButton!);
+        run.WaitFor(() => run.Panel.GameObject.ActiveInHierarchy, "the login panel after the start button");
+        run.GuestLogin();
+        run.PressStartAndSignIn();
+        Assert.True(NetworkManager.isGuestLogin);
+        Assert.DoesNotContain(run.Problems, p => p.StartsWith("[Error]"));
+    }
 }

@@ -187,8 +187,9 @@ public static class LobbyTemplates
                 WideButton("UserInfo", 0.5f, 1, 0, -340, 520, 116, "내 정보", "Blue", Handler("OnClickMain_UserInfo")),
                 WideButton("Rank", 0.5f, 1, 0, -480, 520, 116, "순위", "Yellow", Handler("OnClickMain_Rank")),
                 WideButton("Close", 0.5f, 1, 0, -620, 520, 116, "게임 끝내기", "Red", Handler("OnClickMain_Close"))),
-            Popup("Stage", "스테이지 고르기", 1560, 960, "OnClickStage_Close",
-                Obj("List", [At(0.5f, 0.5f, 0, -30, 1440, 740), C("GridLayoutGroup", new JsonObject
+            // narrow enough that its close stays a finger's width from the lobby's quit button in the corner
+            Popup("Stage", "스테이지 고르기", 1480, 960, "OnClickStage_Close",
+                Obj("List", [At(0.5f, 0.5f, 0, -30, 1400, 740), C("GridLayoutGroup", new JsonObject
                 {
                     ["cellSize"] = V(440, 340), ["spacing"] = V(40, 30), ["constraint"] = "FixedColumnCount", ["constraintCount"] = 3,
                     ["childAlignment"] = "MiddleCenter",
@@ -216,8 +217,9 @@ public static class LobbyTemplates
             Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Lobby_Background", raycast: false)]),
             Obj("Logo", [At(0.5f, 1, 0, -190, 870, 300), Picture("01. Gui/Splash/Logo", raycast: false, aspect: true)]),
             WideButton("StartButton", 0.5f, 0, 0, 200, 520, 150, "게임 시작", "Green", Handler("OnClickMain_GameStart"), fontSize: 64),
-            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Handler("OnClickLobby_Quit")),
             Obj("Popups", [Fill()], popups),
+            // after the popups, so that no popup's dim layer covers it: the game can be left from any of them
+            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Handler("OnClickLobby_Quit")),
         ]);
         return Obj(Window, [C(Window, fields)], [canvas]);
     }

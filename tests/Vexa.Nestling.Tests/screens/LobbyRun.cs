@@ -5,7 +5,7 @@ using Nestling.Server;
 namespace Vexa.Nestling.Tests.screens;
 
 /// <summary>
-/// The game started headless as the app starts it, in the lobby, against the stand-in school server
+/// The game started headless as the app starts it, in the lobby (or in a chosen level), against the stand-in school server
 /// running on loopback on a free port with its database in a temporary folder. Nothing of the user's
 /// folders is touched.
 /// </summary>
@@ -17,7 +17,8 @@ internal sealed class LobbyRun : IDisposable
     private readonly List<string> _log = new();
     private readonly string _folder;
 
-    public LobbyRun(bool developer = false, Action<SchoolServerOptions>? server = null)
+    /// <param name="level">A level the game opens in, as the app's --level opens it (the game scene first).</param>
+    public LobbyRun(bool developer = false, Action<SchoolServerOptions>? server = null, (int Stage, int Level)? level = null)
     {
         _folder = Path.Combine(Path.GetTempPath(), "nestling-lobby-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
@@ -38,7 +39,8 @@ internal sealed class LobbyRun : IDisposable
             RetryMaxPause = TimeSpan.FromMilliseconds(100),
             RequestTimeout = TimeSpan.FromSeconds(5),
         });
-        Assert.NotNull(NeStartup.Build(Host.World, null, developer ? true : null));
+        if (level is { } chosen) (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel) = chosen;
+        Assert.NotNull(NeStartup.Build(Host.World, level is null ? null : "GameScene", developer ? true : null));
     }
 
     public HeadlessHost Host { get; }

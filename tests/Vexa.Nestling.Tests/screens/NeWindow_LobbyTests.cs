@@ -238,6 +238,28 @@ public sealed class NeWindow_LobbyTests
     }
 
     [Fact]
+    public void Back_from_a_next_level_in_another_stage_the_lobby_shows_that_stage_s_levels()
+    {
+        using var run = SignedIn(developer: true);
+        run.Lobby.OpenLevelWindow(1, 5);
+        run.Click(run.Lobby.LevelPopup.Level5[4]!.GameObject);
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true }, "level 1-5");
+        Assert.Equal((1, 5), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+
+        // the result's next level after the last of stage 1 is the first of stage 2
+        var last = NeStageGameLevel.Instance;
+        Assert.True(NeScene_MainGame.Instance!.OpenNextLevel());
+        run.WaitFor(() => NeStageGameLevel.Instance is { IsStarted: true } l && l != last, "level 2-1");
+        Assert.Equal((2, 1), (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel));
+
+        NeWindow_MainGame.Instance!.OnClick_ToLobby();
+        Assert.IsType<NeScene_Lobby>(VScene.Current);
+        Assert.Equal(ePopupType.Level, run.Lobby.OpenedPopup);
+        Assert.Equal((2, 5), run.Lobby.SelectedStage);
+        Assert.Equal(string.Format(LevelTitleFormat, 2), run.Lobby.LevelPopup.Title!.Text);
+    }
+
+    [Fact]
     public void User_information_says_guest_and_the_ranking_lists_the_school_server_s_players()
     {
         using var run = SignedIn();
@@ -282,5 +304,60 @@ public sealed class NeWindow_LobbyTests
         run.Click(run.Find("Canvas/Popups/Main/Panel/Close"));
         Assert.True(run.Host.World.QuitRequested);
         Assert.Null(run.Lobby.OpenedPopup);
+    }
+
+    /// <summary>The quit button in the corner takes a press whatever popup shows: no popup's dim layer covers it.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(ePopupType.Login)]
+    [InlineData(ePopupType.SignUp)]
+    [InlineData(ePopupType.Main)]
+    [InlineData(ePopupType.Stage)]
+    [InlineData(ePopupType.Level)]
+    [InlineData(ePopupType.UserInfo)]
+    [InlineData(ePopupType.Rank)]
+    [InlineData(ePopupType.Tutorial)]
+    public void The_quit_button_quits_the_app_over_any_popup(ePopupType? open)
+    {
+        using var run = SignedIn();
+        if (open is { } popup)
+        {
+            if (popup == ePopupType.Level) run.Lobby.OpenLevelWindow(1, 5);
+            else run.Lobby.OpenPopup(popup);
+        }
+        run.Host.Step();
+        Assert.Equal(open, run.Lobby.OpenedPopup);
+        run.Click(run.Find("Canvas/QuitButton"));
+        Assert.True(run.Host.World.QuitRequested, $"the quit button did nothing with {open?.ToString() ?? "no"} popup open");
+    }
+
+    /// <summary>
+    /// With the quit button live over every popup, a press meant for a popup's own button (its close
+    /// above all, drawn with the same cross) must not end the game: every button of every popup keeps a
+    /// finger's width away from the quit button.
+    /// </summary>
+    [Fact]
+    public void No_popup_button_lies_next_to_the_quit_button()
+    {
+        const float Finger = 40f; // screen pixels at the reference size
+        using var run = SignedIn();
+        var quit = RectTransform.Of(run.Find("Canvas/QuitButton")).GetScreenRect();
+        var crowded = new List<string>();
+        foreach (var popup in Enum.GetValues<ePopupType>().Where(p => p != ePopupType.Max))
+        {
+            if (popup == ePopupType.Level) run.Lobby.OpenLevelWindow(1, 5);
+            else if (popup == ePopupType.Stage) run.Lobby.openStageWindow();
+            else run.Lobby.OpenPopup(popup);
+            run.Host.Step(2);
+            Assert.Equal(popup, run.Lobby.OpenedPopup);
+            foreach (var button in run.Find($"Canvas/Popups/{popup}").GetComponentsInChildren<Button>())
+            {
+                var r = RectTransform.Of(button.GameObject).GetScreenRect();
+                float dx = Math.Max(0, Math.Max(r.X - quit.XMax, quit.X - r.XMax));
+                float dy = Math.Max(0, Math.Max(r.Y - quit.YMax, quit.Y - r.YMax));
+                if (MathF.Sqrt(dx * dx + dy * dy) < Finger) crowded.Add($"{popup}/{button.Name} at {r} ({MathF.Sqrt(dx * dx + dy * dy):0} px from {quit})");
+            }
+        }
+        Assert.Empty(crowded);
     }
 }
