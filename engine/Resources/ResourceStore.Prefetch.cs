@@ -82,7 +82,13 @@ public sealed partial class ResourceStore
         if (TryGetCached(at, out _)) return;
         var session = new TemplateSession(this);
         t_buildingAhead = true;
-        try { session.Commit(session.Build(doc, at.File, at)); }
+        try
+        {
+            var kept = session.Commit(session.Build(doc, at.File, at));
+            // One copy thrown away: the first copy of a kind of object pays for looking its fields up,
+            // and the level's copy on the caller's thread should not be that first one.
+            if (kept is not null) ObjectCopier.CopyDetached(kept);
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // the build on the caller's thread meets the same fault and says what it is
