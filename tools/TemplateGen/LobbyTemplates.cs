@@ -90,7 +90,7 @@ public static class LobbyTemplates
             Obj("Frame", [At(0.5f, 1, 0, -128, 400, 232), Picture("01. Gui/Panels/Frame_Photo", sliced: true, raycast: false)]),
             Obj("Badge", [At(0, 1, 52, -40, 96, 96), Picture("01. Gui/Panels/Badge", sliced: true, raycast: false)],
                 [Caption("Number", 0.5f, 0.5f, 0, 2, 90, 80, "1", 52, "#FFFFFF")]),
-            Obj("Stars", [At(0.5f, 0, 0, 0, 440, 90)], Stars(46, 64, 74, "01. Gui/Common/Star_Small_Full", "01. Gui/Common/Star_Small_Empty")),
+            Obj("Stars", [At(0.5f, 0, 0, 50, 440, 90)], Stars(46, 64, 74, "01. Gui/Common/Star_Small_Full", "01. Gui/Common/Star_Small_Empty")),
             Obj("Lock", [Fill(), Picture("01. Gui/Common/White", sliced: true, color: "#22304099", raycast: false)],
                 [Obj("Icon", [At(0.5f, 0.5f, 0, 20, 120, 120), Picture("01. Gui/Common/Icon_Lock", raycast: false, aspect: true)])]),
         ]);
