@@ -60,6 +60,18 @@ public partial class VSoundManager
         return clip;
     }
 
+    /// <summary>
+    /// Loads effects in the background that are not loaded yet, ahead of their first play, so that the
+    /// play does not read and decode a file inside a frame. One asked for before its load is done loads
+    /// as it always did.
+    /// </summary>
+    public void PreloadEffects(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            if (!string.IsNullOrEmpty(name) && !_effectSounds.ContainsKey(name))
+                getEffectSoundAsync(name).LogFault("VSoundManager.PreloadEffects " + name);
+    }
+
     private async Task<AudioClip?> getEffectSoundAsync(string name)
     {
         if (_effectSounds.TryGetValue(name, out var known)) return known;
