@@ -53,6 +53,8 @@ public static class PlayBench
         var queue = new RenderQueue();
         var render = RenderSystem.Of(host.World);
         var ui = host.World.GetSystem<UiSystem>();
+        var physics = host.World.GetSystem<PhysicsWorld2D>();
+        long libraryPlayBytes = 0;
         var start = new Stats();
         var load = new Stats();
         var editing = new Stats();
@@ -135,8 +137,10 @@ public static class PlayBench
             gameLevel.PlayLevel();
             var clock = host.World.Clock;
             double t0 = clock.GameTime;
+            long library0 = physics.LibraryAllocatedBytes;
             while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < NeLevelChecker.MaxPlaySeconds)
                 Frame(play);
+            libraryPlayBytes += physics.LibraryAllocatedBytes - library0;
             if (NeNetDataCenter.GameState == eGameState.Result) cleared++;
             // the result popup opens 0.75 s later: the frames it takes to come up are a window loading
             for (int i = 0; i < 90; i++) Frame(window);
@@ -158,6 +162,8 @@ public static class PlayBench
         Report("play", play);
         Report("result window", window);
         Report("lobby", lobby);
+        double libraryPerFrame = play.Frames == 0 ? 0 : (double)libraryPlayBytes / play.Frames;
+        Console.WriteLine($"play frames' allocations inside the physics library's steps: {libraryPerFrame:0} bytes per frame; the game's and the engine's own: {play.BytesPerFrame - libraryPerFrame:0}");
         Console.WriteLine($"allocated bytes per play frame: {play.BytesPerFrame:0}");
         // the first level opens in the first frames after start: the first run of most of the game's code
         Console.WriteLine($"longest load frame after the first level stood: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1} ms");
