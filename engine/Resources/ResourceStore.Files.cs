@@ -276,12 +276,14 @@ public sealed partial class ResourceStore
 
     private async Task<object?> ReadThenComplete(Located at, Type type)
     {
+        // Always finished through the caller's context, even when a busy machine lets the worker end
+        // before this await: the tree is then built by a frame, never inside the call that asked for it.
         var pending = await Task.Run(() =>
         {
             var read = Read(at);
             if (read.Document is { } doc) PrefetchReferenced(doc.RootElement);
             return read;
-        });
+        }).ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.ForceYielding);
         return Convert(Complete(pending), type, at);
     }
 }

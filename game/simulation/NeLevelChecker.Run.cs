@@ -64,9 +64,10 @@ public sealed partial class NeLevelChecker
     /// Checks every level under "02. Level/", each in a worker process made by <paramref name="worker"/>
     /// (given the level's name; it must run <see cref="RunWorker"/>), up to <paramref name="parallel"/> at
     /// once. Prints a line per level as it finishes, with the count done, then the totals. Returns 0 when
-    /// every level passes.
+    /// every level passes. Each worker's data and settings go into a folder of its own under
+    /// <paramref name="tempRoot"/> (the system's temporary folder unless given), removed when it ends.
     /// </summary>
-    public static int Run(TextWriter output, Func<string, ProcessStartInfo> worker, int parallel = 0)
+    public static int Run(TextWriter output, Func<string, ProcessStartInfo> worker, int parallel = 0, string? tempRoot = null)
     {
         var levels = FindLevels();
         if (levels.Count == 0)
@@ -84,7 +85,7 @@ public sealed partial class NeLevelChecker
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var name = levels[i].Name;
-            var (verdict, problem) = RunWorkerProcess(worker(name));
+            var (verdict, problem) = RunWorkerProcess(worker(name), tempRoot ?? Path.GetTempPath());
             verdicts[i] = verdict;
             lock (gate)
             {
@@ -110,9 +111,9 @@ public sealed partial class NeLevelChecker
     public static readonly string[] UserFolderVariables =
         ["XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME", "LOCALAPPDATA", "APPDATA", "NESTLING_DATA_DIR"];
 
-    private static (Verdict? Verdict, string Problem) RunWorkerProcess(ProcessStartInfo start)
+    private static (Verdict? Verdict, string Problem) RunWorkerProcess(ProcessStartInfo start, string tempRoot)
     {
-        var data = Path.Combine(Path.GetTempPath(), $"nestling-level-check-{Guid.NewGuid():N}");
+        var data = Path.Combine(tempRoot, $"nestling-level-check-{Guid.NewGuid():N}");
         try
         {
             Directory.CreateDirectory(data);

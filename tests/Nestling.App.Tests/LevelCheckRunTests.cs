@@ -16,8 +16,11 @@ public sealed class LevelCheckRunTests
         // data or settings folder named in the environment. The checker must point them elsewhere.
         var home = Path.Combine(Path.GetTempPath(), $"nestling-check-home-{Guid.NewGuid():N}");
         Directory.CreateDirectory(home);
-        var tempsBefore = CheckFolders();
+        // the workers' temporary folders under one of this test's own, so other runs on the machine do not count
+        var temps = Path.Combine(Path.GetTempPath(), $"nestling-check-temps-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(temps);
         int exit;
+        string[] left;
         try
         {
             exit = NeLevelChecker.Run(output, name =>
@@ -26,16 +29,18 @@ public sealed class LevelCheckRunTests
                 start.Environment["HOME"] = home;
                 foreach (var variable in NeLevelChecker.UserFolderVariables) start.Environment.Remove(variable);
                 return start;
-            });
+            }, tempRoot: temps);
             Assert.True(Directory.GetFileSystemEntries(home).Length == 0,
                 "the workers wrote into their home: " + string.Join(", ", Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories)));
         }
         finally
         {
             Directory.Delete(home, recursive: true);
+            left = Directory.GetFileSystemEntries(temps);
+            Directory.Delete(temps, recursive: true);
         }
         // and the temporary folders they were given are gone
-        Assert.Empty(CheckFolders().Except(tempsBefore));
+        Assert.Empty(left);
 
         var text = output.ToString();
         // side by side, as many at once as the machine has cores
@@ -49,6 +54,4 @@ public sealed class LevelCheckRunTests
         Assert.Contains(lines, l => l.StartsWith($"levels: {levels.Count} of {levels.Count} pass every check", StringComparison.Ordinal));
         Assert.True(exit == 0, text);
     }
-
-    private static string[] CheckFolders() => Directory.GetDirectories(Path.GetTempPath(), "nestling-level-check-*");
 }

@@ -29,18 +29,13 @@ internal static class TestContent
     private static string Build()
     {
         var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
-        var target = Path.Combine(Path.GetTempPath(), "nestling-tests-" + Guid.NewGuid().ToString("N"));
+        var target = RunFolders.Make("nestling-tests-");
         CopyTree(content, target);
         // only the fixtures' levels: the game's own come and go as they are worked on, and a test of a
         // level that does not exist needs one that surely does not
         var levels = Path.Combine(target, "02. Level");
         if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
         CopyTree(Path.Combine(AppContext.BaseDirectory, "TestData", "Resources"), target);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(target, recursive: true); }
-            catch (IOException) { }
-        };
         return target;
     }
 
@@ -56,16 +51,11 @@ internal static class TestContent
         {
             if (s_withLevels.TryGetValue(folder, out var store)) return store;
             var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
-            var target = Path.Combine(Path.GetTempPath(), "nestling-tests-" + Guid.NewGuid().ToString("N"));
+            var target = RunFolders.Make("nestling-tests-");
             CopyTree(content, target);
             var levels = Path.Combine(target, "02. Level");
             if (Directory.Exists(levels)) Directory.Delete(levels, recursive: true);
             CopyTree(Path.Combine(AppContext.BaseDirectory, "TestData", folder), levels);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try { Directory.Delete(target, recursive: true); }
-                catch (IOException) { }
-            };
             return s_withLevels[folder] = new ResourceStore(target);
         }
     }

@@ -276,6 +276,8 @@ public static class LobbyTemplates
                 WideButton("Login", 0.5f, 0, -180, 110, 320, 120, "로그인", "Green", PlainButton()),
                 WideButton("Guest", 0.5f, 0, 180, 110, 320, 120, "손님으로 하기", "Orange", PlainButton()),
             ]),
+            // the way out before any sign-in, as the lobby's: a full screen has no window frame to close
+            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Press("", "LogInPanel", "GameExit")),
         ]);
 
     private static JsonObject MessagePopup() => Obj("PopupManager",

@@ -331,6 +331,19 @@ public sealed class NeWindow_LobbyTests
         Assert.True(run.Host.World.QuitRequested, $"the quit button did nothing with {open?.ToString() ?? "no"} popup open");
     }
 
+    /// <summary>Before any sign-in, in full screen with no window frame to close, the login panel's own quit button ends the game.</summary>
+    [Fact]
+    public void The_login_panel_s_quit_button_quits_the_app()
+    {
+        using var run = new LobbyRun();
+        run.PassSplash();
+        var quit = run.Panel.Transform.Find("QuitButton")?.GameObject;
+        Assert.NotNull(quit);
+        run.Click(quit!);
+        Assert.True(run.Host.World.QuitRequested);
+        Assert.False(NetworkManager.isLoginning);
+    }
+
     /// <summary>
     /// With the quit button live over every popup, a press meant for a popup's own button (its close
     /// above all, drawn with the same cross) must not end the game: every button of every popup keeps a

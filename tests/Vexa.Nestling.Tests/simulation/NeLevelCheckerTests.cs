@@ -17,7 +17,7 @@ public sealed class NeLevelCheckerTests
     private static string BuildRoot()
     {
         var content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("no content/Resources folder found");
-        var target = Path.Combine(Path.GetTempPath(), "nestling-checker-" + Guid.NewGuid().ToString("N"));
+        var target = RunFolders.Make("nestling-checker-");
         foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(content, file);
@@ -36,11 +36,6 @@ public sealed class NeLevelCheckerTests
             File.WriteAllText(Path.Combine(levels, name + ".json"), aimed
                 .Replace("\"name\": \"Level01_01\"", $"\"name\": \"{name}\"")
                 .Replace("\"Setting\": {", $"\"CheckSetting\": {{ \"MoveTolerance\": {move}, \"TurnTolerance\": {turn} }},\n        \"Setting\": {{"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(target, recursive: true); }
-            catch (IOException) { }
-        };
         return target;
     }
 
