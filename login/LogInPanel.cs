@@ -15,6 +15,10 @@ public class LogInPanel : BaseBehaviour
     public const string HasSpecialText = "특수문자는 사용할 수 없습니다.";
     public const string HasDigitText = "숫자는 사용할 수 없습니다.";
     public const string HasKoreanText = "한국어는 사용할 수 없습니다.";
+    /// <summary>Shown while a login waits for its answer longer than <see cref="ConnectingDelay"/>.</summary>
+    public const string ConnectingText = "서버에 연결하고 있습니다. 잠시만 기다려 주세요.";
+    /// <summary>Seconds a login may wait before the panel says it is still trying (retries to a busy or absent server take minutes).</summary>
+    public const float ConnectingDelay = 2f;
 
     public InputField? idInput;
     public InputField? passwordInput;
@@ -50,6 +54,30 @@ public class LogInPanel : BaseBehaviour
     protected override void Update()
     {
         if (!Vexa.VWindowManager.IsMessageBoxShown) Vexa.VKeyboardFocus.HandleKeys(GameObject);
+        ShowWaiting();
+    }
+
+    private float _waited;
+    private bool _saysConnecting;
+
+    // A pupil who pressed a button sees that the login is under way: the buttons rest, and past a moment
+    // the error area says the server is being reached; an answer or the end of the tries replaces it.
+    private void ShowWaiting()
+    {
+        bool waiting = NetworkManager.isLoginning;
+        if (loginButton is not null) loginButton.Interactable = !waiting;
+        if (guestButton is not null) guestButton.Interactable = !waiting;
+        if (!waiting)
+        {
+            if (_saysConnecting && errorText?.Text == ConnectingText) errorObject?.SetActive(false);
+            _waited = 0;
+            _saysConnecting = false;
+            return;
+        }
+        _waited += Time.UnscaledDeltaTime;
+        if (_saysConnecting || _waited < ConnectingDelay) return;
+        ErrorPopup(ConnectingText);
+        _saysConnecting = true;
     }
 
     /// <summary>Quits the app; for a button of the panel.</summary>

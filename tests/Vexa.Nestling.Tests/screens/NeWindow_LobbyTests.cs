@@ -64,6 +64,24 @@ public sealed class NeWindow_LobbyTests
     }
 
     [Fact]
+    public void A_login_that_waits_on_an_absent_server_rests_its_buttons_and_soon_says_it_is_connecting()
+    {
+        using var run = new LobbyRun();
+        run.PassSplash();
+        run.StopServer();
+        run.Click(run.Panel.guestButton!.GameObject);
+        run.Host.Step();
+        Assert.True(NetworkManager.isLoginning);
+        Assert.False(run.Panel.guestButton.Interactable);
+        Assert.False(run.Panel.loginButton!.Interactable);
+        Assert.False(run.Panel.errorObject!.ActiveSelf); // a moment's wait says nothing
+
+        run.WaitFor(() => run.Panel.errorObject.ActiveSelf, "the panel saying it is connecting", maxFrames: (int)(LogInPanel.ConnectingDelay * 60) + 30);
+        Assert.Equal(LogInPanel.ConnectingText, run.Panel.errorText!.Text);
+        Assert.True(NetworkManager.isLoginning); // still trying, paced
+    }
+
+    [Fact]
     public void A_new_player_is_asked_about_the_tutorial_refusing_closes_all_and_the_next_start_opens_the_menu()
     {
         using var run = SignedIn();
