@@ -10,7 +10,8 @@ namespace Nestling.Bench;
 /// (idle frames), then played through its answer until the result, the egg's loss or the time limit. Every
 /// frame also collects the picture (world and canvases) the way the window does before drawing. Reports the
 /// frame times, the bytes the main thread allocates per frame, the layout passes per frame, and the longest
-/// frame while a level, a window and the lobby load. Optional argument: how many levels (default all).
+/// frame while a level, a window and the lobby load. Optional argument: how many levels (default all);
+/// the shipped build is measured unless <c>--plain</c> asks for the plain one.
 /// </summary>
 public static class PlayBench
 {
@@ -38,7 +39,57 @@ public static class PlayBench
         public double PassesPerFrame => Frames == 0 ? 0 : (double)Passes / Frames;
     }
 
+    // The child run's flag: measure in this process, the build it was started from.
+    private const string HereFlag = "--here";
+    private const string PlainFlag = "--plain";
+
+    /// <summary>
+    /// A player runs the shipped build (published, compiled ahead of time), so by default the bench is
+    /// published the same way and run from there; <c>--plain</c> measures the plain build in this process
+    /// (its first frames pay for the JIT).
+    /// </summary>
     public static int Run(string[] args)
+    {
+        if (args.Contains(HereFlag)) return Measure(args.Where(a => a != HereFlag).ToArray(), "shipped (published for this machine, compiled ahead of time)");
+        if (args.Contains(PlainFlag)) return Measure(args.Where(a => a != PlainFlag).ToArray(), "plain Release build (compiled at run time)");
+        var root = FindRepoRoot();
+        if (root is null)
+        {
+            Console.Error.WriteLine("play bench: cannot find Nestling.sln above the working folder");
+            return 1;
+        }
+        string shippedDir = Path.Combine(root, "bench", "bin", "Release", "shipped");
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        if (Exec("dotnet", $"publish bench/Nestling.Bench.csproj -c Release -r {rid} --self-contained false -p:PublishReadyToRun=true -v q --nologo -o \"{shippedDir}\"", root) != 0)
+        {
+            Console.Error.WriteLine("play bench: publishing the bench failed");
+            return 1;
+        }
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = Directory.GetCurrentDirectory(), UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(shippedDir, "Nestling.Bench.dll"));
+        psi.ArgumentList.Add("play");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(HereFlag);
+        using var child = Process.Start(psi)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    private static int Exec(string file, string args, string dir)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { WorkingDirectory = dir, UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static string? FindRepoRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Nestling.sln"))) return d.FullName;
+        return null;
+    }
+
+    private static int Measure(string[] args, string build)
     {
         var levels = NeLevelChecker.FindLevels();
         if (args.Length > 0 && int.TryParse(args[0], out int n)) levels = levels.Take(n).ToList();
@@ -53,6 +104,8 @@ public static class PlayBench
         var queue = new RenderQueue();
         var render = RenderSystem.Of(host.World);
         var ui = host.World.GetSystem<UiSystem>();
+        var physics = host.World.GetSystem<PhysicsWorld2D>();
+        long libraryPlayBytes = 0;
         var start = new Stats();
         var load = new Stats();
         var editing = new Stats();
@@ -135,8 +188,10 @@ public static class PlayBench
             gameLevel.PlayLevel();
             var clock = host.World.Clock;
             double t0 = clock.GameTime;
+            long library0 = physics.LibraryAllocatedBytes;
             while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < NeLevelChecker.MaxPlaySeconds)
                 Frame(play);
+            libraryPlayBytes += physics.LibraryAllocatedBytes - library0;
             if (NeNetDataCenter.GameState == eGameState.Result) cleared++;
             // the result popup opens 0.75 s later: the frames it takes to come up are a window loading
             for (int i = 0; i < 90; i++) Frame(window);
@@ -151,6 +206,7 @@ public static class PlayBench
         }
 
         Console.WriteLine($"play bench: {levels.Count} levels headless at {1 / FrameTime:0} frames a second, each opened, left {IdleFrames} frames in editing and {IdleFrames} paused, played through its answer; {cleared} reached a result");
+        Console.WriteLine($"measured build: {build}");
         Console.WriteLine($"start: building the scene {buildMs:F1} ms, then {start.Frames} frames until the first level stood, longest {start.Longest:F1} ms");
         Report("level load", load);
         Report("editing, untouched", editing);
@@ -158,6 +214,8 @@ public static class PlayBench
         Report("play", play);
         Report("result window", window);
         Report("lobby", lobby);
+        double libraryPerFrame = play.Frames == 0 ? 0 : (double)libraryPlayBytes / play.Frames;
+        Console.WriteLine($"play frames' allocations inside the physics library's steps: {libraryPerFrame:0} bytes per frame; the game's and the engine's own: {play.BytesPerFrame - libraryPerFrame:0}");
         Console.WriteLine($"allocated bytes per play frame: {play.BytesPerFrame:0}");
         // the first level opens in the first frames after start: the first run of most of the game's code
         Console.WriteLine($"longest load frame after the first level stood: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1} ms");

@@ -9,7 +9,8 @@ namespace Nestling.Bench;
 /// process's peak resident set. The app is run as shipped (published for this machine, compiled ahead of
 /// time), the bare window from its Release build; both are made first, so neither pays for a build. The
 /// app's plain Release build (compiled at run time) is measured beside them, to show what the shipped
-/// build's compilation saves. Needs a display (DISPLAY); arguments: runs (default 7).
+/// build's compilation saves. Every run's user folders (log, settings, the school database) point at one
+/// temporary folder, removed afterwards. Needs a display (DISPLAY); arguments: runs (default 7).
 /// </summary>
 public static class StartupBench
 {
@@ -46,14 +47,31 @@ public static class StartupBench
             return 1;
         }
 
+        // The runs keep their log, settings and school database in a folder of their own, not the user's;
+        // one folder for all the runs, so that each after the first starts as a returning player's does.
+        string data = Path.Combine(Path.GetTempPath(), $"nestling-startup-bench-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        try { return RunAll(runs, app, plain, bare, root, data); }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"startup bench: could not remove {data}: {e.Message}");
+            }
+        }
+    }
+
+    private static int RunAll(int runs, string app, string plain, string bare, string root, string data)
+    {
         var appRuns = new List<(double Ms, long Kb)>();
         var plainRuns = new List<(double Ms, long Kb)>();
         var bareRuns = new List<(double Ms, long Kb)>();
         string appArgs = $"--frames 1 --size {Size}";
         // one of each first: disk caches and the shared runtime warm for all alike
-        Measure(bare, Size, root);
-        Measure(app, appArgs, root);
-        Measure(plain, appArgs, root);
+        Measure(bare, Size, root, data);
+        Measure(app, appArgs, root, data);
+        Measure(plain, appArgs, root, data);
         for (int i = 0; i < runs; i++)
         {
             // rotate which goes first, so a busy moment on the machine falls on each alike
@@ -61,7 +79,7 @@ public static class StartupBench
             for (int k = 0; k < order.Length; k++)
             {
                 var (into, dll, a) = order[(i + k) % order.Length];
-                into.Add(Measure(dll, a, root));
+                into.Add(Measure(dll, a, root, data));
             }
         }
         if (appRuns.Concat(bareRuns).Concat(plainRuns).Any(r => r.Ms < 0))
@@ -83,7 +101,7 @@ public static class StartupBench
     private static string Runs(List<(double Ms, long Kb)> runs)
         => string.Join(", ", runs.Select(r => r.Ms.ToString("F0", CultureInfo.InvariantCulture)));
 
-    private static (double Ms, long Kb) Measure(string dll, string args, string root)
+    private static (double Ms, long Kb) Measure(string dll, string args, string root, string data)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
         {
@@ -93,6 +111,7 @@ public static class StartupBench
             UseShellExecute = false,
         };
         psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+        foreach (var variable in Vexa.Nestling.NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

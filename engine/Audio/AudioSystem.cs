@@ -12,6 +12,9 @@ namespace Nestling.Engine;
 public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioVoice> _voices = new();
+    // one-shots that ended, for the next ones: a bounce or a click in play makes no garbage
+    private readonly Stack<AudioVoice> _spareOneShots = new();
+    private const int MaxSpareOneShots = 32;
     private readonly List<AudioListener> _listeners = new();
     private readonly List<IAudioOutput> _failed = new();
     private IAudioOutput _device = NullAudioOutput.Instance;
@@ -44,11 +47,15 @@ public sealed class AudioSystem : WorldSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, float position)
     {
-        var v = new AudioVoice(source, clip, oneShot, volumeScale)
+        AudioVoice v;
+        if (oneShot && _spareOneShots.TryPop(out var spare))
         {
-            Time = Math.Clamp(position, 0f, clip.Length),
-            StartFrame = World.Clock.FrameCount,
-        };
+            spare.Reuse(source, clip, volumeScale);
+            v = spare;
+        }
+        else v = new AudioVoice(source, clip, oneShot, volumeScale);
+        v.Time = Math.Clamp(position, 0f, clip.Length);
+        v.StartFrame = World.Clock.FrameCount;
         _voices.Add(v);
         Sync(v);
         return v;
@@ -59,7 +66,14 @@ public sealed class AudioSystem : WorldSystem
         if (v.Ended) return;
         v.Ended = true;
         Release(v);
-        _voices.Remove(v);
+        if (_voices.Remove(v)) Spare(v);
+    }
+
+    private void Spare(AudioVoice v)
+    {
+        if (!v.OneShot || _spareOneShots.Count >= MaxSpareOneShots) return;
+        v.Forget();
+        _spareOneShots.Push(v);
     }
 
     internal void StopAll(AudioSource source)
@@ -130,8 +144,10 @@ public sealed class AudioSystem : WorldSystem
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             if (!_voices[i].Ended) continue;
-            Release(_voices[i]);
+            var ended = _voices[i];
+            Release(ended);
             _voices.RemoveAt(i);
+            Spare(ended);
         }
     }
 
@@ -139,6 +155,7 @@ public sealed class AudioSystem : WorldSystem
     {
         foreach (var v in _voices) { v.Ended = true; Release(v); }
         _voices.Clear();
+        _spareOneShots.Clear();
     }
 
     // ---- talking to the device ----

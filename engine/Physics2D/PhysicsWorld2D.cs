@@ -70,6 +70,12 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     /// <summary>Queries first pick up transforms moved by code since the last step.</summary>
     public bool AutoSyncTransforms { get; set; } = true;
 
+    /// <summary>
+    /// Bytes allocated on the stepping thread inside the physics library's steps so far (its own work; the
+    /// contact callbacks it makes into this system allocate nothing), so a bench can tell them apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -95,7 +101,9 @@ public sealed partial class PhysicsWorld2D : WorldSystem
         _lastStep = dt;
         SyncTransforms();
         BeforeStep(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _sim.Step(dt);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         AfterStep();
         DispatchEvents(afterStep: true);
     }

@@ -182,12 +182,22 @@ public sealed partial class ParticleSystem : Renderer
         Emit(n);
     }
 
+    // Particles alive at once in a steady cycle: a rate times how long each lives (a single cycle emits no
+    // more than its duration's worth); a guess for sizing only.
+    private int ExpectedAlive()
+    {
+        float span = _loop ? _startLifetime : MathF.Min(_duration, _startLifetime);
+        double n = Math.Ceiling((double)_emissionRate * span) + 1;
+        return n > _maxParticles ? _maxParticles : (int)n;
+    }
+
     private void EmitOne(in Affine2D map)
     {
         if (_particles.Length == _count)
         {
-            int size = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));
-            Array.Resize(ref _particles, size);
+            // the first buffer holds what a cycle has alive at once, so a burst does not grow it step by step
+            int size = _particles.Length == 0 ? Math.Max(16, ExpectedAlive()) : _particles.Length * 2;
+            Array.Resize(ref _particles, Math.Min(_maxParticles, size));
         }
         var shape = Shape;
         Vector2 offset, dir;

@@ -60,6 +60,38 @@ public partial class VSoundManager
         return clip;
     }
 
+    /// <summary>
+    /// Loads effects that are not loaded yet on a worker, ahead of their first play, so that neither the
+    /// play nor the frame that asks reads and decodes a file. One played before its load is done loads as
+    /// it always did; one that is not there plays nothing, as before.
+    /// </summary>
+    public void PreloadEffects(IEnumerable<string> names)
+    {
+        List<string>? wanted = null;
+        foreach (var name in names)
+            if (!string.IsNullOrEmpty(name) && !_effectSounds.ContainsKey(name))
+            {
+                // the empty entry keeps the background load from being asked for twice
+                _effectSounds[name] = null;
+                (wanted ??= new List<string>()).Add(name);
+            }
+        if (wanted is not null) PreloadOnWorker(Resources.Store, wanted).LogFault("VSoundManager.PreloadEffects");
+    }
+
+    private async Task PreloadOnWorker(ResourceStore store, List<string> names)
+    {
+        string folder = _folder + _basePath;
+        var clips = await Task.Run(() =>
+        {
+            var loaded = new AudioClip?[names.Count];
+            for (int i = 0; i < names.Count; i++) loaded[i] = store.Load<AudioClip>(folder + names[i]);
+            return loaded;
+        });
+        // back on the main thread: a clip the synchronous play loaded meanwhile is the same cached one
+        for (int i = 0; i < names.Count; i++)
+            if (clips[i] is { } clip) _effectSounds[names[i]] = clip;
+    }
+
     private async Task<AudioClip?> getEffectSoundAsync(string name)
     {
         if (_effectSounds.TryGetValue(name, out var known)) return known;

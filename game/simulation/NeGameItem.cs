@@ -4,8 +4,11 @@ namespace Vexa.Nestling;
 
 /// <summary>A gem: the egg takes it on touching it. A blue gem is worth 100 points, a red one 1000.</summary>
 [TemplateComponent]
-public class NeGameItem : NeStageUnit
+public class NeGameItem : NeStageUnit, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_CollisionGem];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     public enum eItemType
     {
         None = -1,

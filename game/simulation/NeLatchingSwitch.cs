@@ -6,8 +6,10 @@ namespace Vexa.Nestling;
 /// A machine that latches: lit once (by the chain, or by a laser beam for a crystal ball), it switches
 /// its targets on; lit again, nothing more happens. Switching it off only puts its light out.
 /// </summary>
-public abstract class NeLatchingSwitch : NeStageUnit, ISwitchable
+public abstract class NeLatchingSwitch : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    public IReadOnlyList<string> Sounds => SwitchOnSound is { } sound ? [sound] : [];
+
     public GameObject? LightIcon;
     public GameObject?[] SwitchTargets = [];
 

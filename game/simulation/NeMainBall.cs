@@ -9,8 +9,11 @@ namespace Vexa.Nestling;
 /// glass blocks. It remembers where it started, for an exchange of its material.
 /// </summary>
 [TemplateComponent]
-public class NeMainBall : NeStageUnit
+public class NeMainBall : NeStageUnit, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_EggBounce, NeBase.Sound_EggCrack, NeBase.Sound_GlassBreak, NeBase.Sound_StoneBreak];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     // a contact must be faster than this (world units per second) to break anything
     private const float BreakSpeed = 1f;
 

@@ -9,8 +9,12 @@ namespace Vexa.Nestling;
 /// shot after Play comes within two seconds.
 /// </summary>
 [TemplateComponent]
-public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable
+public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    // its bullets sound as they strike
+    private static readonly string[] s_sounds = [NeBase.Sound_CannonShot, NeBase.Sound_BulletHit];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     private const float FireInterval = 2f;
 
     public GameObject? LightIcon;

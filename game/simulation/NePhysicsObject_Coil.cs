@@ -4,8 +4,11 @@ namespace Vexa.Nestling;
 
 /// <summary>A coil: on means its light is on.</summary>
 [TemplateComponent]
-public class NePhysicsObject_Coil : NeStageUnit, ISwitchable
+public class NePhysicsObject_Coil : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_CoilZap];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     public GameObject? LightIcon;
 
     private NeMachineLight _light;

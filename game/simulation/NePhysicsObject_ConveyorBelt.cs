@@ -4,8 +4,11 @@ namespace Vexa.Nestling;
 
 /// <summary>A conveyor belt: on, its surface effector carries what lies on it and its animation runs.</summary>
 [TemplateComponent]
-public class NePhysicsObject_ConveyorBelt : NeStageUnit, ISwitchable
+public class NePhysicsObject_ConveyorBelt : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_BeltLoop];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     private const string RunningParameter = "Running";
 
     public bool StartSwitchOn;

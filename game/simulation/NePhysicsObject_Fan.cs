@@ -8,8 +8,11 @@ namespace Vexa.Nestling;
 /// each one meets. It blows towards −x, or towards +x when it is turned by more than 90° about z.
 /// </summary>
 [TemplateComponent]
-public class NePhysicsObject_Fan : NeStageUnit, ISwitchable
+public class NePhysicsObject_Fan : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_FanLoop];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     private const string RunParameter = "Run";
     private const int RayCount = 10;
     // the rays start this far in front of the fan's centre, clear of its own collider

@@ -10,8 +10,11 @@ namespace Vexa.Nestling;
 /// and stands exactly there after 1 / <see cref="GateMovementSpeed"/> seconds; it never closes again.
 /// </summary>
 [TemplateComponent]
-public class NePhysicsObject_Gate : NeStageUnit, ISwitchable
+public class NePhysicsObject_Gate : NeStageUnit, ISwitchable, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_GateOpen];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     public GameObject? LightIcon;
     public Transform? DoorBlock;
     public float GateMovement = -10f;

@@ -10,8 +10,11 @@ namespace Vexa.Nestling;
 /// The last beam stays drawn while the level is paused.
 /// </summary>
 [TemplateComponent]
-public class NePhysicsObject_Laser : Component, ISwitchable
+public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
 {
+    private static readonly string[] s_sounds = [NeBase.Sound_LaserOn, NeBase.Sound_LaserBuzz];
+    public IReadOnlyList<string> Sounds => s_sounds;
+
     public class NLaserSetting
     {
         public GameObject? LightIcon;

@@ -124,6 +124,7 @@ public class NeScene_MainGame : VScene
             return;
         }
         go.SetActive(true);
+        PreloadSounds(go);
         var root = go.GetComponent<NeStageGameLevel>();
         if (root is null)
         {
@@ -134,6 +135,16 @@ public class NeScene_MainGame : VScene
         _gameLevelRoot = root;
         NeStageGameLevel.Instance = root;
         TaskFaultLog.LogFault(root.OnStartGameLevel(isRetry), "NeStageGameLevel");
+    }
+
+    // What the level's parts sound like is read in the background now, long before the egg is let go.
+    private static void PreloadSounds(GameObject level)
+    {
+        if (VSoundManager.Instance is not { } sound) return;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var unit in level.GetComponentsInChildren<ISoundingUnit>(includeInactive: true))
+            names.UnionWith(unit.Sounds);
+        sound.PreloadEffects(names);
     }
 
     // The player is told, the log says why, and the game goes back to the lobby rather than showing an

@@ -8,8 +8,21 @@ namespace Vexa.Nestling;
 /// and fire (<see cref="eStageTriggerType.Fire"/>) burns what its particles strike during play.
 /// </summary>
 [TemplateComponent]
-public class NeStageTrigger : Component
+public class NeStageTrigger : Component, ISoundingUnit
 {
+    private static readonly string[] s_nestSounds = [NeBase.Sound_NestClear];
+    private static readonly string[] s_pitSounds = [NeBase.Sound_PitFall];
+    private static readonly string[] s_fireSounds = [NeBase.Sound_FireLoop, NeBase.Sound_Burn];
+    private static readonly string[] s_switchSounds = [NeBase.Sound_SwitchClick];
+
+    public IReadOnlyList<string> Sounds => this is NeStageTrigger_Switch ? s_switchSounds : TriggerType switch
+    {
+        eStageTriggerType.GameClear => s_nestSounds,
+        eStageTriggerType.GameOver => s_pitSounds,
+        eStageTriggerType.Fire => s_fireSounds,
+        _ => [],
+    };
+
     public eStageTriggerType TriggerType;
 
     protected override void OnTriggerEnter2D(Collider2D other)

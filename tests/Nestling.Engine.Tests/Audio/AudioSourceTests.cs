@@ -88,6 +88,38 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void One_shots_after_ended_ones_start_afresh_with_their_own_clip_scale_and_length()
+    {
+        var device = new RecordingOutput();
+        AudioOutput.Current = device;
+        var a = Source("a");
+        var b = Source("b");
+        a.PlayOneShot(Clip(0.15f), 0.5f);
+        b.PlayOneShot(Clip(0.15f));
+        _host.Step(2); // both ended
+        Assert.Equal(0, a.VoiceCount + b.VoiceCount);
+        Assert.True(device.Voices.All(v => v.Stopped));
+
+        // the next one-shots (the ended ones' voices may serve them) are new to the device, from the start,
+        // at their own scale, and last their own length
+        a.PlayOneShot(Clip(0.35f), 0.25f);
+        b.PlayOneShot(Clip(0.15f), 1f);
+        Assert.Equal(4, device.Voices.Count);
+        var (nextA, nextB) = (device.Voices[2], device.Voices[3]);
+        Assert.True(nextA.Started && !nextA.Stopped && nextB.Started && !nextB.Stopped);
+        Assert.Equal([0f, 0f], new[] { nextA.StartedAt, nextB.StartedAt });
+        Assert.Equal([0.25f, 1f], new[] { nextA.Volume, nextB.Volume }, new Near());
+        _host.Step(2);
+        Assert.Equal((1, 0), (a.VoiceCount, b.VoiceCount));
+        b.Stop(); // stopping the other source leaves this one-shot alone
+        Assert.Equal(1, a.VoiceCount);
+        Assert.False(nextA.Stopped);
+        _host.Step(2);
+        Assert.Equal(0, a.VoiceCount);
+        Assert.True(nextA.Stopped);
+    }
+
+    [Fact]
     public void Stop_ends_one_shots_too_and_pause_holds_everything()
     {
         var s = Source();

@@ -82,6 +82,28 @@ public sealed class VSoundManagerMixTests : IDisposable
     }
 
     [Fact]
+    public void Preloaded_effects_are_read_on_a_worker_ahead_and_play_from_memory_and_a_missing_one_plays_nothing()
+    {
+        _sound.PreloadEffects(["ButtonClick", "CollisionGem", "NoSuchEffect", ""]);
+        for (int i = 0; i < 400 && !(Resources.Store.IsCached("Sound/Etc/ButtonClick") && Resources.Store.IsCached("Sound/Etc/CollisionGem")); i++)
+        {
+            _app.Host.Step();
+            Thread.Sleep(5);
+        }
+        _app.Host.Step(); // the results are taken on the main thread
+        Assert.Empty(_device.Voices); // loading plays nothing
+        // the files are gone: what plays now was read ahead
+        File.Delete(Path.Combine(_content, "Sound", "Etc", "ButtonClick.wav"));
+        File.Delete(Path.Combine(_content, "Sound", "Etc", "CollisionGem.wav"));
+        _sound.PlayEffectSync("ButtonClick");
+        _sound.PlayEffectSpaced("CollisionGem");
+        Assert.Equal(1, _device.Count("ButtonClick"));
+        Assert.Equal(1, _device.Count("CollisionGem"));
+        Assert.Null(_sound.PlayEffectSync("NoSuchEffect"));
+        Assert.Equal(2, _device.Voices.Count);
+    }
+
+    [Fact]
     public void The_same_effect_asked_for_again_at_once_plays_once_and_again_after_a_moment()
     {
         for (int i = 0; i < 20; i++) _sound.PlayEffectSpaced("ButtonClick");
