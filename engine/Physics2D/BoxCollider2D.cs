@@ -42,6 +42,27 @@ public sealed class BoxCollider2D : Collider2D
         into.Add(new PolygonShape(verts, 1));
     }
 
+    internal override bool TryMoveShapes(in Affine2D from, in Affine2D to)
+    {
+        if (_fixtures.Count != 1 || _fixtures[0].Shape is not PolygonShape shape) return false;
+        var verts = shape.Vertices;
+        var normals = shape.Normals;
+        if (verts.Count != 4 || normals.Count != 4 || !IsCongruent(from, to)) return false;
+        Span<Vector2> c = stackalloc Vector2[4];
+        Corners(c);
+        bool mirrored = to.Determinant < 0;
+        for (int i = 0; i < 4; i++) verts[i] = to.Apply(c[mirrored ? 3 - i : i]).ToAether();
+        for (int i = 0; i < 4; i++)
+        {
+            var e = verts[(i + 1) % 4] - verts[i];
+            var n = new nkast.Aether.Physics2D.Common.Vector2(e.Y, -e.X);
+            n.Normalize();
+            normals[i] = n;
+        }
+        shape.Density = shape.Density; // recomputes the centroid and area from the moved corners
+        return true;
+    }
+
     internal override void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max)
     {
         Span<Vector2> c = stackalloc Vector2[4];

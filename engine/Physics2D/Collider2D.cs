@@ -132,6 +132,21 @@ public abstract class Collider2D : Component
     /// <summary>Adds the shapes of this collider, mapped by <paramref name="toBody"/> into the body's frame.</summary>
     internal abstract void CreateShapes(in Affine2D toBody, List<Shape> into);
 
+    /// <summary>
+    /// Moves the built shapes from pose <paramref name="from"/> to <paramref name="to"/> in place, when the shape can
+    /// take the new pose without being rebuilt (a sliding or turning part of a body); false leaves them for a rebuild.
+    /// </summary>
+    internal virtual bool TryMoveShapes(in Affine2D from, in Affine2D to) => false;
+
+    /// <summary>True when the two poses differ only by a turn and a shift: the same shape, elsewhere.</summary>
+    private protected static bool IsCongruent(in Affine2D a, in Affine2D b)
+    {
+        const float eps = 1e-5f;
+        return MathF.Abs(a.AxisX.LengthSquared() - b.AxisX.LengthSquared()) <= eps * MathF.Max(1f, a.AxisX.LengthSquared())
+            && MathF.Abs(a.AxisY.LengthSquared() - b.AxisY.LengthSquared()) <= eps * MathF.Max(1f, a.AxisY.LengthSquared())
+            && MathF.Abs(a.Determinant - b.Determinant) <= eps * MathF.Max(1f, MathF.Abs(a.Determinant));
+    }
+
     /// <summary>Grows min/max by the shape mapped into world space.</summary>
     internal abstract void AddWorldBounds(in Affine2D toWorld, ref Vector2 min, ref Vector2 max);
 

@@ -68,7 +68,19 @@ public sealed partial class PhysicsWorld2D
         var rb = c.FindAttachedBody();
         if (rb != c._attached) { MarkDirty(c); return; }
         var pose = PoseIn(c, rb);
-        if (!pose.ApproximatelyEquals(c._pose)) { MarkDirty(c); return; }
+        if (!pose.ApproximatelyEquals(c._pose))
+        {
+            // A part sliding on a fixed body (a gate's door) keeps its fixture: the shape moves in place.
+            if (rb is { BodyType: RigidbodyType2D.Static, _body: { } body } && body.World == _sim && !c._dirty && c.TryMoveShapes(c._pose, pose))
+            {
+                c._pose = pose;
+                body.SetTransform(body.Position, body.Rotation); // refreshes the shapes' bounds in the broad phase
+                WakeAround(c);
+                return;
+            }
+            MarkDirty(c);
+            return;
+        }
         if (rb is null && c._staticBody is not null)
         {
             AetherMath.PoseOf(c.Transform, out var p, out float a);
