@@ -123,6 +123,16 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Sizes the particle buffer for a cycle now rather than at the first emission: a system made ahead of
+    /// time (an effect waiting to be shown) then emits without allocating.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        int size = Math.Min(_maxParticles, Math.Max(16, ExpectedAlive()));
+        if (_particles.Length < size) Array.Resize(ref _particles, size);
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (up to <see cref="MaxParticles"/>).</summary>
     public void Emit(int count)
     {

@@ -46,7 +46,7 @@ public class NeGameItem : NeStageUnit, ISoundingUnit
         }
 
         if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
-            Instantiate(effect, Transform.Position, effect.Transform.Rotation, OwnLevel?.Transform);
+            LeaveDestroyEffect(effect, effect.Transform.Rotation);
         Destroy(GameObject);
     }
 }

@@ -74,7 +74,7 @@ public class NeMainBall : NeStageUnit, ISoundingUnit
         }
         RemoveFromPlay();
         if (UnitSetting.DestoryObject is { } effect && IsAlive(effect))
-            Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
+            LeaveDestroyEffect(effect, Quaternion.Identity);
     }
 
     /// <summary>

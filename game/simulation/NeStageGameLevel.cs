@@ -175,8 +175,30 @@ public partial class NeStageGameLevel : Component
 
     // The hint's pictures are not units of the level.
     private void GatherUnits()
-        => _physicsObjects = GetComponentsInChildren<NeStageUnit>()
+    {
+        _physicsObjects = GetComponentsInChildren<NeStageUnit>()
             .Where(u => HintObjRoot is null || !u.Transform.IsChildOf(HintObjRoot)).ToArray();
+        PrepareEffects(_physicsObjects);
+    }
+
+    private Transform? _effectHolder;
+
+    /// <summary>
+    /// Copies each unit's destroy effect now, while the level opens or before play starts, into an inactive
+    /// holder: what is taken or broken in play then shows its effect without copying a template.
+    /// </summary>
+    private void PrepareEffects(IEnumerable<NeStageUnit> units)
+    {
+        if (_effectHolder is null || !IsAlive(_effectHolder))
+        {
+            var holder = new GameObject("Effects");
+            holder.SetActive(false);
+            holder.Transform.SetParent(Transform, worldPositionStays: false);
+            _effectHolder = holder.Transform;
+        }
+        foreach (var unit in units)
+            if (IsAlive(unit)) unit.PrepareDestroyEffect(_effectHolder);
+    }
 
     private void createUserPutObjects()
     {
@@ -217,6 +239,9 @@ public partial class NeStageGameLevel : Component
         OnFinishGameLevel();
         foreach (var sr in _ballIndicatorSpriteRenderers)
             if (IsAlive(sr)) sr.GameObject.SetActive(false);
+        // units placed since the level opened (the player's, the answer's) get their effects too
+        PrepareEffects(GetComponentsInChildren<NeStageUnit>()
+            .Where(u => HintObjRoot is null || !u.Transform.IsChildOf(HintObjRoot)));
         NeNetDataCenter.GameState = eGameState.Playing;
         foreach (var unit in _physicsObjects)
             if (IsAlive(unit)) unit.Play();

@@ -93,7 +93,45 @@ public class NeStageUnit : Component
         GameObject.SetActive(false);
         var effect = UnitSetting.DestoryObject;
         if (effect is null) return;
-        Instantiate(effect, Transform.Position, Quaternion.Identity, OwnLevel?.Transform);
+        LeaveDestroyEffect(effect, Quaternion.Identity);
+    }
+
+    // A copy of the destroy effect made while the level opens, waiting (inactive, under the level's holder)
+    // until the unit goes: a gem taken or a block broken in play then copies no template.
+    [NonSerialized] private GameObject? _readyEffect;
+    [NonSerialized] private GameObject? _readyEffectOf;
+
+    /// <summary>Copies the destroy effect under <paramref name="holder"/> (inactive) for later, once.</summary>
+    internal void PrepareDestroyEffect(Transform holder)
+    {
+        var effect = UnitSetting.DestoryObject;
+        if (effect is null || !IsAlive(effect)) return;
+        if (_readyEffect is not null && IsAlive(_readyEffect) && _readyEffectOf == effect) return;
+        if (_readyEffect is not null && IsAlive(_readyEffect)) Destroy(_readyEffect);
+        _readyEffect = Instantiate(effect, holder);
+        _readyEffectOf = effect;
+        foreach (var ps in _readyEffect.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.ReserveParticles();
+    }
+
+    /// <summary>
+    /// Leaves a copy of <paramref name="effect"/> where the unit stands, under its level: the one made while
+    /// the level opened when there is one, else a fresh copy. It starts as a fresh copy would.
+    /// </summary>
+    protected void LeaveDestroyEffect(GameObject effect, Quaternion rotation)
+    {
+        var level = OwnLevel?.Transform;
+        var ready = _readyEffect;
+        _readyEffect = null;
+        if (ready is not null && IsAlive(ready) && _readyEffectOf == effect && level is not null
+            && ready.Transform.Parent?.Parent == level)
+        {
+            var t = ready.Transform;
+            t.SetParent(level, worldPositionStays: false);
+            t.SetPositionAndRotation(Transform.Position, rotation);
+            return;
+        }
+        if (ready is not null && IsAlive(ready)) Destroy(ready);
+        Instantiate(effect, Transform.Position, rotation, level);
     }
 
     /// <summary>
