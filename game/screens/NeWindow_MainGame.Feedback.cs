@@ -74,13 +74,19 @@ public partial class NeWindow_MainGame
         _buttonsTutorial = tutorial;
         if (tutorial) return;
         bool editing = state == eGameState.UserEdit;
-        foreach (var path in s_editOnlyButtons) SetButton(path, editing);
-        foreach (var path in s_attemptButtons) SetButton(path, state != eGameState.Result);
+        _editOnlyButtons ??= new Button?[s_editOnlyButtons.Length];
+        _attemptButtons ??= new Button?[s_attemptButtons.Length];
+        for (int i = 0; i < s_editOnlyButtons.Length; i++) SetButton(s_editOnlyButtons[i], ref _editOnlyButtons[i], editing);
+        for (int i = 0; i < s_attemptButtons.Length; i++) SetButton(s_attemptButtons[i], ref _attemptButtons[i], state != eGameState.Result);
     }
 
-    private void SetButton(string path, bool interactable)
+    // Found once (the first state is set as the window opens): the press of play then looks nothing up.
+    private Button?[]? _editOnlyButtons, _attemptButtons;
+
+    private void SetButton(string path, ref Button? cached, bool interactable)
     {
-        if (Transform.Find(path)?.GameObject.GetComponent<Button>() is { } button) button.Interactable = interactable;
+        if (cached is null || !IsAlive(cached)) cached = Transform.Find(path)?.GameObject.GetComponent<Button>();
+        if (cached is { } button) button.Interactable = interactable;
     }
 
     private static readonly string[] s_editOnlyButtons =

@@ -88,9 +88,34 @@ public partial class NeWindow_MainGame : VWindow_base
         if (info.Level is { } level && (was?.Stage != now.Item1 || was?.Level != now.Item2))
             level.Text = string.Format("{0}-{1}", now.Item1, now.Item2);
         if (info.Timer is { } timer && was?.Seconds != now.Item3) timer.Text = TimeToText(NeNetDataCenter.GameTimer);
-        if (info.Score is { } score && was?.Score != now.Item4) score.Text = string.Format("{0}", now.Item4);
-        if (info.Diamond_Blue is { } blue && was?.Blue != now.Item5) blue.Text = string.Format("{0}", now.Item5);
-        if (info.Diamond_Red is { } red && was?.Red != now.Item6) red.Text = string.Format("{0}", now.Item6);
+        if (info.Score is { } score && was?.Score != now.Item4) score.Text = NumberText(now.Item4);
+        if (info.Diamond_Blue is { } blue && was?.Blue != now.Item5) blue.Text = NumberText(now.Item5);
+        if (info.Diamond_Red is { } red && was?.Red != now.Item6) red.Text = NumberText(now.Item6);
+    }
+
+    // The score and gem counts shown, kept once written: taking a gem in play writes no new string.
+    private static readonly Dictionary<int, string> s_numberTexts = new();
+    private const int MaxNumberTexts = 4096;
+
+    internal static string NumberText(int n)
+    {
+        if (s_numberTexts.TryGetValue(n, out var text)) return text;
+        text = string.Format("{0}", n);
+        if (s_numberTexts.Count >= MaxNumberTexts) s_numberTexts.Clear();
+        s_numberTexts[n] = text;
+        return text;
+    }
+
+    /// <summary>Writes, while a level opens, every score and gem count its gems can reach.</summary>
+    internal static void PrepareNumberTexts(int blueGems, int redGems, int blueScore, int redScore)
+    {
+        if ((long)(blueGems + 1) * (redGems + 1) > MaxNumberTexts / 2) return;
+        for (int b = 0; b <= blueGems; b++)
+        {
+            NumberText(b);
+            for (int r = 0; r <= redGems; r++) NumberText(b * blueScore + r * redScore);
+        }
+        for (int r = 0; r <= redGems; r++) NumberText(r);
     }
 
     /// <summary>

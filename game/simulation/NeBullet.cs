@@ -14,6 +14,7 @@ namespace Vexa.Nestling;
 public class NeBullet : Component
 {
     private const float LifeSeconds = 3f;
+    private static readonly WaitForSeconds s_lifeWait = new(LifeSeconds);
     // the bullet's test box is this share of its scale
     private const float HitBoxShare = 0.5f;
 
@@ -79,7 +80,7 @@ public class NeBullet : Component
 
     private IEnumerator DestroyLater()
     {
-        yield return new WaitForSeconds(LifeSeconds);
+        yield return s_lifeWait;
         Destroy(GameObject);
     }
 }

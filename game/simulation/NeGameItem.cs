@@ -17,8 +17,8 @@ public class NeGameItem : NeStageUnit, ISoundingUnit
         Max = 2,
     }
 
-    private const int BlueGemScore = 100;
-    private const int RedGemScore = 1000;
+    internal const int BlueGemScore = 100;
+    internal const int RedGemScore = 1000;
 
     public eItemType ItemType = eItemType.None;
 

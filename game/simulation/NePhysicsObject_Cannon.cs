@@ -16,6 +16,8 @@ public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable, ISoundingUnit
     public IReadOnlyList<string> Sounds => s_sounds;
 
     private const float FireInterval = 2f;
+    // a wait holds no state of its own: one serves every cannon and every shot
+    private static readonly WaitForSeconds s_fireWait = new(FireInterval);
 
     public GameObject? LightIcon;
     public NeBullet? BulletTemplate;
@@ -52,7 +54,7 @@ public class NePhysicsObject_Cannon : NeStageUnit, ISwitchable, ISoundingUnit
     {
         while (true)
         {
-            yield return new WaitForSeconds(FireInterval);
+            yield return s_fireWait;
             if (NeNetDataCenter.IsGamePlaying && IsOn) Fire();
         }
     }

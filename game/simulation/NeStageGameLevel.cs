@@ -138,7 +138,10 @@ public partial class NeStageGameLevel : Component
 
         GatherUnits();
         _mainBalls = GetComponentsInChildren<NeMainBall>().ToList();
-        _allGemCount = GetComponentsInChildren<NeGameItem>().Length;
+        var gems = GetComponentsInChildren<NeGameItem>();
+        _allGemCount = gems.Length;
+        NeWindow_MainGame.PrepareNumberTexts(gems.Count(g => g.ItemType == NeGameItem.eItemType.BlueGem),
+            gems.Count(g => g.ItemType == NeGameItem.eItemType.RedGem), NeGameItem.BlueGemScore, NeGameItem.RedGemScore);
 
         PauseLevel();
         createUserPutObjects();
