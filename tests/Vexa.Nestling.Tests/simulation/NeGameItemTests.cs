@@ -49,3 +49,44 @@ public sealed class NeGameItemTests : IDisposable
         Assert.False(other.IsDestroyed);
     }
 }
+
+/// <summary>A level copies its gems' sparkles as it opens; taking a gem in play shows the waiting copy.</summary>
+[Collection("nestling")]
+public sealed class NeGameItemPreparedEffectTests
+{
+    private static ParticleSystem[] Sparkles(NeStageGameLevel level)
+        => level.GetComponentsInChildren<ParticleSystem>(includeInactive: true)
+            .Where(p => p.GameObject.Name == "FX_GemSparkle" && EngineObject.IsAlive(p)).ToArray();
+
+    [Fact]
+    public void A_gem_taken_in_play_shows_the_sparkle_made_as_the_level_opened_and_it_ends_as_before()
+    {
+        // Level01_01: two blue gems
+        using var game = new GameRun(1, 1);
+        var level = game.Level;
+        var waiting = Sparkles(level);
+        Assert.Equal(2, waiting.Length);
+        Assert.All(waiting, p => Assert.False(p.GameObject.ActiveInHierarchy));
+
+        // the first gem where the egg stands: Play takes it at once
+        var gem = level.GetComponentsInChildren<NeGameItem>().First();
+        var at = game.Egg.Transform.Position;
+        gem.Transform.Position = at;
+        game.Click("OnClick_Play");
+        Assert.True(game.Host.StepUntil(() => gem.IsDestroyed, 30), "the egg did not take the gem");
+
+        var now = Sparkles(level);
+        Assert.Equal(2, now.Length); // no new copy: one of the waiting two
+        var shown = Assert.Single(now, p => p.GameObject.ActiveInHierarchy);
+        Assert.Contains(shown, waiting);
+        Assert.Same(level.Transform, shown.Transform.Parent);
+        Assert.Equal(at.X, shown.Transform.Position.X, 3);
+        Assert.Equal(at.Y, shown.Transform.Position.Y, 3);
+        Assert.True(shown.IsPlaying);
+        Assert.Equal(1, NeNetDataCenter.Diamond_Blue);
+
+        // a burst and its sparks die out: the object goes as a fresh copy's would
+        game.Host.StepSeconds(1f);
+        Assert.False(EngineObject.IsAlive(shown));
+    }
+}
