@@ -24,18 +24,35 @@ internal static class Lifecycle
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.Transform.Parent is { GameObject.ActiveInHierarchy: false }) return;
         if (go.ActiveInHierarchy) return;
-        var changed = new List<GameObject>();
-        MarkActive(go, changed);
-        foreach (var g in changed)
+        var changed = RentList();
+        try
         {
-            if (!g.ActiveInHierarchy) continue;
-            var comps = g.Components;
-            for (int i = 0; i < comps.Count; i++)
+            MarkActive(go, changed);
+            foreach (var g in changed)
             {
-                if (!g.ActiveInHierarchy) break;
-                AwakeAndEnable(comps[i]);
+                if (!g.ActiveInHierarchy) continue;
+                var comps = g.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (!g.ActiveInHierarchy) break;
+                    AwakeAndEnable(comps[i]);
+                }
             }
         }
+        finally { ReturnList(changed); }
+    }
+
+    // Lists of the objects one activation changes, reused: showing or hiding an object in play allocates
+    // nothing. A callback may activate something else meanwhile, so each pass takes a list of its own.
+    [ThreadStatic] private static Stack<List<GameObject>>? t_lists;
+
+    private static List<GameObject> RentList()
+        => t_lists is { Count: > 0 } lists ? lists.Pop() : new List<GameObject>();
+
+    private static void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 1024) (t_lists ??= new Stack<List<GameObject>>()).Push(list);
     }
 
     private static void MarkActive(GameObject go, List<GameObject> changed)
@@ -50,18 +67,22 @@ internal static class Lifecycle
     private static void Deactivate(GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        var changed = new List<GameObject>();
-        MarkInactive(go, changed);
-        foreach (var g in changed)
+        var changed = RentList();
+        try
         {
-            var comps = g.Components;
-            for (int i = 0; i < comps.Count; i++)
+            MarkInactive(go, changed);
+            foreach (var g in changed)
             {
-                var c = comps[i];
-                c.StopAllCoroutines();
-                DeliverDisable(c);
+                var comps = g.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    c.StopAllCoroutines();
+                    DeliverDisable(c);
+                }
             }
         }
+        finally { ReturnList(changed); }
     }
 
     private static void MarkInactive(GameObject go, List<GameObject> changed)
