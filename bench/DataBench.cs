@@ -4,6 +4,8 @@ using System.Text.Json;
 using MiniExcelLibs;
 using Vexa;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -131,17 +133,5 @@ public static class DataBench
         Console.WriteLine($"graph: {count} records, {graphBytes.Length} bytes; json: {jsonBytes.Length} bytes (size ratio {(double)graphBytes.Length / jsonBytes.Length:0.00})");
         Console.WriteLine($"graph write ms: {Median(gw):0.0}, json write ms: {Median(jw):0.0} (ratio {Median(gw) / Median(jw):0.00})");
         Console.WriteLine($"graph read ms: {Median(gr):0.0}, json read ms: {Median(jr):0.0} (ratio {Median(gr) / Median(jr):0.00})");
-    }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
-
-    private static long Median(List<long> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
     }
 }

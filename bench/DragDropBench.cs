@@ -3,6 +3,8 @@ using System.Numerics;
 using Nestling.Engine;
 using Vexa.DragDrop;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -97,13 +99,6 @@ public static class DragDropBench
         Console.WriteLine($"drag / idle: {dragMs / idleMs:0.00}");
         Console.WriteLine($"allocated bytes per frame while dragging: {bytes / frames}");
         return 0;
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 
     private static (double Ms, long Bytes) Measure(int frames, Action<int> frame, int start)

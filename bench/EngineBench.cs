@@ -10,6 +10,8 @@ using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -152,12 +154,6 @@ public static class EngineBench
     // Rays from the left wall across the pile at falling heights, starting outside every collider.
     private static (NVector2 From, NVector2 To) Ray(int i)
         => (new NVector2(-Columns * 0.55f / 2 - 2, 0.1f + i * 0.12f), new NVector2(Columns * 0.55f / 2 + 2, 0.3f + i * 0.1f));
-
-    private static double Median(IEnumerable<double> xs)
-    {
-        var l = xs.OrderBy(x => x).ToList();
-        return l[l.Count / 2];
-    }
 
     /// <summary>
     /// Frames 1..600 (the fall: the timed ratio), then 601..1200 (the steady state: the allocation count).

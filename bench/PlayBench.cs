@@ -3,6 +3,8 @@ using Nestling.Engine;
 using Vexa;
 using Vexa.Nestling;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -73,20 +75,6 @@ public static class PlayBench
         using var child = Process.Start(psi)!;
         child.WaitForExit();
         return child.ExitCode;
-    }
-
-    private static int Exec(string file, string args, string dir)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { WorkingDirectory = dir, UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static string? FindRepoRoot()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Nestling.sln"))) return d.FullName;
-        return null;
     }
 
     private static int Measure(string[] args, string build)

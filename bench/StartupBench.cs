@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -134,25 +136,5 @@ public static class StartupBench
         p.WaitForExit();
         sw.Stop();
         return p.ExitCode == 0 ? (sw.Elapsed.TotalMilliseconds, peak) : (-1, peak);
-    }
-
-    private static int Exec(string file, string args, string dir)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { WorkingDirectory = dir, UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static string? FindRepoRoot()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Nestling.sln"))) return d.FullName;
-        return null;
-    }
-
-    private static double Median(IEnumerable<double> xs)
-    {
-        var l = xs.Order().ToList();
-        return l[l.Count / 2];
     }
 }

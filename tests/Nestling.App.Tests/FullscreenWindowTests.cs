@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Nestling.Engine;
-using StbImageSharp;
 using Vexa.Nestling;
 
 namespace Nestling.App.Tests;
@@ -17,44 +15,32 @@ public sealed class FullscreenWindowTests
     [ScreenCaptureFact]
     public void F11_fills_the_screen_with_the_whole_game()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
-        var app = StartApp("--size", "1280x720", "--level", "1-1");
-        try
-        {
-            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-            // the first frames drawn: the middle of the screen (and of the centred window) is no longer black
-            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
-            PressF11Until(window, () => Width(window) > 1280);
+        using var app = LiveApp.Start("--size", "1280x720", "--level", "1-1");
+        var window = app.Window;
+        // the first frames drawn: the middle of the screen (and of the centred window) is no longer black
+        Assert.True(XTools.Poll(() => Capture() is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
+        PressF11Until(window, () => Width(window) > 1280);
 
-            string? problem = null;
-            bool whole = Poll(() =>
+        string? problem = null;
+        bool whole = XTools.Poll(() =>
+        {
+            var pic = Capture();
+            var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
+            var onPlay = pic.At(play);
+            if (!(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B))
             {
-                var pic = Capture(shot);
-                var (play, eggButton, settings) = LaidOutHeadless(pic.Width, pic.Height);
-                var onPlay = pic.At(play);
-                if (!(onPlay.G > onPlay.R + 0.15f && onPlay.G > onPlay.B))
+                problem = $"the play button's green is not at {play} of the screen: {onPlay}";
+                return false;
+            }
+            foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
+                if (IsBlack(pic.At(at)))
                 {
-                    problem = $"the play button's green is not at {play} of the screen: {onPlay}";
+                    problem = $"the {name} is not on the screen at {at}: {pic.At(at)}";
                     return false;
                 }
-                foreach (var (name, at) in new[] { ("settings button", settings), ("egg button", eggButton) })
-                    if (IsBlack(pic.At(at)))
-                    {
-                        problem = $"the {name} is not on the screen at {at}: {pic.At(at)}";
-                        return false;
-                    }
-                return true;
-            });
-            Assert.True(whole, problem);
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill(entireProcessTree: true);
-            app.WaitForExit(10000);
-            app.Dispose();
-            File.Delete(shot);
-            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
-        }
+            return true;
+        });
+        Assert.True(whole, problem);
     }
 
     // The press and the release reach the window back to back, in one go of the X test extension, through
@@ -63,23 +49,11 @@ public sealed class FullscreenWindowTests
     [ScreenCaptureFact]
     public void A_quick_tap_of_F11_switches_to_full_screen()
     {
-        var app = StartApp("--size", "1280x720", "--level", "1-1");
-        var shot = Path.Combine(Path.GetTempPath(), $"nestling-screen-{Guid.NewGuid():N}.png");
-        try
-        {
-            var window = Run("xdotool", "search", "--sync", "--pid", app.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-            Assert.True(Poll(() => Capture(shot) is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
-            PressF11Until(window, () => Width(window) > 1280, "keydown", "F11", "keyup", "F11");
-            Assert.True(Width(window) > 1280, "a quick tap of F11 was lost");
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill(entireProcessTree: true);
-            app.WaitForExit(10000);
-            app.Dispose();
-            File.Delete(shot);
-            if (Directory.Exists(s_dataFolder)) Directory.Delete(s_dataFolder, recursive: true);
-        }
+        using var app = LiveApp.Start("--size", "1280x720", "--level", "1-1");
+        var window = app.Window;
+        Assert.True(XTools.Poll(() => Capture() is var p && !IsBlack(p.At(new Vector2(p.Width / 2f, p.Height / 2f)))), "the window drew nothing");
+        PressF11Until(window, () => Width(window) > 1280, "keydown", "F11", "keyup", "F11");
+        Assert.True(Width(window) > 1280, "a quick tap of F11 was lost");
     }
 
     // A key pressed through the X test extension into the focused window. Without a window manager a
@@ -90,12 +64,12 @@ public sealed class FullscreenWindowTests
         for (int i = 0; i < 8; i++)
         {
             // a window not yet shown cannot take the focus (the X server says BadMatch): wait and try again
-            if (!TryRun("xdotool", "windowfocus", window))
+            if (!XTools.TryRun("xdotool", "windowfocus", window))
             {
                 Thread.Sleep(500);
                 continue;
             }
-            Run("xdotool", keys);
+            XTools.Run("xdotool", keys);
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
             while (DateTime.UtcNow < until)
             {
@@ -107,31 +81,15 @@ public sealed class FullscreenWindowTests
 
     private static int Width(string window)
     {
-        foreach (var line in Run("xwininfo", "-id", window).Split('\n'))
+        foreach (var line in XTools.Run("xwininfo", "-id", window).Split('\n'))
             if (line.Trim().StartsWith("Width:", StringComparison.Ordinal)) return int.Parse(line.Trim()["Width:".Length..].Trim());
         return 0;
     }
 
     private static bool IsBlack(Color c) => c.R + c.G + c.B < 0.1f;
 
-    private static Picture Capture(string path)
-    {
-        Run("import", "-window", "root", path);
-        using var s = File.OpenRead(path);
-        return new Picture(ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha));
-    }
-
-    // The window and the X server take their time, more so on a busy machine: look again for a while.
-    private static bool Poll(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            if (condition()) return true;
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(250);
-        }
-    }
+    // the whole screen: in full screen the window covers it
+    private static Picture Capture() => XTools.Capture("-window", "root");
 
     private static readonly Dictionary<(int, int), (Vector2, Vector2, Vector2)> s_layouts = new();
 
@@ -154,53 +112,6 @@ public sealed class FullscreenWindowTests
             .First(b => b.OnClick.PersistentCalls.Any(c => c?.Method == method)).GameObject).GetScreenRect();
         var play = Of("OnClick_Play");
         return (new Vector2(play.Center.X, play.Y + play.Height * 0.22f), Of("OnClick_StageEggMaterial").Center, Of("OnClick_OpenSetting").Center);
-    }
-
-    private static readonly string s_dataFolder = Path.Combine(Path.GetTempPath(), $"nestling-fullscreen-{Guid.NewGuid():N}");
-
-    private static Process StartApp(params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(typeof(AppMain).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) psi.Environment["ALSOFT_DRIVERS"] = "null";
-        // the app keeps its log, settings, preferences and server data in a folder of the test's own
-        foreach (var variable in NeLevelChecker.UserFolderVariables) psi.Environment[variable] = s_dataFolder;
-        psi.Environment.Remove("NESTLING_SERVER");
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static bool TryRun(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        return p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode == 0;
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
-        }
-        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} exited {p.ExitCode}: {stderr.Result}");
-        return stdout.Result;
     }
 }
 

@@ -114,6 +114,19 @@ public static class XTools
 {
     public static string Run(string tool, params string[] args) => Run(tool, args, allowFailure: false);
 
+    /// <summary>Whether the tool ran and succeeded, its output unread by the caller.</summary>
+    public static bool TryRun(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(TimeSpan.FromSeconds(30));
+        if (!done) p.Kill();
+        return done && p.ExitCode == 0;
+    }
+
     public static string Run(string tool, string[] args, bool allowFailure)
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -212,7 +212,7 @@ public sealed class NeWindow_MainGameTutorialTests
     [Fact]
     public void A_line_plays_the_typing_sound_while_it_types_and_stops_when_shown_whole()
     {
-        var device = new ClipRecorder();
+        var device = new RecordingAudioOutput();
         using var t = new Tutorial();
         t.Run.Host.World.Audio.Device = device;
         t.WaitForLine(s_placing[0]);
@@ -337,24 +337,6 @@ public sealed class NeWindow_MainGameTutorialTests
         run.WaitForLevel(level);
         Assert.False(first.ActiveSelf);
         Assert.Null(window.CurrentPopup);
-    }
-
-    /// <summary>A sound device that only notes the clips it is asked to play.</summary>
-    private sealed class ClipRecorder : IAudioOutput
-    {
-        private readonly List<string> _clips = new();
-        public string Name => "clip recorder";
-        public int Count(string clip) => _clips.Count(c => c == clip);
-        public object CreateVoice(AudioClip clip) { _clips.Add(clip.Name); return new object(); }
-        public void Start(object voice, float position) { }
-        public void Pause(object voice) { }
-        public void Resume(object voice) { }
-        public void Stop(object voice) { }
-        public void SetVolume(object voice, float volume) { }
-        public void SetPitch(object voice, float pitch) { }
-        public void SetPan(object voice, float pan) { }
-        public void SetLoop(object voice, bool loop) { }
-        public bool IsPlaying(object voice) => true;
     }
 
     /// <summary>A run of level 1-1 with the tutorial, and the pointer moves a pupil would make.</summary>
