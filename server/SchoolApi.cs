@@ -108,5 +108,16 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         return TypedResults.Ok(new RankingReply(ReplyCode.Done, null, new RankingData(rows, me)));
     }
 
+    public async Task<Ok<Reply>> Attempt(HttpRequest request)
+    {
+        var form = await SchoolForm.ReadAsync(request);
+        var report = AttemptCheck.Parse(form.Text(Fields.Attempt));
+        if (Owner(form) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
+        if (account.IsGuest) return Refused(ReplyCode.Refused, GuestNoSave);
+        store.SaveAttempt(account.UserNo, report, clock.GetUtcNow());
+        logger.LogInformation("attempt of user {UserNo} at stage {Stage} level {Level}: {Outcome}", account.UserNo, report.Stage, report.Level, report.Outcome);
+        return TypedResults.Ok(Reply.Done);
+    }
+
     private static RankingRow Row(RankRow r) => new(r.Rank, r.Name, r.BestStage, r.BestLevel, r.ClearCount);
 }
