@@ -18,6 +18,11 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
     public const string AccountDisabled = "사용이 중지된 계정입니다. 선생님께 문의해 주세요.";
     public const string KeyInvalid = "로그인 정보가 없거나 만료되었습니다. 다시 로그인해 주세요.";
     public const string GuestNoSave = "손님 계정은 진행 상황을 저장하지 않습니다.";
+    public const string GuestOff = "지금은 손님으로 할 수 없습니다. 학교 계정으로 로그인해 주세요.";
+    public const string TeacherNotHere = "선생님 계정은 선생님 페이지(/teacher)에서 로그인해 주세요.";
+
+    /// <summary>How a pupil's name shows to a guest in the ranking: never the real one.</summary>
+    public const string HiddenNameFormat = "친구 {0}";
 
     private TimeSpan KeyLifetime => TimeSpan.FromMinutes(options.KeyLifetimeMinutes);
 
@@ -40,6 +45,8 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
             return Refused(ReplyCode.Refused, WrongLogin);
         }
         if (account.Disabled) return Refused(ReplyCode.RefusedForGood, AccountDisabled);
+        if (account.IsGuest && !options.GuestEnabled) return Refused(ReplyCode.Refused, GuestOff);
+        if (account.IsTeacher) return Refused(ReplyCode.Refused, TeacherNotHere);
         string key = LoginKeys.NewKey();
         var now = clock.GetUtcNow();
         store.SaveKey(LoginKeys.Digest(key), account.UserNo, now + KeyLifetime, now);
@@ -47,13 +54,24 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         return TypedResults.Ok(new LoginReply(ReplyCode.Done, null, new LoginData(key)));
     }
 
-    /// <summary>The account behind a live key (whose life starts again), or null.</summary>
+    /// <summary>The player behind a live key (whose life starts again), or null: barred accounts, teachers and a switched-off guest hold none.</summary>
     private Account? Holder(string key)
     {
         if (key.Length == 0) return null;
         var now = clock.GetUtcNow();
         var userNo = store.UseKey(LoginKeys.Digest(key), now, now + KeyLifetime);
-        return userNo is long no && store.FindAccount(no) is { Disabled: false } a ? a : null;
+        return userNo is long no && store.FindAccount(no) is { Disabled: false, IsTeacher: false } a && (!a.IsGuest || options.GuestEnabled) ? a : null;
+    }
+
+    /// <summary>
+    /// The shutdown window the game is told: the pupil's class's play window turned inside out (the game
+    /// closes from its end to its start, across midnight), else the server's own setting, else none.
+    /// </summary>
+    private (string? Start, string? End) ShutDownWindow(Account account)
+    {
+        if (account.ClassId is long id && store.FindClass(id) is { PlayStart: { } from, PlayEnd: { } to }) return (to, from);
+        bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
+        return window ? (options.ShutDownStart, options.ShutDownEnd) : (null, null);
     }
 
     public async Task<Results<Ok<UserInfoReply>, Ok<Reply>>> UserInfo(HttpRequest request)
@@ -63,11 +81,9 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         if (Holder(key) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
         var p = store.GetProgress(account.UserNo);
         logger.LogInformation("user information of user {UserNo}", account.UserNo);
-        bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
+        var (start, end) = ShutDownWindow(account);
         var data = new UserInfoData(account.UserNo.ToString(CultureInfo.InvariantCulture), key, account.IsGuest, account.Name);
-        return TypedResults.Ok(new UserInfoReply(ReplyCode.Done, null, data,
-            window ? options.ShutDownStart : null, window ? options.ShutDownEnd : null,
-            p?.LastGrade ?? 0, p?.LastStage ?? 0, p?.LastLevel ?? 0));
+        return TypedResults.Ok(new UserInfoReply(ReplyCode.Done, null, data, start, end, p?.LastGrade ?? 0, p?.LastStage ?? 0, p?.LastLevel ?? 0));
     }
 
     /// <summary>The key must belong to the user number the form names: nobody saves for someone else.</summary>
@@ -104,6 +120,8 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         var form = await SchoolForm.ReadAsync(request);
         if (Holder(form.Text(Fields.Uuid)) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
         var rows = store.Ranking(options.RankingSize).Select(Row).ToList();
+        // a guest is anyone at the classroom's machine: the names of pupils are not theirs to see
+        if (account.IsGuest) rows = rows.Select(r => r with { Name = string.Format(CultureInfo.InvariantCulture, HiddenNameFormat, r.Rank) }).ToList();
         var me = store.RankOf(account.UserNo) is { } mine ? Row(mine) : null;
         return TypedResults.Ok(new RankingReply(ReplyCode.Done, null, new RankingData(rows, me)));
     }

@@ -163,6 +163,45 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.Null(_run.Store.RankOf(_run.AddPupil("fresh", "pw-secret"))); // nothing cleared yet
     }
 
+    [Fact]
+    public async Task A_class_play_window_is_sent_as_the_shutdown_window_from_its_end_to_its_start()
+    {
+        long teacher = _run.Store.AddAccount(new NewAccount("t", "선생님", "h", AccountRole.Teacher));
+        long cls = _run.Store.AddClass(teacher, "1반");
+        _run.Store.SetPlayWindow(cls, "09:00", "15:30");
+        long inClass = _run.AddPupil("in", "pw-in-class");
+        _run.Store.SetClass(inClass, cls);
+        _run.AddPupil("out", "pw-out-class");
+
+        var (_, body) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("in", "pw-in-class")));
+        Assert.Equal(("15:30", "09:00"), (body.GetProperty("startTime").GetString(), body.GetProperty("endTime").GetString()));
+        var (_, outside) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("out", "pw-out-class")));
+        Assert.Equal(JsonValueKind.Null, outside.GetProperty("startTime").ValueKind);
+    }
+
+    [Fact]
+    public async Task Teachers_cannot_play_and_a_switched_off_guest_neither()
+    {
+        _run.Store.AddAccount(new NewAccount("teacher", "선생님", PasswordHasher.Hash("teacher-pw", 1000), AccountRole.Teacher));
+        var (_, teacher) = await _run.Post("login", ("gameNo", "15"), ("loginId", "teacher"), ("loginPw", "teacher-pw"));
+        Assert.Equal((-1, SchoolApi.TeacherNotHere), (Code(teacher), Error(teacher)));
+
+        await using var run = await ServerRun.StartAsync(o => o.GuestEnabled = false);
+        var (_, guest) = await run.Post("login", ("gameNo", "15"), ("loginId", ServerRun.GuestId), ("loginPw", ServerRun.GuestPassword));
+        Assert.Equal((-1, SchoolApi.GuestOff), (Code(guest), Error(guest)));
+    }
+
+    [Fact]
+    public async Task A_guest_sees_the_ranking_without_the_pupils_names()
+    {
+        long a = _run.AddPupil("a", "pw-aaaa", "김민지");
+        _run.Store.SaveClear(a, 0, 2, 1, DateTimeOffset.UtcNow);
+        var (_, forGuest) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword)));
+        Assert.Equal("친구 1", forGuest.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+        var (_, forPupil) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey("a", "pw-aaaa")));
+        Assert.Equal("김민지", forPupil.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+    }
+
     private const string GoodAttempt = """{"stage":1,"level":1,"blocks":[{"kind":"Block_Wood_Small","x":1.5,"y":-2,"angle":30}],"egg":"Plastic","outcome":"clear","editSeconds":4,"playSeconds":2.5,"path":[{"x":-6,"y":3},{"x":-5.5,"y":2.8}],"stars":3,"view":{"centerX":0,"centerY":0,"halfHeight":5.4}}""";
 
     [Fact]
