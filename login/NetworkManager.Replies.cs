@@ -11,44 +11,82 @@ public partial class NetworkManager
 
     private static LogInPanel? FindPanel() => World.Current?.FindObjectOfType<LogInPanel>();
 
+    /// <summary>Shown when the server answered something the game cannot read.</summary>
+    public const string UnreadableReplyMessage = "서버가 알 수 없는 답을 보냈어요. 잠시 후 다시 해 보세요.";
+
+    /// <summary>Shown for a refused login that came without a reason.</summary>
+    public const string RefusedWithoutReasonMessage = "로그인하지 못했어요. 아이디와 비밀번호를 확인해 주세요.";
+
+    /// <summary>Shown for an account shut out for good without a reason.</summary>
+    public const string BarredWithoutReasonMessage = "이 계정으로는 들어갈 수 없어요. 선생님께 여쭈어 보세요.";
+
+    /// <summary>Shown when the server refused the request itself without saying why ({0}: the HTTP status).</summary>
+    public const string RequestRefusedMessage = "서버가 로그인을 받지 않았어요. (HTTP {0})";
+
+    /// <summary>Shown for too many tries without the server's own text ({0}: seconds to wait).</summary>
+    public const string TooManyTriesMessage = "로그인을 너무 여러 번 했어요. {0}초 뒤에 다시 해 보세요.";
+
     private static void OnLoginReply(string text)
     {
         try
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the reply is a {root.ValueKind}, not an object");
             int code = ReadInt(root, "code");
             switch (code)
             {
                 case 1:
-                    uuid = ReadText(Member(root, "data"), "uuid") ?? "";
+                    var key = ReadText(Member(root, "data"), "uuid");
+                    if (string.IsNullOrEmpty(key)) throw new FormatException("a login accepted without \"data\".\"uuid\"");
+                    uuid = key;
                     FindPanel()?.GameObject.SetActive(false);
                     break;
                 case -1:
                     isLoginning = false;
-                    FindPanel()?.ErrorPopup(ReadText(root, "error") ?? "");
+                    FindPanel()?.ErrorPopup(Reason(root, RefusedWithoutReasonMessage));
                     break;
                 case -2:
-                    PopupManager.Instance.PopupOpen(false, ReadText(root, "error") ?? "", QuitApp, null);
+                    PopupManager.Instance.PopupOpen(false, Reason(root, BarredWithoutReasonMessage), QuitApp, null);
                     break;
                 default:
-                    // No login came of it: the panel takes the next try.
-                    isLoginning = false;
-                    VLogger.WriteWarning("NetworkManager: the login reply has the unknown code {0}", code);
-                    break;
+                    throw new FormatException(root.TryGetProperty("code", out _) ? $"the unknown code {code}" : "no \"code\"");
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
         {
+            // the pupil learns that the answer was no use and may try again; the log keeps what it was
             isLoginning = false;
             VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", e.Message);
+            FindPanel()?.ErrorPopup(UnreadableReplyMessage);
         }
     }
 
+    private static string Reason(JsonElement root, string general)
+        => ReadText(root, "error") is { } error && !string.IsNullOrWhiteSpace(error) ? error : general;
+
     private static void OnLoginGivenUp(string status)
     {
+        int code = int.TryParse(status, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        if (code is > 0 and < 500)
+        {
+            // the server refused the request itself: trying again the same way changes nothing
+            isLoginning = false;
+            var message = LastFailureText is { Length: > 0 } text ? text
+                : code == 429 ? string.Format(CultureInfo.InvariantCulture, TooManyTriesMessage, Math.Max(1, LastFailureRetryAfter))
+                : string.Format(CultureInfo.InvariantCulture, RequestRefusedMessage, code);
+            FindPanel()?.ErrorPopup(message);
+            return;
+        }
+        OnLoginUnreachable();
+    }
+
+    private static void OnLoginUnreachable()
+    {
         isLoginning = false;
-        FindPanel()?.ErrorPopup(LoginUnreachableMessage);
+        var panel = FindPanel();
+        panel?.ErrorPopup(LoginUnreachableMessage);
+        panel?.OfferRetry(true);
     }
 
     private static void OnUserInfoReply(string text)
@@ -69,10 +107,12 @@ public partial class NetworkManager
             var data = Member(root, "data");
             isLogin = true;
             userNo = ReadText(data, "userNo");
+            userName = ReadText(data, "name");
             uuid = ReadText(data, "uuid") ?? "";
             LogTime();
             isGuestLogin = ReadBool(data, "isGuest");
             SetShutDownWindow(ReadText(root, "startTime"), ReadText(root, "endTime"), DateTime.Now);
+            RestoreProgress(root);
             ContinueGameStart(ReadInt(root, "lastGrade"), ReadInt(root, "lastStage"), ReadInt(root, "lastLevel"));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
@@ -106,6 +146,23 @@ public partial class NetworkManager
         var end = shutDownEndDateTime.TimeOfDay;
         var t = now.TimeOfDay;
         return start > end ? start <= t || t <= end : start <= t && t <= end;
+    }
+
+    /// <summary>
+    /// The course comes back from the reply: the furthest level in "lastStage"/"lastLevel" and, from a server
+    /// that keeps them, the best stars per level in "stars" ([{"stage":1,"level":2,"stars":3},…]).
+    /// </summary>
+    private static void RestoreProgress(JsonElement root)
+    {
+        var kept = new List<(int, int, int)>();
+        if (Member(root, "stars") is { ValueKind: JsonValueKind.Array } list)
+            foreach (var e in list.EnumerateArray())
+            {
+                try { kept.Add((ReadInt(e, "stage"), ReadInt(e, "level"), ReadInt(e, "stars"))); }
+                catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException) { kept.Add((0, 0, 0)); }
+            }
+        int skipped = NeNetDataCenter.RestoreProgress(ReadInt(root, "lastStage"), ReadInt(root, "lastLevel"), kept);
+        if (skipped > 0) VLogger.WriteWarning("NetworkManager: {0} entries of the kept progress were outside the stages and levels and were skipped", skipped);
     }
 
     private static void ContinueGameStart(int lastGrade, int lastStage, int lastLevel)
