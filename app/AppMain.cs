@@ -28,8 +28,11 @@ public static class AppMain
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
         if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
+        {
+            Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
             return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
                 trace: options.Trace ? Console.Error : null);
+        }
         if (MissingLevel(options) is { } missing)
         {
             Console.Error.WriteLine($"nestling: {missing}");
