@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Nestling.Engine;
 using Vexa;
-using Vexa.Nestling;
+using Nestling.School;
 
 public partial class NetworkManager
 {
@@ -10,6 +10,25 @@ public partial class NetworkManager
     public const string LoginUnreachableMessage = "서버에 연결할 수 없습니다. 잠시 후 다시 시도해 주세요.";
 
     private static LogInPanel? FindPanel() => World.Current?.FindObjectOfType<LogInPanel>();
+
+    /// <summary>
+    /// A login completed ("game/userInfo" answered with code 1): the state above is set, the heartbeat runs,
+    /// and the handlers get the last level cleared (all 0: a new player). Raised on the main thread.
+    /// </summary>
+    public static event Action<UserInfoReply>? UserInfoReceived;
+
+    private static T? ReadReply<T>(string text, string what) where T : class
+    {
+        try
+        {
+            return SchoolJson.Read<T>(text) ?? throw new JsonException("the reply is null");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            VLogger.WriteError("NetworkManager: the {0} reply could not be read: {1}", what, e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Shown when the server answered something the game cannot read.</summary>
     public const string UnreadableReplyMessage = "서버가 알 수 없는 답을 보냈어요. 잠시 후 다시 해 보세요.";
@@ -28,42 +47,31 @@ public partial class NetworkManager
 
     private static void OnLoginReply(string text)
     {
-        try
+        var reply = ReadReply<LoginReply>(text, "login");
+        switch (reply?.Code)
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the reply is a {root.ValueKind}, not an object");
-            int code = ReadInt(root, "code");
-            switch (code)
-            {
-                case 1:
-                    var key = ReadText(Member(root, "data"), "uuid");
-                    if (string.IsNullOrEmpty(key)) throw new FormatException("a login accepted without \"data\".\"uuid\"");
-                    uuid = key;
-                    FindPanel()?.GameObject.SetActive(false);
-                    break;
-                case -1:
-                    isLoginning = false;
-                    FindPanel()?.ErrorPopup(Reason(root, RefusedWithoutReasonMessage));
-                    break;
-                case -2:
-                    PopupManager.Instance.PopupOpen(false, Reason(root, BarredWithoutReasonMessage), QuitApp, null);
-                    break;
-                default:
-                    throw new FormatException(root.TryGetProperty("code", out _) ? $"the unknown code {code}" : "no \"code\"");
-            }
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
-        {
-            // the pupil learns that the answer was no use and may try again; the log keeps what it was
-            isLoginning = false;
-            VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", e.Message);
-            FindPanel()?.ErrorPopup(UnreadableReplyMessage);
+            case ReplyCode.Done when !string.IsNullOrEmpty(reply.Data?.Uuid):
+                uuid = reply.Data.Uuid;
+                FindPanel()?.GameObject.SetActive(false);
+                break;
+            case ReplyCode.Refused:
+                isLoginning = false;
+                FindPanel()?.ErrorPopup(Reason(reply.Error, RefusedWithoutReasonMessage));
+                break;
+            case ReplyCode.RefusedForGood:
+                PopupManager.Instance.PopupOpen(false, Reason(reply.Error, BarredWithoutReasonMessage), QuitApp, null);
+                break;
+            default:
+                // the pupil learns that the answer was no use and may try again; the log keeps what it was
+                if (reply is not null)
+                    VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", reply.Code == ReplyCode.Done ? "a login accepted without \"data\".\"uuid\"" : $"the unknown code {reply.Code}");
+                isLoginning = false;
+                FindPanel()?.ErrorPopup(UnreadableReplyMessage);
+                break;
         }
     }
 
-    private static string Reason(JsonElement root, string general)
-        => ReadText(root, "error") is { } error && !string.IsNullOrWhiteSpace(error) ? error : general;
+    private static string Reason(string? error, string general) => string.IsNullOrWhiteSpace(error) ? general : error;
 
     private static void OnLoginGivenUp(string status)
     {
@@ -92,32 +100,45 @@ public partial class NetworkManager
     private static void OnUserInfoReply(string text)
     {
         s_userInfoInFlight = false;
+        if (ReadReply<UserInfoReply>(text, "user information") is not { } reply) return;
+        if (reply.Code == ReplyCode.Refused)
+        {
+            PopupManager.Instance.PopupOpen(false, reply.Error ?? "", QuitApp, null);
+            return;
+        }
+        if (reply.Code != ReplyCode.Done) return;
+        if (reply.Data is not { } data)
+        {
+            VLogger.WriteError("NetworkManager: the user information reply has no data");
+            return;
+        }
+        isLogin = true;
+        userNo = data.UserNo;
+        userName = data.Name;
+        uuid = data.Uuid ?? "";
+        LogTime();
+        isGuestLogin = data.IsGuest;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            int code = ReadInt(root, "code");
-            if (code == -1)
-            {
-                PopupManager.Instance.PopupOpen(false, ReadText(root, "error") ?? "", QuitApp, null);
-                return;
-            }
-            if (code != 1) return;
-
-            var data = Member(root, "data");
-            isLogin = true;
-            userNo = ReadText(data, "userNo");
-            userName = ReadText(data, "name");
-            uuid = ReadText(data, "uuid") ?? "";
-            LogTime();
-            isGuestLogin = ReadBool(data, "isGuest");
-            SetShutDownWindow(ReadText(root, "startTime"), ReadText(root, "endTime"), DateTime.Now);
-            RestoreProgress(root);
-            ContinueGameStart(ReadInt(root, "lastGrade"), ReadInt(root, "lastStage"), ReadInt(root, "lastLevel"));
+            SetShutDownWindow(reply.StartTime, reply.EndTime, DateTime.Now);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (FormatException e)
         {
-            VLogger.WriteError("NetworkManager: the user information reply could not be handled: {0}", e.Message);
+            VLogger.WriteError("NetworkManager: the play window of the user information could not be read: {0}", e.Message);
+        }
+        if (UserInfoReceived is not { } handlers)
+        {
+            VLogger.WriteError("NetworkManager: the login completed, but no window listens for it");
+            return;
+        }
+        foreach (Action<UserInfoReply> handler in handlers.GetInvocationList())
+        {
+            // one failing listener must not keep the others from the news
+            try { handler(reply); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+            {
+                VLogger.WriteError("NetworkManager: the user information could not be handled: {0}", e.Message);
+            }
         }
     }
 
@@ -148,110 +169,11 @@ public partial class NetworkManager
         return start > end ? start <= t || t <= end : start <= t && t <= end;
     }
 
-    /// <summary>
-    /// The course comes back from the reply: the furthest level in "lastStage"/"lastLevel" and, from a server
-    /// that keeps them, the best stars per level in "stars" ([{"stage":1,"level":2,"stars":3},…]).
-    /// </summary>
-    private static void RestoreProgress(JsonElement root)
-    {
-        var kept = new List<(int, int, int)>();
-        if (Member(root, "stars") is { ValueKind: JsonValueKind.Array } list)
-            foreach (var e in list.EnumerateArray())
-            {
-                try { kept.Add((ReadInt(e, "stage"), ReadInt(e, "level"), ReadInt(e, "stars"))); }
-                catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException) { kept.Add((0, 0, 0)); }
-            }
-        int skipped = NeNetDataCenter.RestoreProgress(ReadInt(root, "lastStage"), ReadInt(root, "lastLevel"), kept);
-        if (skipped > 0) VLogger.WriteWarning("NetworkManager: {0} entries of the kept progress were outside the stages and levels and were skipped", skipped);
-    }
-
-    private static void ContinueGameStart(int lastGrade, int lastStage, int lastLevel)
-    {
-        var lobby = NeWindow_Lobby.Instance ?? throw new InvalidOperationException("the lobby window is not loaded");
-        if (lastGrade == 0 && lastStage == 0 && lastLevel == 0)
-        {
-            lobby.BaseSetting.isTutorial = true;
-            lobby.OnClickMain_GameStart();
-            return;
-        }
-        lobby.BaseSetting.isTutorial = false;
-        var stages = NeRoot.Instance?.DataInfo_Stages ?? [];
-        if (lastStage < 1 || lastStage > stages.Length)
-        {
-            VLogger.WriteError("NetworkManager: the server's last stage {0} is not one of the {1} stages; the lobby opens without it", lastStage, stages.Length);
-            lobby.OnClickMain_GameStart();
-            return;
-        }
-        NeNetDataCenter.Stage = lastStage;
-        VSoundManager.Instance?.PlayEffect(NeBase.Sound_ButtonClick, 1, 0);
-        var record = stages[lastStage - 1];
-        lobby.OpenLevelWindow(record.Stage, record.LevelCount);
-        lobby.OnClickMain_GameStart();
-    }
-
     private static void OnStageClearReply(string text)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            VLogger.Write("NetworkManager: progress saved, code {0} {1}", ReadInt(doc.RootElement, "code"), ReadText(doc.RootElement, "error") ?? "");
-        }
-        catch (JsonException e)
-        {
-            VLogger.WriteError("NetworkManager: the progress save reply could not be read: {0}", e.Message);
-        }
+        if (ReadReply<Reply>(text, "progress save") is { } reply)
+            VLogger.Write("NetworkManager: progress saved, code {0} {1}", reply.Code, reply.Error ?? "");
     }
 
-    private static void OnQuitReply(string text)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            ReadInt(doc.RootElement, "code");
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            VLogger.WriteError("NetworkManager: the play report reply could not be read: {0}", e.Message);
-        }
-    }
-
-    // ---- reading replies: a missing member reads as 0, false or null ----
-
-    internal static JsonElement Member(JsonElement obj, string name)
-        => obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(name, out var v) ? v : default;
-
-    internal static int ReadInt(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.Number => v.GetInt32(),
-            JsonValueKind.String => int.Parse(v.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture),
-            JsonValueKind.Undefined or JsonValueKind.Null => 0,
-            _ => throw new FormatException($"\"{name}\" is not a number"),
-        };
-    }
-
-    internal static bool ReadBool(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.String => bool.Parse(v.GetString()!),
-            JsonValueKind.Number => v.GetInt32() != 0,
-            _ => false,
-        };
-    }
-
-    internal static string? ReadText(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString(),
-            JsonValueKind.Undefined or JsonValueKind.Null => null,
-            _ => v.GetRawText(),
-        };
-    }
+    private static void OnQuitReply(string text) => ReadReply<Reply>(text, "play report");
 }

@@ -8,7 +8,8 @@ public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int B
 /// <summary>The best stars a player has reached on one level.</summary>
 public sealed record LevelStars(int Stage, int Level, int Stars);
 
-public sealed record RankRow(long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
+/// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
+public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
 
 /// <summary>An account with this login id exists already.</summary>
 public sealed class DuplicateAccountException(string loginId) : Exception($"the login id '{loginId}' is taken")
@@ -56,4 +57,7 @@ public interface ISchoolStore
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);
+
+    /// <summary>The user's place in that order, counted by the database; null for a guest, a barred account or one with no clear.</summary>
+    RankRow? RankOf(long userNo);
 }
