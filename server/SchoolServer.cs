@@ -11,6 +11,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Nestling.School;
 
 namespace Nestling.Server;
 
@@ -95,12 +96,12 @@ public sealed class SchoolServer : IAsyncDisposable
 
         app.Use(async (context, next) => await Guard(context, next, options, logger));
         app.UseRateLimiter();
-        var game = app.MapGroup("/api/game");
-        game.MapPost("/login", api.Login).RequireRateLimiting("login");
-        game.MapPost("/userInfo", api.UserInfo);
-        game.MapPost("/prog/save", api.SaveProgress);
-        game.MapPost("/over", api.Over);
-        game.MapPost("/ranking", api.Ranking);
+        var game = app.MapGroup(GameApi.Prefix.TrimEnd('/'));
+        game.MapPost(GameApi.Login, api.Login).RequireRateLimiting("login");
+        game.MapPost(GameApi.UserInfo, api.UserInfo);
+        game.MapPost(GameApi.SaveProgress, api.SaveProgress);
+        game.MapPost(GameApi.Over, api.Over);
+        game.MapPost(GameApi.Ranking, api.Ranking);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options);
     }
