@@ -8,11 +8,19 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     private readonly string _connectionString;
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
     private readonly object _write = new();
+    private readonly string _synchronous;
 
-    public SqliteSchoolStore(string file)
+    /// <summary>
+    /// Opens (or creates, readable by its owner only) the file. With <paramref name="fullSync"/> (the
+    /// default) every acknowledged write is on the disk before the answer; without, the last few may be
+    /// lost on power loss (the database stays whole either way).
+    /// </summary>
+    public SqliteSchoolStore(string file, bool fullSync = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        CreateOwnerOnly(file);
+        _synchronous = fullSync ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;";
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
         using var c = Open();
         Exec(c, """
@@ -48,8 +56,7 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // With the write-ahead log this keeps every commit whole; only the last ones may go on power loss.
-        Exec(c, "PRAGMA synchronous = NORMAL;");
+        Exec(c, _synchronous);
         return c;
     }
 
