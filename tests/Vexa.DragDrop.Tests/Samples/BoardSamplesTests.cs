@@ -66,26 +66,43 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.Equal("과학!", title.Text);
     }
 
+    [Theory]
+    [InlineData("EditableCards", "Card 과학", "Card 미술", -70)]
+    [InlineData("Showroom", "Bear", "Pig", 0)]
+    [InlineData("Showroom", "Pig", "Frog", 0)]
+    public void Dropping_a_unit_where_another_is_seen_swaps_the_two(string scene, string dragged, string onto, float grabBelow)
+    {
+        Start(scene);
+        var a = Find<DDUnit>(dragged);
+        var b = Find<DDUnit>(onto);
+        var row = a.Transform.Parent!;
+        var names = Units(row);
+        var expected = names.Select(n => n == dragged ? onto : n == onto ? dragged : n).ToArray();
+        var seenA = At(a);
+        var seenB = At(b);
+
+        // lifted, the unit leaves its place open: the other one is still where the pupil saw it
+        _host.Drag(seenA + new Vector2(0, grabBelow), seenB + new Vector2(0, grabBelow), 12);
+        _host.Step(30);
+
+        Assert.Equal(expected, Units(row));
+        Assert.Equal(seenA, At(b));
+        Assert.Equal(seenB, At(a));
+
+        // and a unit dropped back on its own place stays there
+        _host.Drag(seenB + new Vector2(0, grabBelow), seenB + new Vector2(0, grabBelow + 30), 6);
+        _host.Step(30);
+        Assert.Equal(expected, Units(row));
+    }
+
+    private static string[] Units(Transform row) =>
+        row.Children.Where(t => t.GameObject.ActiveSelf && t.GetComponent<DDUnit>() is not null).Select(t => t.GameObject.Name).ToArray();
+
     [Fact]
-    public void Remove_destroys_the_card_and_dragging_one_card_onto_another_swaps_them()
+    public void Remove_destroys_the_card()
     {
         Start(EditableCardsScene.SceneName);
         var board = Find<DDVessel>("Board");
-        var first = Find<CardManager>("Card 과학");
-        var second = Find<CardManager>("Card 수학");
-        // once the card is lifted the board closes up, so the drop aims at where the other card is now
-        var from = At(first) + new Vector2(0, -70);
-        _host.PointerDown(from);
-        _host.Step();
-        _host.PointerMove(from + new Vector2(0, 120));
-        _host.Step(3);
-        _host.PointerMove(At(second));
-        _host.Step(2);
-        _host.PointerUp();
-        _host.Step(3);
-        Assert.Equal(1, first.Transform.GetSiblingIndex());
-        Assert.Equal(0, second.Transform.GetSiblingIndex());
-
         var third = Find<CardManager>("Card 미술");
         DoubleClick(At(third) + new Vector2(0, -70));
         _host.Click(At(third.buttonRemove!));
