@@ -147,7 +147,7 @@ public sealed class BoardSamplesTests : IDisposable
         for (int i = 0; i < 3; i++) _host.Click(At(add));
         _host.Step(2);
         var todo = SolitaireTable.Flat(kanban.Transform); // newest first
-        var doing = Find<DDVessel>("List 1");
+        var doing = Find<DDVessel>("Cards 1");
         // two cards into the second list, then the third between... onto the first of them
         _host.Drag(At(todo[0]), At(doing), 12);
         _host.Step(2);
@@ -173,6 +173,49 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.False(mover.GhostShown);
         Assert.Equal(doing.Transform, mover.Transform.Parent);
         Assert.Equal(3, doing.ChildUnitCount);
+    }
+
+    [Fact]
+    public void A_list_holds_twelve_cards_inside_its_panel_and_scrolls_with_the_wheel_and_by_dragging()
+    {
+        Start(KanbanScene.SceneName);
+        var kanban = _host.World.FindObjectOfType<Kanban>()!;
+        var add = Find<Button>("ButtonAdd");
+        for (int i = 0; i < 12; i++) _host.Click(At(add));
+        _host.Step(2);
+        var cards = SolitaireTable.Flat(kanban.Transform);
+        Assert.Equal(12, cards.Count);
+        var view = GameObject.Find("List 0")!.Transform.GetChild(0).GetComponent<RectTransform>()!;
+        Rect Box(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();
+        var port = Box(view);
+        // the first cards show, the last lie below the view (clipped there, not spilling over the window)
+        Assert.True(port.Contains(Box(cards[0]).Center));
+        Assert.True(Box(cards[11]).YMax < port.YMin);
+        Assert.Null(Hit(Box(cards[11]).Center, cards[11]));
+
+        _host.PointerMove(port.Center);
+        _host.Step();
+        _host.Input.AddScroll(new Vector2(0, -40));
+        _host.Step(3);
+        for (int i = 0; i < 30; i++) { _host.Input.AddScroll(new Vector2(0, -1)); _host.Step(); }
+        // scrolled to the end: the last card is in the view and can be taken
+        Assert.True(port.Contains(Box(cards[11]).Center), $"last card at {Box(cards[11])}, view {port}");
+        Assert.False(port.Contains(Box(cards[0]).Center));
+
+        // dragging the list (between two cards) scrolls it back
+        var gap = new Vector2(Box(cards[10]).Center.X, (Box(cards[10]).YMax + Box(cards[9]).YMin) / 2);
+        var before = Box(cards[11]).Center.Y;
+        _host.Drag(gap, gap + new Vector2(0, -300), 10);
+        _host.Step(10);
+        Assert.True(Box(cards[11]).Center.Y < before - 200, "the drag scrolled the list");
+        Assert.All(cards, c => Assert.Equal(kanban.Transform, c.Transform.Parent));
+    }
+
+    private static GameObject? Hit(Vector2 screen, Component c)
+    {
+        var hits = new List<RaycastResult>();
+        EventSystem.Current!.RaycastAll(screen, hits);
+        return hits.Count > 0 && hits[0].GameObject == c.GameObject ? c.GameObject : null;
     }
 
     // ---- matching game ----
