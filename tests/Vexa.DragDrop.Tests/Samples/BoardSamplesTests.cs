@@ -261,19 +261,24 @@ public sealed class BoardSamplesTests : IDisposable
     {
         Start(ShowroomScene.SceneName);
         var comments = _host.World.FindObjectOfType<SelectedComments>()!;
-        Assert.Equal("No DDUnits selected", comments.comments!.Text);
+        Assert.Equal(SelectedComments.NoneSelected, comments.comments!.Text);
 
         _host.Click(At(Find<DDUnit>("Cat")));
-        Assert.Equal("<b>Drag anchor: </b>clickPosition\n<b>Drop outside vessel option: </b>backToLastPosition\n<b>OnDrag size: </b>0, 0\n"
-            + "<b>Is using DDUnitImage</b>\n<b>OnDrag animation: </b>rotateToPointer", comments.comments.Text);
+        Assert.Equal("<b>끌 때 잡는 곳: </b>누른 자리\n<b>칸 밖에 놓으면: </b>제자리로 돌아가요\n<b>끄는 동안 크기: </b>그대로\n"
+            + "<b>그림이 따로 따라와요</b>\n<b>끄는 동안 그림: </b>끄는 쪽으로 기울어요", comments.comments.Text);
         Assert.Equal("Cat", comments.image!.Sprite?.Name);
 
+        _host.Click(At(Find<DDUnit>("Dog")));
+        Assert.Contains("<b>끄는 동안 크기: </b>110 × 110", comments.comments.Text);
+
         _host.Click(At(Find<DDUnit>("Box")));
-        Assert.EndsWith("<b>Is DDVessel</b>\n<b>Drop default position: </b>dropInAtLastPosition\n<b>Max units: </b>1", comments.comments.Text);
+        Assert.EndsWith("<b>다른 것을 담을 수 있어요</b>\n<b>담기는 자리: </b>맨 뒤\n<b>담는 개수: </b>1개까지", comments.comments.Text);
+        // every word the panel shows is Korean: no option's code name leaks through
+        Assert.DoesNotMatch("[A-Za-z]{2,}", System.Text.RegularExpressions.Regex.Replace(comments.comments.Text, "</?b>", ""));
 
         _host.KeyDown(Key.LeftControl);
         _host.Click(At(Find<DDUnit>("Dog")));
-        Assert.Equal("Multiple DDUnits selected", comments.comments.Text);
+        Assert.Equal(SelectedComments.SeveralSelected, comments.comments.Text);
         Assert.False(comments.image.GameObject.ActiveSelf);
     }
 
