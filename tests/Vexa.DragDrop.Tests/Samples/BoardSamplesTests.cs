@@ -244,6 +244,7 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.True(Vector2.Distance(At(spot), At(right)) < 0.5f, $"the picture lies at {At(right)}, the spot at {At(spot)}");
         Assert.Equal(SpotManager.Right, spot.GetComponent<Image>()!.Color);
         Assert.False(game.cheer!.ActiveSelf);
+        Assert.False(game.buttonReplay!.ActiveSelf);
 
         foreach (var s in game.spots.Skip(1))
         {
@@ -252,6 +253,18 @@ public sealed class BoardSamplesTests : IDisposable
         }
         Assert.All(game.spots, s => Assert.Equal(SpotManager.Right, s.GetComponent<Image>()!.Color));
         Assert.True(game.cheer.ActiveSelf);
+        Assert.False(game.help!.ActiveSelf);
+
+        // done: a replay button starts a fresh round with every picture back in the tray
+        Assert.True(game.buttonReplay.ActiveSelf);
+        _host.Click(At(game.buttonReplay.GetComponent<Button>()!));
+        _host.Step(3);
+        var again = _host.World.FindObjectOfType<KidsGame_Controller>()!;
+        Assert.NotSame(game, again);
+        Assert.All(again.spots, s => Assert.Null(s.Held));
+        Assert.Equal(KidsGameScene.Animals.Length, SolitaireTable.Flat(GameObject.Find("Tray")!.Transform).Count);
+        Assert.True(again.help!.ActiveSelf);
+        Assert.False(again.buttonReplay!.ActiveSelf);
     }
 
     // ---- showroom ----
