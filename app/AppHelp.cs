@@ -15,6 +15,7 @@ public static class AppHelp
         w.WriteLine("  --fullscreen                 start in full screen");
         w.WriteLine("  --scene NAME                 the scene to start with (below)");
         w.WriteLine("  --level S-L                  open stage S level L in the game scene");
+        w.WriteLine("  --seed N                     with the solitaire or the matching game: deal number N (the same deal again)");
         w.WriteLine("  --tutorial                   open level 1-1 with the guide's tutorial");
         w.WriteLine("  --developer                  every stage and level open in the lobby");
         w.WriteLine("  --link URL                   the link the app was opened with (nestling://login?uuid=KEY)");
