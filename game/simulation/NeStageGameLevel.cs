@@ -51,6 +51,8 @@ public partial class NeStageGameLevel : Component
         public float GameTime = 90f;
         /// <summary>The camera's half height in world units.</summary>
         public float CameraSize = 5.4f;
+        /// <summary>Seconds of play after which the attempt has failed: longer than the level's answer needs.</summary>
+        public float MaxPlayTime = NeAttemptWatch.DefaultMaxPlayTime;
     }
 
     /// <summary>
@@ -78,6 +80,10 @@ public partial class NeStageGameLevel : Component
     /// </summary>
     public static NeStageGameLevel? Instance { get; internal set; }
     public static List<NStageObjectData> UserPutObjDatas { get; } = new();
+
+    /// <summary>Whether the component belongs to the level shown (true for anything when no level is shown).</summary>
+    public static bool InShownLevel(Component c)
+        => Instance is not { } level || !IsAlive(level) || c.Transform.IsChildOf(level.Transform);
     public static ePhysicsMaterialType UserBallMaterialType { get; set; } = ePhysicsMaterialType.None;
 
     public NStagePhysicsObject[] StagePhysicsObjects = [];
@@ -95,6 +101,8 @@ public partial class NeStageGameLevel : Component
     private List<NeMainBall> _mainBalls = new();
     private int _allGemCount;
     private readonly List<SpriteRenderer> _ballIndicatorSpriteRenderers = new();
+    private readonly NeAttemptWatch _watch = new();
+    private readonly List<Vector2> _eggPositions = new();
 
     public NeDataInfo_Stage? DataInfoStage => _dataInfoStage;
     public int AllGemCount => _allGemCount;
@@ -170,6 +178,7 @@ public partial class NeStageGameLevel : Component
         }
 
         if (NeTutorialFlag.IsTutorial) StartTutorial();
+        Attempt.Begin();
         IsStarted = true;
     }
 
@@ -246,6 +255,10 @@ public partial class NeStageGameLevel : Component
         PrepareEffects(GetComponentsInChildren<NeStageUnit>()
             .Where(u => HintObjRoot is null || !u.Transform.IsChildOf(HintObjRoot)));
         NeNetDataCenter.GameState = eGameState.Playing;
+        // the steps start with Play, whatever phase the frames had reached while the level loaded and
+        // the player edited: the same placement then plays the same way every time
+        Time.RestartFixedSteps();
+        _watch.Restart();
         foreach (var unit in _physicsObjects)
             if (IsAlive(unit)) unit.Play();
     }
@@ -257,9 +270,25 @@ public partial class NeStageGameLevel : Component
             if (IsAlive(unit)) unit.Pause();
     }
 
+    /// <summary>The attempt under way: begun as the level opens or is tried again, reported as it ends.</summary>
+    public NeAttemptRecord Attempt { get; } = new();
+
     protected override void Update()
     {
-        if (NeNetDataCenter.GameState != eGameState.Playing) return;
+        bool playing = NeNetDataCenter.GameState == eGameState.Playing;
+        if (IsStarted && NeNetDataCenter.GameState is eGameState.Playing or eGameState.UserEdit)
+            Attempt.Tick(playing, FirstEgg());
+        if (!playing) return;
+        _eggPositions.Clear();
+        foreach (var ball in _mainBalls)
+            if (IsAlive(ball) && ball.GameObject.ActiveInHierarchy)
+                _eggPositions.Add(new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
+        var ended = _watch.Observe(Time.DeltaTime, _eggPositions, Setting.MaxPlayTime);
+        if (ended != eFailReason.None)
+        {
+            WindowOpenRetryPopup(ended);
+            return;
+        }
         bool allAtRest = true;
         foreach (var ball in _mainBalls)
             if (IsAlive(ball) && !IsAtRest(ball)) { allAtRest = false; break; }
@@ -270,6 +299,23 @@ public partial class NeStageGameLevel : Component
         }
         _playTime += Time.DeltaTime;
         if (_playTime > RestSecondsToFail) WindowOpenRetryPopup(eFailReason.Stopped);
+    }
+
+    private Vector3? FirstEgg()
+    {
+        foreach (var ball in _mainBalls)
+            if (IsAlive(ball) && ball.GameObject.ActiveSelf) return ball.Transform.Position;
+        return null;
+    }
+
+    /// <summary>Reports the attempt that ended (a guest's or one before the login goes nowhere), and begins the next.</summary>
+    public void EndAttempt(bool cleared, eFailReason reason, int stars)
+    {
+        global::Nestling.School.AttemptView? view = Camera.Main is { } cam
+            ? new global::Nestling.School.AttemptView(cam.Transform.Position.X, cam.Transform.Position.Y, cam.OrthographicSize) : null;
+        var report = Attempt.Report(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, UserPutObjDatas, UserBallMaterialType, cleared, reason, stars, view);
+        NetworkManager.ReportAttempt(report);
+        Attempt.Begin();
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.
