@@ -5,6 +5,9 @@ public sealed record Account(long UserNo, string LoginId, string Name, string Pa
 /// <summary>A player's progress: the last level cleared, the furthest one, and how many clears were saved.</summary>
 public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int BestStage, int BestLevel, int ClearCount);
 
+/// <summary>The best stars a player has reached on one level.</summary>
+public sealed record LevelStars(int Stage, int Level, int Stars);
+
 /// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
 public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
 
@@ -41,6 +44,12 @@ public interface ISchoolStore
 
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
+
+    /// <summary>Keeps the larger of the stars already kept for the level and <paramref name="stars"/> (0 to 3).</summary>
+    void SaveStars(long userNo, int stage, int level, int stars);
+
+    /// <summary>The best stars of every level the player has stars kept for, by stage and level.</summary>
+    IReadOnlyList<LevelStars> GetStars(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>

@@ -33,6 +33,10 @@ public sealed class SqliteSchoolStore : ISchoolStore
                 last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
                 best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
                 clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS level_stars (
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                stage INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
+                PRIMARY KEY (user_no, stage, level));
             CREATE TABLE IF NOT EXISTS plays (
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
@@ -171,6 +175,28 @@ public sealed class SqliteSchoolStore : ISchoolStore
         using var cmd = Command(c, "SELECT last_grade, last_stage, last_level, best_stage, best_level, clear_count FROM progress WHERE user_no = $no", ("$no", userNo));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new Progress(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)) : null;
+    }
+
+    public void SaveStars(long userNo, int stage, int level, int stars)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO level_stars (user_no, stage, level, stars) VALUES ($no, $s, $l, $n)
+                ON CONFLICT (user_no, stage, level) DO UPDATE SET stars = MAX(stars, excluded.stars)
+                """, ("$no", userNo), ("$s", stage), ("$l", level), ("$n", stars));
+        }
+    }
+
+    public IReadOnlyList<LevelStars> GetStars(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT stage, level, stars FROM level_stars WHERE user_no = $no ORDER BY stage, level", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<LevelStars>();
+        while (r.Read()) rows.Add(new LevelStars(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        return rows;
     }
 
     public void RecordPlay(long userNo, DateTimeOffset at)
