@@ -88,6 +88,8 @@ public static class Program
         return (options, rest.ToArray());
     }
 
+    private static SqliteSchoolStore OpenStore(SchoolServerOptions options) => new(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
+
     private static int MinimumFor(AccountRole role, SchoolServerOptions options)
         => role == AccountRole.Teacher ? SchoolServerOptions.TeacherPasswordMinimum : options.PupilPasswordMinimum;
 
@@ -99,7 +101,7 @@ public static class Program
             return Usage(Console.Error, 2, teacher ? "add-teacher needs a login id and a name" : "add-user needs a login id and, if wanted, a name");
         var password = PasswordPrompt.ReadFromConsole(rest[0], out var fault);
         if (password is null) return Fail(fault!);
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = OpenStore(options);
         AccountImport.Add(store, rest[0], password, rest.Length > 1 ? rest[1] : "", options.HashIterations, MinimumFor(role, options), role);
         Console.WriteLine($"added {(teacher ? "teacher" : "pupil")} {rest[0]}");
         return 0;
@@ -115,7 +117,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "reset-password needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = OpenStore(options);
         if (store.FindAccount(rest[0]) is not { } account) return Fail($"no account '{rest[0]}'");
         if (account.IsGuest) return Fail("the guest's password is set in the settings (School:GuestPassword)");
         var password = PasswordPrompt.ReadFromConsole(account.LoginId, out var fault);
@@ -131,7 +133,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 0) return Usage(Console.Error, 2, "list-users takes no arguments");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = OpenStore(options);
         var classes = new Dictionary<long, string>();
         string ClassName(long id) => classes.TryGetValue(id, out var n) ? n : classes[id] = store.FindClass(id)?.Name ?? $"#{id}";
         Console.WriteLine("no\tlogin id\tname\trole\tclass\tstate");
@@ -148,7 +150,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "remove-user needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = OpenStore(options);
         if (store.FindAccount(rest[0]) is not { } account) return Fail($"no account '{rest[0]}'");
         if (account.IsGuest) return Fail("the guest account stays; School:GuestEnabled switches it off");
         store.RemoveAccount(account.UserNo);
@@ -162,7 +164,7 @@ public static class Program
         if (rest.Length != 1) return Usage(Console.Error, 2, "backup needs the file to write");
         if (File.Exists(rest[0])) return Fail($"'{rest[0]}' exists already; a backup goes to a new file");
         if (!File.Exists(options.ResolvedDataFile)) return Fail($"there is no database at '{options.ResolvedDataFile}'");
-        new SqliteSchoolStore(options.ResolvedDataFile).Backup(rest[0]);
+        OpenStore(options).Backup(rest[0]);
         Console.WriteLine($"backed up {options.ResolvedDataFile} to {rest[0]}");
         return 0;
     }
@@ -171,7 +173,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "import needs one CSV file");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = OpenStore(options);
         var outcome = AccountImport.ImportCsv(store, File.ReadAllBytes(rest[0]), options.HashIterations, options.PupilPasswordMinimum);
         foreach (var f in outcome.Faults) Console.Error.WriteLine($"{rest[0]}: {f}");
         Console.WriteLine($"added {outcome.Added} accounts, skipped {outcome.Faults.Count} lines");
@@ -182,7 +184,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
         if (!store.SetDisabled(rest[0], disabled)) { Console.Error.WriteLine($"school server: no account '{rest[0]}'"); return 1; }
         Console.WriteLine($"{rest[0]} {(disabled ? "may no longer log in" : "may log in again")}");
         return 0;

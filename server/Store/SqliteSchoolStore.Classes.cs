@@ -39,7 +39,7 @@ public sealed partial class SqliteSchoolStore
     /// </summary>
     private static void CreateOwnerOnly(string file)
     {
-        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        if (OperatingSystem.IsWindows() || File.Exists(file) || Directory.Exists(file)) return;
         try
         {
             using var _ = new FileStream(file, new FileStreamOptions
