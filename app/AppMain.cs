@@ -30,6 +30,15 @@ public static class AppMain
         if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
             return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
                 trace: options.Trace ? Console.Error : null);
+        if (options.CheckLevelFile is { } checkFile)
+            return Vexa.Nestling.NeLevelChecker.RunFileWorker(checkFile, Console.Out, trace: options.Trace ? Console.Error : null);
+        if (options.LevelFile is { } levelFile && options.Scene != Vexa.Nestling.NeScene_LevelEditor.SceneName
+            && Vexa.Nestling.NeCustomLevel.ReadFile(levelFile, ResourceStore.CreateDefault(), out _) is { } refused)
+        {
+            // said before any window opens: the file would not load as a level
+            Console.Error.WriteLine($"nestling: --level-file: {refused}");
+            return 2;
+        }
         if (MissingLevel(options) is { } missing)
         {
             Console.Error.WriteLine($"nestling: {missing}");
@@ -101,6 +110,29 @@ public static class AppMain
         Vexa.VPreferences.Current = Vexa.VPreferences.Load(path, out var error);
         Vexa.VPreferences.FilePath = path;
         if (error is not null) EngineLog.Warning(error);
+    }
+
+    /// <summary>This program again, checking a level file in a process of its own (the editor's proof).</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelFileCheckWorker(string file)
+    {
+        var start = SelfStart();
+        start.ArgumentList.Add("--check-level-file");
+        start.ArgumentList.Add(file);
+        return start;
+    }
+
+    private static System.Diagnostics.ProcessStartInfo SelfStart()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo();
+        var entry = typeof(AppMain).Assembly.Location;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(entry)) start.FileName = self;
+        else
+        {
+            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            start.ArgumentList.Add(entry);
+        }
+        return start;
     }
 
     /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
