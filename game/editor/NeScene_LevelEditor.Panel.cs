@@ -12,7 +12,8 @@ public partial class NeScene_LevelEditor
     private static readonly Color s_panelColor = new(0.1f, 0.13f, 0.2f, 0.88f);
     private static readonly Color s_buttonColor = new(0.93f, 0.93f, 0.9f);
     private static readonly Color s_onColor = new(0.55f, 0.85f, 0.45f);
-    private static readonly Color s_groundColor = new(0.8f, 0.68f, 0.5f);
+    /// <summary>The colour of the palette's ground buttons.</summary>
+    public static readonly Color GroundButtonColor = new(0.8f, 0.68f, 0.5f);
     private static readonly Color s_machineColor = new(0.65f, 0.8f, 0.95f);
     private static readonly Color s_eggColor = new(1f, 0.9f, 0.6f);
 
@@ -167,7 +168,7 @@ public partial class NeScene_LevelEditor
         {
             var e = entries[i];
             int row = i % rows, col = i / rows;
-            var color = e.Group switch { "땅" => s_groundColor, "기계" => s_machineColor, "알과 둥지" => s_eggColor, _ => s_buttonColor };
+            var color = e.Group switch { "땅" => GroundButtonColor, "기계" => s_machineColor, "알과 둥지" => s_eggColor, _ => s_buttonColor };
             var go = Button(_palette!, "Palette_" + e.Template, e.Label, row, col * 0.5f + 0.02f, col * 0.5f + 0.5f, null, color, top: 8f);
             ShrinkRow(go, rows);
             var item = go.AddComponent<NeEditorPaletteItem>();

@@ -40,22 +40,33 @@ public partial class NeScene_LevelEditor
 
     private Material LineMaterial => _lineMaterial ??= new Material(new Texture2D(1, 1, [255, 255, 255, 255], "editor line"), Color.White);
 
-    /// <summary>The world view fitted between the panels: the whole board with a little room around it.</summary>
+    /// <summary>The colour behind the level in the editor.</summary>
+    public static readonly Color ViewColor = new(0.38f, 0.62f, 0.82f);
+
+    /// <summary>
+    /// The camera that fits the whole board, with a little room, between the panels of a screen of this
+    /// size: its position and half height.
+    /// </summary>
+    public static (Vector2 Position, float HalfHeight) CameraFor(Vector2 screen)
+    {
+        float freeW = screen.X * (1 - PaletteShare - SideShare), freeH = screen.Y * (1 - TopShare - BottomShare);
+        var board = new Vector2(Board.Width + 0.6f, Board.Height + 0.6f);
+        float pixelsPerUnit = MathF.Min(freeW / board.X, freeH / board.Y);
+        // the free area's centre in screen pixels, from the screen's centre, in world units
+        float offX = (screen.X * (PaletteShare + (1 - PaletteShare - SideShare) / 2) - screen.X / 2) / pixelsPerUnit;
+        float offY = (screen.Y * (BottomShare + (1 - TopShare - BottomShare) / 2) - screen.Y / 2) / pixelsPerUnit;
+        return (Board.Center - new Vector2(offX, offY), screen.Y / 2 / pixelsPerUnit);
+    }
+
     private void FitCamera()
     {
         if (Camera.Main is not { } cam) return;
         var screen = GameObject.World.ScreenSize;
         if (screen.X <= 0 || screen.Y <= 0) return;
-        float freeW = screen.X * (1 - PaletteShare - SideShare), freeH = screen.Y * (1 - TopShare - BottomShare);
-        var board = new Vector2(Board.Width + 0.6f, Board.Height + 0.6f);
-        float pixelsPerUnit = MathF.Min(freeW / board.X, freeH / board.Y);
-        cam.OrthographicSize = screen.Y / 2 / pixelsPerUnit;
-        // the free area's centre in screen pixels, from the screen's centre, in world units
-        float offX = (screen.X * (PaletteShare + (1 - PaletteShare - SideShare) / 2) - screen.X / 2) / pixelsPerUnit;
-        float offY = (screen.Y * (BottomShare + (1 - TopShare - BottomShare) / 2) - screen.Y / 2) / pixelsPerUnit;
-        var centre = Board.Center;
-        cam.Transform.Position = new Vector3(centre.X - offX, centre.Y - offY, -10);
-        cam.BackgroundColor = new Color(0.38f, 0.62f, 0.82f);
+        var (at, half) = CameraFor(screen);
+        cam.OrthographicSize = half;
+        cam.Transform.Position = new Vector3(at, -10);
+        cam.BackgroundColor = ViewColor;
     }
 
     /// <summary>Every picture made again from the level (after an open, undo, a new part).</summary>
