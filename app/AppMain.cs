@@ -9,14 +9,26 @@ public static class AppMain
     /// <summary>Frames drawn before a screenshot when --frames is not given (the scene settles in a few).</summary>
     public const int DefaultScreenshotFrames = 10;
 
+    /// <summary>
+    /// What a run does, in the order asked: the first step whose condition holds runs, by name in the log.
+    /// Steps that need neither a world nor a server come first.
+    /// </summary>
+    private static readonly (string Name, Func<AppOptions, bool> When, Func<AppOptions, int> Run)[] Steps =
+    [
+        ("link handler", o => o.InstallLinkHandler || o.RemoveLinkHandler, o => LinkHandler.Run(o.InstallLinkHandler, Console.Out, Console.Error)),
+        ("check levels", o => o.CheckLevels, _ => Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker)),
+        ("check level", o => o.CheckLevel is { } one && AppOptions.TryParseLevel(one, out _, out _), CheckOneLevel),
+        ("check level file", o => o.CheckLevelFile is not null, CheckLevelFile),
+        ("refused level file", o => RefusedLevelFile(o) is not null, o => Fail("--level-file: " + RefusedLevelFile(o), 2)),
+        ("missing level", o => MissingLevel(o) is not null, o => Fail(MissingLevel(o)!, 2)),
+        ("scene without a server", o => o.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(o.Scene), o => InWorld(o, signals => o.Headless ? RunHeadless(o, signals) : RunWindow(o, signals))),
+        ("game", _ => true, o => InWorld(o, signals => RunGame(o, signals))),
+    ];
+
     public static int Run(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
-        if (error is not null)
-        {
-            Console.Error.WriteLine($"nestling: {error}");
-            return 2;
-        }
+        if (error is not null) return Fail(error, 2);
         if (options.Help)
         {
             Console.Out.Write(AppHelp.Text());
@@ -25,37 +37,51 @@ public static class AppMain
         // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
         var log = Vexa.VLogOutput.Start(options.Verbose);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
-        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
-        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
-        if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
-            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
-                trace: options.Trace ? Console.Error : null);
-        if (options.CheckLevelFile is { } checkFile)
-            return Vexa.Nestling.NeLevelChecker.RunFileWorker(checkFile, Console.Out, trace: options.Trace ? Console.Error : null);
-        if (options.LevelFile is { } levelFile && options.Scene != Vexa.Nestling.NeScene_LevelEditor.SceneName
-            && Vexa.Nestling.NeCustomLevel.ReadFile(levelFile, ResourceStore.CreateDefault(), out _) is { } refused)
-        {
-            // said before any window opens: the file would not load as a level
-            Console.Error.WriteLine($"nestling: --level-file: {refused}");
-            return 2;
-        }
-        if (MissingLevel(options) is { } missing)
-        {
-            Console.Error.WriteLine($"nestling: {missing}");
-            return 2;
-        }
+        var step = Steps.First(s => s.When(options));
+        EngineLog.Info($"step: {step.Name}");
+        return step.Run(options);
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine($"nestling: {message}");
+        return code;
+    }
+
+    private static int CheckOneLevel(AppOptions options)
+    {
+        AppOptions.TryParseLevel(options.CheckLevel!, out var stage, out var level);
+        Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
+        return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
+            trace: options.Trace ? Console.Error : null);
+    }
+
+    private static int CheckLevelFile(AppOptions options)
+    {
+        Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
+        return Vexa.Nestling.NeLevelChecker.RunFileWorker(options.CheckLevelFile!, Console.Out, trace: options.Trace ? Console.Error : null);
+    }
+
+    // A level file to play that would not load is said before any window opens (the editor says it itself).
+    private static string? RefusedLevelFile(AppOptions options)
+        => options.LevelFile is { } file && options.Scene != Vexa.Nestling.NeScene_LevelEditor.SceneName
+            ? Vexa.Nestling.NeCustomLevel.ReadFile(file, ResourceStore.CreateDefault(), out _)
+            : null;
+
+    /// <summary>A run with a world: the run-wide state starts afresh and the quit signals are watched.</summary>
+    private static int InWorld(AppOptions options, Func<QuitSignals, int> run)
+    {
         Vexa.Nestling.NeStartup.ResetRunState();
         using var signals = new QuitSignals();
-        // The showcase and the kit's samples need no school server; the game does.
-        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
-        LoadPreferences();
+        return run(signals);
+    }
 
+    /// <summary>The game: the player's preferences, the settings, a school server, then the host.</summary>
+    private static int RunGame(AppOptions options, QuitSignals signals)
+    {
+        LoadPreferences();
         var settings = AppSettings.Load(out var settingsError);
-        if (settingsError is not null)
-        {
-            Console.Error.WriteLine($"nestling: {settingsError}");
-            return 2;
-        }
+        if (settingsError is not null) return Fail(settingsError, 2);
         // The server starts on a worker while the window opens and the scene is built (each takes a good
         // part of the start). A server found at once (an origin given) configures the login before the
         // build; the app's own, still starting, is waited for by the login's first call instead, and one
@@ -86,11 +112,7 @@ public static class AppMain
         {
             // The host ends the world (and with it the last play report) before the server stops.
             int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
-            if (connecting.GetAwaiter().GetResult().Error is { } serverError)
-            {
-                Console.Error.WriteLine($"nestling: {serverError}");
-                return 2;
-            }
+            if (connecting.GetAwaiter().GetResult().Error is { } serverError) return Fail(serverError, 2);
             EngineLog.Info($"the game ended (exit code {code})");
             return code;
         }
@@ -121,22 +143,16 @@ public static class AppMain
         return start;
     }
 
-    private static System.Diagnostics.ProcessStartInfo SelfStart()
+    /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
     {
-        var start = new System.Diagnostics.ProcessStartInfo();
-        var entry = typeof(AppMain).Assembly.Location;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(entry)) start.FileName = self;
-        else
-        {
-            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            start.ArgumentList.Add(entry);
-        }
+        var start = SelfStart();
+        start.ArgumentList.Add("--check-level");
+        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
         return start;
     }
 
-    /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
-    public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
+    private static System.Diagnostics.ProcessStartInfo SelfStart()
     {
         var start = new System.Diagnostics.ProcessStartInfo();
         var entry = typeof(AppMain).Assembly.Location;
@@ -148,8 +164,6 @@ public static class AppMain
             start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
             start.ArgumentList.Add(entry);
         }
-        start.ArgumentList.Add("--check-level");
-        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
         return start;
     }
 

@@ -68,6 +68,9 @@ public partial class NeScene_LevelEditor
         var start = ProofWorker(_proofFile);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
+        // the worker ends with the editor: it watches the pipe the editor holds open as its input
+        start.RedirectStandardInput = true;
+        start.Environment[NeLevelChecker.ParentPipeVariable] = "1";
         start.UseShellExecute = false;
         // the check leaves no log, settings or data in the teacher's folders
         foreach (var variable in NeLevelChecker.UserFolderVariables) start.Environment[variable] = folder;
