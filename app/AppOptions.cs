@@ -5,7 +5,7 @@ namespace Nestling.App;
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
 /// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
-/// --install-link-handler, --remove-link-handler.
+/// --install-link-handler, --remove-link-handler, --set-aside-broken-db.
 /// </summary>
 public sealed record AppOptions
 {
@@ -46,6 +46,8 @@ public sealed record AppOptions
     /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
     public bool InstallLinkHandler { get; init; }
     public bool RemoveLinkHandler { get; init; }
+    /// <summary>A damaged school database of the built-in server is kept aside ("school.db.broken-DATE") and a new one made.</summary>
+    public bool SetAsideBrokenDb { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -95,6 +97,7 @@ public sealed record AppOptions
                     o = o with { CheckLevelFile = cf, Headless = true };
                     break;
                 case "--developer": o = o with { Developer = true }; break;
+                case "--set-aside-broken-db": o = o with { SetAsideBrokenDb = true }; break;
                 case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
                 case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
                 case "--link":
