@@ -17,6 +17,7 @@ public static class AppHelp
         w.WriteLine("  --level S-L                  open stage S level L in the game scene");
         w.WriteLine("  --level-file FILE            open a level file (a teacher's level) in the game; with --scene LevelEditor, in the editor");
         w.WriteLine("  --check-level-file FILE      check a level file as --check-levels checks the course's levels");
+        w.WriteLine("  --seed N                     with the solitaire or the matching game: deal number N (the same deal again)");
         w.WriteLine("  --tutorial                   open level 1-1 with the guide's tutorial");
         w.WriteLine("  --developer                  every stage and level open in the lobby");
         w.WriteLine("  --link URL                   the link the app was opened with (nestling://login?uuid=KEY)");

@@ -13,6 +13,8 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    /// <summary>With a card or matching sample: deals in the order of this number, so a deal can be played again.</summary>
+    public int? Seed { get; init; }
     /// <summary>Window size in pixels; null keeps the default.</summary>
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
@@ -129,6 +131,12 @@ public sealed record AppOptions
                     var sc = Next();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
+                    break;
+                case "--seed":
+                    var sd = Next();
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) || seed < 0)
+                    { error = $"--seed needs a deal number of 0 or more, got '{sd}'"; return o; }
+                    o = o with { Seed = seed };
                     break;
                 case "--server":
                     var sv = Next();
