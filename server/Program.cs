@@ -6,6 +6,7 @@ namespace Nestling.Server;
 /// The school server's command line:
 /// <code>
 ///   (no command) [--urls URLS] [--School:DataFile FILE]   serve (loopback, port 5080, unless --urls says otherwise)
+///   any command: --School:Store postgres --School:ConnectionString CS (or NESTLING_DB=CS) for a district's database
 ///   add-user LOGINID [NAME]                              add an account; the password is read from the input
 ///   import FILE.csv                                      add the accounts of a CSV file (loginId,password,name)
 ///   disable-user LOGINID | enable-user LOGINID           bar an account from logging in, or admit it again
@@ -29,7 +30,8 @@ public static class Program
                 _ => Usage(Console.Error, 2, $"unknown command '{command}'"),
             };
         }
-        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or DuplicateAccountException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or DuplicateAccountException or SchemaTooNewException
+                                   or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
         {
             Console.Error.WriteLine($"school server: {e.Message}");
             return 1;
@@ -40,15 +42,16 @@ public static class Program
     {
         if (error is not null) w.WriteLine($"school server: {error}");
         w.WriteLine("usage: Nestling.Server [--urls URLS] | add-user LOGINID [NAME] | import FILE.csv | disable-user LOGINID | enable-user LOGINID");
-        w.WriteLine("       any command takes --School:DataFile FILE (default: school.db in the user's data folder)");
+        w.WriteLine("       any command takes --School:DataFile FILE (default: school.db in the user's data folder),");
+        w.WriteLine("       or --School:Store postgres with --School:ConnectionString CS or NESTLING_DB=CS in the environment");
         return code;
     }
 
     private static async Task<int> Serve(string[] args)
     {
-        await using var server = SchoolServer.Create(args);
+        await using var server = SchoolServer.Create(args, o => o.ConnectionFromEnvironment());
         await server.StartAsync();
-        Console.WriteLine($"school server: listening on {string.Join(", ", server.Addresses)}; data in {server.Options.ResolvedDataFile}");
+        Console.WriteLine($"school server: listening on {string.Join(", ", server.Addresses)}; data in {SchoolStores.Describe(server.Store, server.Options)}");
         if (!SchoolServer.IsLoopbackOnly(server.Addresses))
             Console.WriteLine("school server: reachable from other machines on the network");
         await server.RunAsync();
@@ -73,6 +76,8 @@ public static class Program
             .Build();
         var options = new SchoolServerOptions();
         config.GetSection("School").Bind(options);
+        options.ConnectionFromEnvironment();
+        if (options.Validate() is { } fault) throw new ArgumentException($"school server settings: {fault}");
         return (options, rest.ToArray());
     }
 
@@ -82,8 +87,8 @@ public static class Program
         if (rest.Length is < 1 or > 2) return Usage(Console.Error, 2, "add-user needs a login id and, if wanted, a name");
         if (!Console.IsInputRedirected) Console.Error.Write($"password for {rest[0]}: ");
         var password = Console.ReadLine() ?? "";
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
-        AccountImport.Add(store, rest[0], password, rest.Length > 1 ? rest[1] : "", options.HashIterations);
+        using var store = Open(options);
+        AccountImport.Add(store.Store, rest[0], password, rest.Length > 1 ? rest[1] : "", options.HashIterations);
         Console.WriteLine($"added {rest[0]}");
         return 0;
     }
@@ -92,9 +97,9 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "import needs one CSV file");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        using var store = Open(options);
         using var reader = new StreamReader(rest[0], System.Text.Encoding.UTF8);
-        var outcome = AccountImport.ImportCsv(store, reader, options.HashIterations);
+        var outcome = AccountImport.ImportCsv(store.Store, reader, options.HashIterations);
         foreach (var f in outcome.Faults) Console.Error.WriteLine($"{rest[0]}: {f}");
         Console.WriteLine($"added {outcome.Added} accounts, skipped {outcome.Faults.Count} lines");
         return outcome.Faults.Count == 0 ? 0 : 1;
@@ -104,9 +109,18 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
-        if (!store.SetDisabled(rest[0], disabled)) { Console.Error.WriteLine($"school server: no account '{rest[0]}'"); return 1; }
+        using var store = Open(options);
+        if (!store.Store.SetDisabled(rest[0], disabled)) { Console.Error.WriteLine($"school server: no account '{rest[0]}'"); return 1; }
         Console.WriteLine($"{rest[0]} {(disabled ? "may no longer log in" : "may log in again")}");
         return 0;
     }
+
+    /// <summary>The store for one command, closed with it.</summary>
+    private sealed class OpenStore(ISchoolStore store) : IDisposable
+    {
+        public ISchoolStore Store { get; } = store;
+        public void Dispose() => (Store as IDisposable)?.Dispose();
+    }
+
+    private static OpenStore Open(SchoolServerOptions options) => new(SchoolStores.Open(options));
 }

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -69,40 +68,54 @@ public sealed class SchoolServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.AddPolicy("login", context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.LoginAttemptsPerMinute,
-                    Window = TimeSpan.FromSeconds(options.LoginWindowSeconds),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (context, token) =>
-            {
-                int? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : null;
-                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
-            };
-        });
-
-        store ??= new SqliteSchoolStore(options.ResolvedDataFile);
+        bool ownsStore = store is null;
+        store ??= SchoolStores.Open(options);
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
-        var api = new SchoolApi(store, options, logger, clock ?? TimeProvider.System);
+        var time = clock ?? TimeProvider.System;
+        var api = new SchoolApi(store, options, logger, time);
 
+        if (options.TrustedProxyList() is { Count: > 0 } proxies) app.UseForwardedHeaders(ForwardedFrom(proxies));
         app.Use(async (context, next) => await Guard(context, next, options, logger));
-        app.UseRateLimiter();
         var game = app.MapGroup("/api/game");
-        game.MapPost("/login", api.Login).RequireRateLimiting("login");
+        var limit = store;
+        game.MapPost("/login", api.Login).AddEndpointFilter(async (call, next) => await LoginLimit(call, next, limit, options, time));
         game.MapPost("/userInfo", api.UserInfo);
         game.MapPost("/prog/save", api.SaveProgress);
         game.MapPost("/over", api.Over);
         game.MapPost("/ranking", api.Ranking);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
-        return new SchoolServer(app, store, options);
+        return new SchoolServer(app, store, options) { _ownsStore = ownsStore };
+    }
+
+    /// <summary>
+    /// Login tries per client address and window. They are counted in the database, so several
+    /// instances behind one load balancer hold a client to one limit between them.
+    /// </summary>
+    private static async ValueTask<object?> LoginLimit(EndpointFilterInvocationContext call, EndpointFilterDelegate next,
+        ISchoolStore store, SchoolServerOptions options, TimeProvider clock)
+    {
+        var context = call.HttpContext;
+        var now = clock.GetUtcNow();
+        long window = TimeSpan.FromSeconds(options.LoginWindowSeconds).Ticks;
+        var start = new DateTimeOffset(now.UtcTicks - now.UtcTicks % window, TimeSpan.Zero);
+        string client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (store.CountLoginTry(client, start) <= options.LoginAttemptsPerMinute) return await next(call);
+        int wait = Math.Max(1, (int)Math.Ceiling((start.UtcTicks + window - now.UtcTicks) / (double)TimeSpan.TicksPerSecond));
+        await WriteError(context, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
+        return Results.Empty;
+    }
+
+    /// <summary>The client's address and scheme as the listed proxies say; what anyone else says is ignored.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<System.Net.IPNetwork> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var p in proxies) forwarded.KnownIPNetworks.Add(p);
+        return forwarded;
     }
 
     /// <summary>Bodies over the cap are refused before they are read; faults become an <see cref="ErrorJson"/> body.</summary>
@@ -179,7 +192,13 @@ public sealed class SchoolServer : IAsyncDisposable
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    private bool _ownsStore;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        if (_ownsStore && Store is IDisposable owned) owned.Dispose();
+    }
 
     /// <summary>True when every address is on this machine only.</summary>
     public static bool IsLoopbackOnly(IEnumerable<string> urls)

@@ -14,9 +14,9 @@ public sealed class DuplicateAccountException(string loginId) : Exception($"the 
 }
 
 /// <summary>
-/// Everything the school server keeps. One file of SQLite for a classroom; a shared database can take
-/// its place for a whole school. Login ids compare without regard to case. Calls may come from many
-/// threads at once.
+/// Everything the school server keeps. One file of SQLite for a classroom or a school; one PostgreSQL
+/// database for a district, shared by several instances of the server. Login ids compare without
+/// regard to case. Calls may come from many threads, and from other processes, at once.
 /// </summary>
 public interface ISchoolStore
 {
@@ -44,6 +44,13 @@ public interface ISchoolStore
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
     (int Reports, DateTimeOffset? Last) GetPlays(long userNo);
+
+    /// <summary>
+    /// Counts one login try by <paramref name="client"/> in the window that began at <paramref name="windowStart"/>
+    /// and returns the tries in that window, this one included. Kept in the database so that every
+    /// instance of a server on it counts the same tries; those of earlier windows may go.
+    /// </summary>
+    int CountLoginTry(string client, DateTimeOffset windowStart);
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);

@@ -15,29 +15,18 @@ public sealed class SqliteSchoolStore : ISchoolStore
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
         using var c = Open();
-        Exec(c, """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS accounts (
-                user_no INTEGER PRIMARY KEY AUTOINCREMENT,
-                login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
-                name TEXT NOT NULL,
-                password_hash TEXT NOT NULL,
-                is_guest INTEGER NOT NULL DEFAULT 0,
-                disabled INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS login_keys (
-                digest TEXT PRIMARY KEY,
-                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
-                expires_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS progress (
-                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
-                last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
-                best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
-                clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS plays (
-                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
-                last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
-            """);
+        Exec(c, "PRAGMA journal_mode = WAL;");
+        // BEGIN IMMEDIATE takes the file's write lock: a second process starting at the same time waits
+        // here and then finds the steps recorded.
+        using var tx = c.BeginTransaction(deferred: false);
+        SchemaVersion = SchemaMigrator.Apply(c, tx, SqliteSchema.Steps,
+            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at INTEGER NOT NULL)",
+            () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        tx.Commit();
     }
+
+    /// <summary>The last schema step the file is at.</summary>
+    public int SchemaVersion { get; }
 
     private SqliteConnection Open()
     {
@@ -191,6 +180,22 @@ public sealed class SqliteSchoolStore : ISchoolStore
         using var cmd = Command(c, "SELECT reports, last_report FROM plays WHERE user_no = $no", ("$no", userNo));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
+    }
+
+    public int CountLoginTry(string client, DateTimeOffset windowStart)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            long start = windowStart.ToUnixTimeMilliseconds();
+            Exec(c, "DELETE FROM login_tries WHERE window_start < $start", ("$start", start));
+            using var cmd = Command(c, """
+                INSERT INTO login_tries (client, window_start, tries) VALUES ($c, $start, 1)
+                ON CONFLICT (client, window_start) DO UPDATE SET tries = tries + 1
+                RETURNING tries
+                """, ("$c", client), ("$start", start));
+            return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public IReadOnlyList<RankRow> Ranking(int top)

@@ -1,0 +1,39 @@
+namespace Nestling.Server;
+
+/// <summary>The SQLite store's tables, step by step. The first step is the layout files had before steps were recorded, so those files take it as it is.</summary>
+public static class SqliteSchema
+{
+    public static readonly IReadOnlyList<SchemaStep> Steps =
+    [
+        new(1, "accounts, login keys, progress, plays", """
+            CREATE TABLE IF NOT EXISTS accounts (
+                user_no INTEGER PRIMARY KEY AUTOINCREMENT,
+                login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                name TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                is_guest INTEGER NOT NULL DEFAULT 0,
+                disabled INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS login_keys (
+                digest TEXT PRIMARY KEY,
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                expires_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS progress (
+                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
+                last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
+                best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
+                clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS plays (
+                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
+                last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
+            """),
+        new(2, "login tries per client and window; expiry index of login keys", """
+            CREATE TABLE login_tries (
+                client TEXT NOT NULL,
+                window_start INTEGER NOT NULL,
+                tries INTEGER NOT NULL,
+                PRIMARY KEY (client, window_start));
+            CREATE INDEX login_tries_window ON login_tries (window_start);
+            CREATE INDEX login_keys_expiry ON login_keys (expires_at);
+            """),
+    ];
+}

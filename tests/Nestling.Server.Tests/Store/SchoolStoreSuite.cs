@@ -1,0 +1,237 @@
+namespace Nestling.Server.Tests;
+
+/// <summary>
+/// What every store must do, run against each of them. Each test has a database of its own;
+/// <see cref="Open"/> gives another store object on it, as a second server instance would have.
+/// </summary>
+public abstract class SchoolStoreSuite : IDisposable
+{
+    private readonly List<ISchoolStore> _opened = [];
+    private ISchoolStore? _store;
+
+    protected static readonly DateTimeOffset T0 = new(2026, 3, 10, 9, 0, 0, TimeSpan.Zero);
+
+    /// <summary>A new store object on this test's database (its tables brought up to date).</summary>
+    protected abstract ISchoolStore Create();
+
+    /// <summary>Runs SQL straight on this test's database; the first column of the first row.</summary>
+    protected abstract object? Sql(string sql);
+
+    protected abstract int SchemaVersionOf(ISchoolStore store);
+
+    protected abstract int LastStep { get; }
+
+    protected ISchoolStore Store => _store ??= Open();
+
+    protected ISchoolStore Open()
+    {
+        var store = Create();
+        lock (_opened) _opened.Add(store);
+        return store;
+    }
+
+    protected long Rows(string table) => Convert.ToInt64(Sql($"SELECT COUNT(*) FROM {table}"));
+
+    public virtual void Dispose()
+    {
+        foreach (var s in _opened) (s as IDisposable)?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [StoreFact]
+    public void Accounts_are_found_by_id_without_regard_to_case_and_by_number()
+    {
+        long a = Store.AddAccount("Pupil01", "김하늘", "hash-a");
+        long b = Store.AddAccount("pupil02", "이바다", "hash-b", isGuest: true);
+        Assert.NotEqual(a, b);
+
+        Assert.Equal(new Account(a, "Pupil01", "김하늘", "hash-a", false, false), Store.FindAccount("PUPIL01"));
+        Assert.Equal(new Account(b, "pupil02", "이바다", "hash-b", true, false), Store.FindAccount(b));
+        Assert.Null(Store.FindAccount("pupil03"));
+        Assert.Null(Store.FindAccount(b + 1000));
+
+        var taken = Assert.Throws<DuplicateAccountException>(() => Store.AddAccount("pUPIL01", "other", "hash-c"));
+        Assert.Equal("pUPIL01", taken.LoginId);
+        Assert.Equal("hash-a", Open().FindAccount("pupil01")!.PasswordHash); // the first stays, seen from another instance
+    }
+
+    [StoreFact]
+    public void The_guest_is_made_once_and_brought_in_line_with_the_settings()
+    {
+        long first = Store.EnsureGuest("guest", "손님", "hash-1");
+        Assert.True(Store.SetDisabled("GUEST", true));
+        long again = Open().EnsureGuest("Guest", "방문자", "hash-2");
+
+        Assert.Equal(first, again);
+        Assert.Equal(new Account(first, "guest", "방문자", "hash-2", true, false), Store.FindAccount("guest"));
+    }
+
+    [StoreFact]
+    public void An_account_is_barred_and_admitted_again_and_an_unknown_one_is_told()
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        Assert.True(Store.SetDisabled("PUPIL", true));
+        Assert.True(Open().FindAccount(no)!.Disabled);
+        Assert.True(Store.SetDisabled("pupil", false));
+        Assert.False(Store.FindAccount("pupil")!.Disabled);
+        Assert.False(Store.SetDisabled("nobody", true));
+    }
+
+    [StoreFact]
+    public void A_key_serves_until_it_expires_and_its_use_renews_it_at_most_once_a_minute()
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        Store.SaveKey("digest-1", no, T0.AddMinutes(10), T0);
+        var other = Open();
+
+        // used at 5 minutes: good until 15
+        Assert.Equal(no, other.UseKey("digest-1", T0.AddMinutes(5), T0.AddMinutes(15)));
+        // a use that would add only 30 s is not written: the key still ends at 15 minutes
+        Assert.Equal(no, Store.UseKey("digest-1", T0.AddMinutes(14), T0.AddMinutes(15.5)));
+        Assert.Null(other.UseKey("digest-1", T0.AddMinutes(15), T0.AddMinutes(25)));
+        // a use after the end does not bring it back
+        Assert.Null(Store.UseKey("digest-1", T0.AddMinutes(16), T0.AddMinutes(30)));
+        Assert.Null(Store.UseKey("digest-unknown", T0, T0.AddMinutes(10)));
+    }
+
+    [StoreFact]
+    public void A_new_key_clears_away_the_expired_ones()
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        Store.SaveKey("old-1", no, T0.AddMinutes(1), T0);
+        Store.SaveKey("old-2", no, T0.AddMinutes(2), T0);
+        Store.SaveKey("live", no, T0.AddMinutes(30), T0);
+        Assert.Equal(3, Rows("login_keys"));
+
+        Store.SaveKey("new", no, T0.AddMinutes(40), T0.AddMinutes(5));
+        Assert.Equal(2, Rows("login_keys"));
+        Assert.Equal(no, Store.UseKey("live", T0.AddMinutes(5), T0.AddMinutes(5)));
+        Assert.Equal(no, Store.UseKey("new", T0.AddMinutes(5), T0.AddMinutes(5)));
+    }
+
+    public static TheoryData<(int Stage, int Level)[], (int LastStage, int LastLevel, int BestStage, int BestLevel, int Count)> Clears => new()
+    {
+        { [(1, 1)], (1, 1, 1, 1, 1) },
+        { [(1, 1), (1, 2), (2, 1)], (2, 1, 2, 1, 3) },
+        { [(2, 3), (1, 5)], (1, 5, 2, 3, 2) },          // a replay of an earlier level: the furthest stays
+        { [(1, 5), (2, 1), (1, 5), (1, 5)], (1, 5, 2, 1, 4) },
+        { [(6, 5), (6, 5)], (6, 5, 6, 5, 2) },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(Clears))]
+    public void A_clear_sets_the_last_level_moves_the_furthest_only_forward_and_is_counted(
+        (int Stage, int Level)[] clears, (int LastStage, int LastLevel, int BestStage, int BestLevel, int Count) expected)
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        Assert.Null(Store.GetProgress(no));
+        for (int i = 0; i < clears.Length; i++) Store.SaveClear(no, 3, clears[i].Stage, clears[i].Level, T0.AddSeconds(i));
+        Assert.Equal(new Progress(3, expected.LastStage, expected.LastLevel, expected.BestStage, expected.BestLevel, expected.Count), Open().GetProgress(no));
+    }
+
+    [StoreFact]
+    public void Clears_and_play_reports_saved_at_once_by_two_instances_are_all_counted()
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        var instances = new[] { Store, Open() };
+        Parallel.For(0, 400, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            instances[i % 2].SaveClear(no, 0, 1 + i % 6, 1 + i % 5, T0.AddMilliseconds(i));
+            instances[(i + 1) % 2].RecordPlay(no, T0.AddMilliseconds(i));
+        });
+        var p = Store.GetProgress(no)!;
+        Assert.Equal(400, p.ClearCount);
+        Assert.Equal((6, 5), (p.BestStage, p.BestLevel));
+        Assert.Equal(400, Store.GetPlays(no).Reports);
+    }
+
+    [StoreFact]
+    public void Play_reports_are_counted_with_the_time_of_the_last()
+    {
+        long no = Store.AddAccount("pupil", "p", "h");
+        Assert.Equal((0, (DateTimeOffset?)null), Store.GetPlays(no));
+        Store.RecordPlay(no, T0);
+        Store.RecordPlay(no, T0.AddMilliseconds(1234));
+        Assert.Equal((2, (DateTimeOffset?)T0.AddMilliseconds(1234)), Open().GetPlays(no));
+    }
+
+    [StoreFact]
+    public void The_ranking_goes_by_the_furthest_level_then_clears_then_who_got_there_first_without_guests_or_barred_players()
+    {
+        long a = Store.AddAccount("a", "가", "h"), b = Store.AddAccount("b", "나", "h"), c = Store.AddAccount("c", "다", "h");
+        long d = Store.AddAccount("d", "라", "h"), barred = Store.AddAccount("x", "바", "h");
+        long guest = Store.EnsureGuest("guest", "손님", "h");
+        Store.SaveClear(a, 0, 2, 3, T0.AddSeconds(5));
+        Store.SaveClear(b, 0, 2, 3, T0.AddSeconds(1));  // there first
+        Store.SaveClear(b, 0, 1, 1, T0.AddSeconds(9));  // a replay: counts, but does not move the time it got there
+        Store.SaveClear(c, 0, 2, 3, T0.AddSeconds(2));
+        Store.SaveClear(d, 0, 1, 5, T0);
+        Store.SaveClear(a, 0, 2, 2, T0.AddSeconds(6));  // a has as many clears as b, but got to 2-3 later
+        Store.SaveClear(c, 0, 2, 3, T0.AddSeconds(7));
+        Store.SaveClear(c, 0, 2, 3, T0.AddSeconds(8));  // c: most clears at 2-3
+        Store.SaveClear(guest, 0, 6, 5, T0);
+        Store.SaveClear(barred, 0, 6, 5, T0);
+        Store.SetDisabled("x", true);
+
+        Assert.Equal([c, b, a, d], Open().Ranking(10).Select(r => r.UserNo));
+        Assert.Equal(new RankRow(c, "다", 2, 3, 3), Store.Ranking(1).Single());
+    }
+
+    [StoreFact]
+    public void Login_tries_are_counted_per_client_and_window_and_a_new_window_starts_afresh()
+    {
+        var other = Open();
+        Assert.Equal(1, Store.CountLoginTry("10.0.0.1", T0));
+        Assert.Equal(2, other.CountLoginTry("10.0.0.1", T0));   // another instance counts on
+        Assert.Equal(1, Store.CountLoginTry("10.0.0.2", T0));
+        Assert.Equal(3, Store.CountLoginTry("10.0.0.1", T0));
+
+        var next = T0.AddMinutes(1);
+        Assert.Equal(1, other.CountLoginTry("10.0.0.1", next));
+        Assert.Equal(1, Rows("login_tries")); // the past window's counts are gone
+    }
+
+    [StoreFact]
+    public void Tries_counted_at_once_by_two_instances_are_all_counted()
+    {
+        var instances = new[] { Store, Open() };
+        var counts = new int[200];
+        Parallel.For(0, counts.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => counts[i] = instances[i % 2].CountLoginTry("10.0.0.9", T0));
+        Assert.Equal(Enumerable.Range(1, counts.Length), counts.Order());
+    }
+
+    [StoreFact]
+    public void A_new_database_gets_every_schema_step_once_and_opening_it_again_applies_none()
+    {
+        Assert.Equal(LastStep, SchemaVersionOf(Store));
+        Assert.Equal(LastStep, SchemaVersionOf(Open()));
+        Assert.Equal(LastStep, Rows("schema_migrations"));
+        Assert.Equal(LastStep, Convert.ToInt64(Sql("SELECT COUNT(DISTINCT version) FROM schema_migrations")));
+    }
+
+    [StoreFact]
+    public void Instances_starting_at_once_on_a_new_database_apply_each_step_once()
+    {
+        using var go = new Barrier(6);
+        var versions = new int[6];
+        Parallel.For(0, 6, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            go.SignalAndWait();
+            versions[i] = SchemaVersionOf(Open());
+        });
+        Assert.All(versions, v => Assert.Equal(LastStep, v));
+        Assert.Equal(LastStep, Rows("schema_migrations"));
+        Store.AddAccount("pupil", "p", "h");
+        Assert.NotNull(Open().FindAccount("pupil"));
+    }
+
+    [StoreFact]
+    public void A_database_of_a_newer_server_is_refused_and_left_as_it_is()
+    {
+        Store.AddAccount("pupil", "p", "h");
+        Sql($"INSERT INTO schema_migrations (version, name, applied_at) VALUES ({LastStep + 1}, 'from a newer server', CURRENT_TIMESTAMP)");
+        var refused = Assert.Throws<SchemaTooNewException>(() => Create());
+        Assert.Equal((LastStep + 1, LastStep), (refused.Found, refused.Known));
+        Assert.Equal(1, Rows("accounts"));
+    }
+}
