@@ -1,4 +1,5 @@
 using System.Collections;
+using Nestling.School;
 using Nestling.Engine;
 using Vexa;
 
@@ -78,8 +79,8 @@ public partial class NetworkManager
         try
         {
             if (request.DownloadHandler is { Data.Length: > 0 } body
-                && System.Text.Json.JsonSerializer.Deserialize<ErrorJson>(body.Data) is { status: > 0 } error)
-                return error.status.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                && System.Text.Json.JsonSerializer.Deserialize<ErrorJson>(body.Data, SchoolJson.Options) is { Status: > 0 } error)
+                return error.Status.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (System.Text.Json.JsonException) { }
         return request.ResponseCode.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,4 +1,6 @@
 using System.Collections;
+using Nestling.School;
+using static Nestling.School.GameApi.Fields;
 using Nestling.Engine;
 using Vexa;
 
@@ -25,7 +27,7 @@ using Vexa;
 public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 {
     /// <summary>The game's number on the platform ("gameNo").</summary>
-    public const int gameId = 15;
+    public const int gameId = GameApi.GameNo;
 
     /// <summary>Attempts of one call before it is given up: the first and 60 retries.</summary>
     public const int MaxAttempts = 61;
@@ -33,7 +35,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public const string ShutDownMessage = "종료시간이 되어 게임이 종료됩니다.";
 
     public static string serverUrl = "";
-    public static string gameUrl = "/api/";
+    public static string gameUrl = GameApi.Prefix;
     public static string? userNo;
     public static string uuid = "";
     public static bool isLogin;
@@ -82,7 +84,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     {
         Settings = settings;
         serverUrl = origin;
-        gameUrl = serverUrl + "/api/";
+        gameUrl = serverUrl + GameApi.Prefix;
     }
 
     private static void TakePendingSettings()
@@ -100,7 +102,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         }
         // no server: calls fail as with none set
         serverUrl = "";
-        gameUrl = "/api/";
+        gameUrl = GameApi.Prefix;
     }
 
     /// <summary>The login state as at the start of the app (nobody logged in, no window, nothing under way); the settings stay.</summary>
@@ -113,6 +115,13 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         s_userInfoInFlight = false;
         s_heartbeat = null;
         PendingRequests = 0;
+    }
+
+    /// <summary>The start of a run: nobody listens to the login's news yet, and the login state starts afresh.</summary>
+    public static void ResetRunState()
+    {
+        UserInfoReceived = null;
+        ResetState();
     }
 
     public static string GetServerURL() => serverUrl;
@@ -205,35 +214,35 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         var panel = World.FindObjectOfType<LogInPanel>();
         string id = isGuest ? Settings.GuestLoginId : panel?.idInput?.Text ?? "";
         string pw = isGuest ? Settings.GuestPassword : panel?.passwordInput?.Text ?? "";
-        var form = Form(("gameNo", gameId), ("loginId", id), ("loginPw", pw));
-        yield return StartCoroutine(GameConnect("game/login", form, OnLoginReply, OnLoginGivenUp));
+        var form = Form((GameNo, gameId), (LoginId, id), (LoginPw, pw));
+        yield return StartCoroutine(GameConnect(GameApi.Login, form, OnLoginReply, OnLoginGivenUp));
     }
 
     private IEnumerator GetUUID()
     {
-        var form = Form(("gameNo", gameId), ("uuid", uuid));
-        yield return StartCoroutine(GameConnect("game/userInfo", form, OnUserInfoReply, _ => s_userInfoInFlight = false));
+        var form = Form((GameNo, gameId), (Uuid, uuid));
+        yield return StartCoroutine(GameConnect(GameApi.UserInfo, form, OnUserInfoReply, _ => s_userInfoInFlight = false));
     }
 
     private IEnumerator StageClearSendToServer(int grade, int stage, int level)
     {
         // The login key goes along so that the server can tell the user number is the sender's own.
-        var form = Form(("userNo", userNo), ("gameNo", gameId), ("grade", grade), ("stageNum", stage), ("level", level), ("uuid", uuid));
-        yield return StartCoroutine(GameConnect("game/prog/save", form, OnStageClearReply, null));
+        var form = Form((UserNo, userNo), (GameNo, gameId), (Grade, grade), (StageNum, stage), (Level, level), (Uuid, uuid));
+        yield return StartCoroutine(GameConnect(GameApi.SaveProgress, form, OnStageClearReply, null));
     }
 
     private IEnumerator Quit()
     {
-        yield return StartCoroutine(GameConnect("game/over", QuitForm(), OnQuitReply, null));
+        yield return StartCoroutine(GameConnect(GameApi.Over, QuitForm(), OnQuitReply, null));
     }
 
-    private static List<WebFormField> QuitForm() => Form(("userNo", userNo), ("gameNo", gameId), ("uuid", uuid));
+    private static List<WebFormField> QuitForm() => Form((UserNo, userNo), (GameNo, gameId), (Uuid, uuid));
 
     /// <summary>The last play report goes out when the app quits, with a short bounded wait for the answer.</summary>
     protected override void OnApplicationQuit()
     {
         if (string.IsNullOrEmpty(userNo) || string.IsNullOrEmpty(serverUrl)) return;
-        using var request = NewRequest(gameUrl + "game/over", QuitForm());
+        using var request = NewRequest(gameUrl + GameApi.Over, QuitForm());
         request.SendWebRequest();
         if (!request.Wait(Settings.QuitReportWait))
             VLogger.WriteWarning("NetworkManager: the last play report got no answer within {0} s", Settings.QuitReportWait.TotalSeconds);

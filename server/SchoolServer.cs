@@ -10,6 +10,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Nestling.School;
 
 namespace Nestling.Server;
 
@@ -79,13 +80,13 @@ public sealed class SchoolServer : IAsyncDisposable
 
         if (options.TrustedProxyList() is { Count: > 0 } proxies) app.UseForwardedHeaders(ForwardedFrom(proxies));
         app.Use(async (context, next) => await Guard(context, next, options, logger));
-        var game = app.MapGroup("/api/game");
+        var game = app.MapGroup(GameApi.Prefix.TrimEnd('/'));
         var limit = store;
-        game.MapPost("/login", api.Login).AddEndpointFilter(async (call, next) => await LoginLimit(call, next, limit, options, time));
-        game.MapPost("/userInfo", api.UserInfo);
-        game.MapPost("/prog/save", api.SaveProgress);
-        game.MapPost("/over", api.Over);
-        game.MapPost("/ranking", api.Ranking);
+        game.MapPost(GameApi.Login, api.Login).AddEndpointFilter(async (call, next) => await LoginLimit(call, next, limit, options, time));
+        game.MapPost(GameApi.UserInfo, api.UserInfo);
+        game.MapPost(GameApi.SaveProgress, api.SaveProgress);
+        game.MapPost(GameApi.Over, api.Over);
+        game.MapPost(GameApi.Ranking, api.Ranking);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options) { _ownsStore = ownsStore };
     }

@@ -5,7 +5,8 @@ public sealed record Account(long UserNo, string LoginId, string Name, string Pa
 /// <summary>A player's progress: the last level cleared, the furthest one, and how many clears were saved.</summary>
 public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int BestStage, int BestLevel, int ClearCount);
 
-public sealed record RankRow(long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
+/// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
+public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
 
 /// <summary>An account with this login id exists already.</summary>
 public sealed class DuplicateAccountException(string loginId) : Exception($"the login id '{loginId}' is taken")
@@ -54,4 +55,7 @@ public interface ISchoolStore
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);
+
+    /// <summary>The user's place in that order, counted by the database; null for a guest, a barred account or one with no clear.</summary>
+    RankRow? RankOf(long userNo);
 }

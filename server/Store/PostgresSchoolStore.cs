@@ -187,18 +187,25 @@ public sealed class PostgresSchoolStore : ISchoolStore, IDisposable
         return r.GetInt32(0);
     }
 
-    public IReadOnlyList<RankRow> Ranking(int top)
+    // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by
+    // who got there first; the database numbers them, so a place is found without reading everyone.
+    private const string Ranked = """
+        SELECT ROW_NUMBER() OVER (ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC) AS place,
+               a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
+        FROM progress p JOIN accounts a ON a.user_no = p.user_no
+        WHERE NOT a.is_guest AND NOT a.disabled
+        """;
+
+    public IReadOnlyList<RankRow> Ranking(int top) => ReadRanks($"SELECT * FROM ({Ranked}) ranked ORDER BY place LIMIT @top", ("top", top));
+
+    public RankRow? RankOf(long userNo) => ReadRanks($"SELECT * FROM ({Ranked}) ranked WHERE user_no = @no", ("no", userNo)).FirstOrDefault();
+
+    private List<RankRow> ReadRanks(string sql, (string, object?) arg)
     {
-        using var cmd = Command("""
-            SELECT a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
-            FROM progress p JOIN accounts a ON a.user_no = p.user_no
-            WHERE NOT a.is_guest AND NOT a.disabled
-            ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC
-            LIMIT @top
-            """, ("top", top));
+        using var cmd = Command(sql, arg);
         using var r = cmd.ExecuteReader();
         var rows = new List<RankRow>();
-        while (r.Read()) rows.Add(new RankRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+        while (r.Read()) rows.Add(new RankRow((int)r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
         return rows;
     }
 }

@@ -198,19 +198,26 @@ public sealed class SqliteSchoolStore : ISchoolStore
         }
     }
 
-    public IReadOnlyList<RankRow> Ranking(int top)
+    // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by
+    // who got there first; the database numbers them, so a place is found without reading everyone.
+    private const string Ranked = """
+        SELECT ROW_NUMBER() OVER (ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC) AS place,
+               a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
+        FROM progress p JOIN accounts a ON a.user_no = p.user_no
+        WHERE a.is_guest = 0 AND a.disabled = 0
+        """;
+
+    public IReadOnlyList<RankRow> Ranking(int top) => ReadRanks($"SELECT * FROM ({Ranked}) ORDER BY place LIMIT $top", ("$top", top));
+
+    public RankRow? RankOf(long userNo) => ReadRanks($"SELECT * FROM ({Ranked}) WHERE user_no = $no", ("$no", userNo)).FirstOrDefault();
+
+    private List<RankRow> ReadRanks(string sql, (string, object?) arg)
     {
         using var c = Open();
-        using var cmd = Command(c, """
-            SELECT a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
-            FROM progress p JOIN accounts a ON a.user_no = p.user_no
-            WHERE a.is_guest = 0 AND a.disabled = 0
-            ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC
-            LIMIT $top
-            """, ("$top", top));
+        using var cmd = Command(c, sql, arg);
         using var r = cmd.ExecuteReader();
         var rows = new List<RankRow>();
-        while (r.Read()) rows.Add(new RankRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+        while (r.Read()) rows.Add(new RankRow(r.GetInt32(0), r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
         return rows;
     }
 }

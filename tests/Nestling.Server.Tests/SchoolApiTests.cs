@@ -143,6 +143,26 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.Equal(3, body.GetProperty("data").GetProperty("me").GetProperty("rank").GetInt32());
     }
 
+    [Fact]
+    public async Task A_place_beyond_the_shown_rows_is_counted_by_the_database_and_barred_players_hold_none()
+    {
+        var t = DateTimeOffset.UtcNow;
+        // 30 players, each one level further than the one before: player 0 is last
+        var players = Enumerable.Range(0, 30).Select(i => _run.AddPupil($"p{i:00}", "pw-secret", $"p{i:00}")).ToArray();
+        for (int i = 0; i < players.Length; i++) _run.Store.SaveClear(players[i], 0, 1 + i / 5, 1 + i % 5, t);
+        _run.Store.SetDisabled("p29", true); // the furthest is barred: everyone moves up one place
+
+        var key = await _run.LoginKey("p03", "pw-secret");
+        var (_, body) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", key));
+        var data = body.GetProperty("data");
+        Assert.Equal(20, data.GetProperty("ranking").GetArrayLength());
+        Assert.Equal("p28", data.GetProperty("ranking")[0].GetProperty("name").GetString());
+        Assert.Equal((26, "p03"), (data.GetProperty("me").GetProperty("rank").GetInt32(), data.GetProperty("me").GetProperty("name").GetString()));
+        Assert.Equal(26, _run.Store.RankOf(players[3])!.Rank);
+        Assert.Null(_run.Store.RankOf(players[29]));
+        Assert.Null(_run.Store.RankOf(_run.AddPupil("fresh", "pw-secret"))); // nothing cleared yet
+    }
+
     public static TheoryData<string, string, string> BadForms => new()
     {
         { "login", "loginId=a&loginPw=b", "application/x-www-form-urlencoded" },              // no gameNo

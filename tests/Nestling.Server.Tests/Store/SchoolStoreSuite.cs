@@ -156,7 +156,7 @@ public abstract class SchoolStoreSuite : IDisposable
     }
 
     [StoreFact]
-    public void The_ranking_goes_by_the_furthest_level_then_clears_then_who_got_there_first_without_guests_or_barred_players()
+    public void The_ranking_places_by_the_furthest_level_then_clears_then_who_got_there_first_without_guests_or_barred_players()
     {
         long a = Store.AddAccount("a", "가", "h"), b = Store.AddAccount("b", "나", "h"), c = Store.AddAccount("c", "다", "h");
         long d = Store.AddAccount("d", "라", "h"), barred = Store.AddAccount("x", "바", "h");
@@ -173,8 +173,14 @@ public abstract class SchoolStoreSuite : IDisposable
         Store.SaveClear(barred, 0, 6, 5, T0);
         Store.SetDisabled("x", true);
 
-        Assert.Equal([c, b, a, d], Open().Ranking(10).Select(r => r.UserNo));
-        Assert.Equal(new RankRow(c, "다", 2, 3, 3), Store.Ranking(1).Single());
+        Assert.Equal([(1, c), (2, b), (3, a), (4, d)], Open().Ranking(10).Select(r => (r.Rank, r.UserNo)));
+        Assert.Equal(new RankRow(1, c, "다", 2, 3, 3), Store.Ranking(1).Single());
+        Assert.Equal(new RankRow(3, a, "가", 2, 3, 2), Open().RankOf(a));
+        Assert.Equal(4, Store.RankOf(d)!.Rank);
+        long none = Store.AddAccount("y", "사", "h");
+        Assert.Null(Store.RankOf(none));
+        Assert.Null(Store.RankOf(guest));
+        Assert.Null(Store.RankOf(barred));
     }
 
     [StoreFact]
