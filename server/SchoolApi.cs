@@ -12,8 +12,9 @@ namespace Nestling.Server;
 /// -2: refused for good), "error" (a Korean text, or null) and the call's data. Login keys and
 /// passwords are never written to the log.
 /// </summary>
-public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, ILogger logger, TimeProvider clock)
+public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, ILogger logger, TimeProvider clock, LoginThrottle throttle)
 {
+    public const string TooManyFailures = "로그인을 너무 여러 번 틀렸어요. {0}초 뒤에 다시 해 보세요.";
     public const string WrongLogin = "아이디 또는 비밀번호가 올바르지 않습니다.";
     public const string AccountDisabled = "사용이 중지된 계정입니다. 선생님께 문의해 주세요.";
     public const string KeyInvalid = "로그인 정보가 없거나 만료되었습니다. 다시 로그인해 주세요.";
@@ -23,19 +24,30 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
 
     private static Ok<Reply> Refused(int code, string error) => TypedResults.Ok(new Reply(code, error));
 
-    public async Task<Results<Ok<LoginReply>, Ok<Reply>>> Login(HttpRequest request)
+    public async Task<Results<Ok<LoginReply>, Ok<Reply>, EmptyHttpResult>> Login(HttpRequest request)
     {
         var form = await SchoolForm.ReadAsync(request);
         string loginId = form.Text(Fields.LoginId).Trim();
         string password = form.Text(Fields.LoginPw);
+        string address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (throttle.Wait(loginId, address) is { } wait)
+        {
+            int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+            logger.LogInformation("login refused for {Seconds} s: too many failures", seconds);
+            await SchoolServer.WriteError(request.HttpContext, StatusCodes.Status429TooManyRequests,
+                string.Format(CultureInfo.InvariantCulture, TooManyFailures, seconds), seconds);
+            return TypedResults.Empty;
+        }
         var account = loginId.Length == 0 ? null : store.FindAccount(loginId);
         if (account is null)
         {
             PasswordHasher.WasteCheck(password, options.HashIterations);
+            throttle.Failed(loginId, address);
             return Refused(ReplyCode.Refused, WrongLogin);
         }
         if (!PasswordHasher.Verify(password, account.PasswordHash))
         {
+            throttle.Failed(loginId, address);
             logger.LogInformation("refused login for user {UserNo}: wrong password", account.UserNo);
             return Refused(ReplyCode.Refused, WrongLogin);
         }
@@ -62,12 +74,16 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         string key = form.Text(Fields.Uuid);
         if (Holder(key) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
         var p = store.GetProgress(account.UserNo);
+        var stars = store.GetStars(account.UserNo);
         logger.LogInformation("user information of user {UserNo}", account.UserNo);
         bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
         var data = new UserInfoData(account.UserNo.ToString(CultureInfo.InvariantCulture), key, account.IsGuest, account.Name);
+        // the furthest level cleared, not the latest: replaying an early level must not hide the course;
+        // and, an addition of this server, the best stars per level for the lobby to show again
         return TypedResults.Ok(new UserInfoReply(ReplyCode.Done, null, data,
             window ? options.ShutDownStart : null, window ? options.ShutDownEnd : null,
-            p?.LastGrade ?? 0, p?.LastStage ?? 0, p?.LastLevel ?? 0));
+            p?.LastGrade ?? 0, p?.BestStage ?? 0, p?.BestLevel ?? 0,
+            stars.Select(s => new LevelStarsRow(s.Stage, s.Level, s.Stars)).ToList()));
     }
 
     /// <summary>The key must belong to the user number the form names: nobody saves for someone else.</summary>
@@ -81,11 +97,14 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
     {
         var form = await SchoolForm.ReadAsync(request);
         int grade = form.Int(Fields.Grade, 0, 12), stage = form.Int(Fields.StageNum, 1, 6), level = form.Int(Fields.Level, 1, 5);
+        // "stars" is ours: a game that does not send it saves the clear alone
+        int? stars = form.OptionalInt(Fields.Stars, 0, 3);
         if (Owner(form) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
         // written only once the key has shown whose save it is: a stranger's number is not news
         logger.LogInformation("progress save for user {UserNo}", account.UserNo);
         if (account.IsGuest) return Refused(ReplyCode.Refused, GuestNoSave);
         store.SaveClear(account.UserNo, grade, stage, level, clock.GetUtcNow());
+        if (stars is int n) store.SaveStars(account.UserNo, stage, level, n);
         logger.LogInformation("user {UserNo} cleared stage {Stage} level {Level}", account.UserNo, stage, level);
         return TypedResults.Ok(Reply.Done);
     }

@@ -75,38 +75,20 @@ public sealed class SchoolServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
-        var time = clock ?? TimeProvider.System;
-        var api = new SchoolApi(store, options, logger, time);
+        clock ??= TimeProvider.System;
+        var throttle = new LoginThrottle(store, options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
+        var api = new SchoolApi(store, options, logger, clock, throttle);
 
         if (options.TrustedProxyList() is { Count: > 0 } proxies) app.UseForwardedHeaders(ForwardedFrom(proxies));
         app.Use(async (context, next) => await Guard(context, next, options, logger));
         var game = app.MapGroup(GameApi.Prefix.TrimEnd('/'));
-        var limit = store;
-        game.MapPost(GameApi.Login, api.Login).AddEndpointFilter(async (call, next) => await LoginLimit(call, next, limit, options, time));
+        game.MapPost(GameApi.Login, api.Login);
         game.MapPost(GameApi.UserInfo, api.UserInfo);
         game.MapPost(GameApi.SaveProgress, api.SaveProgress);
         game.MapPost(GameApi.Over, api.Over);
         game.MapPost(GameApi.Ranking, api.Ranking);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options) { _ownsStore = ownsStore };
-    }
-
-    /// <summary>
-    /// Login tries per client address and window. They are counted in the database, so several
-    /// instances behind one load balancer hold a client to one limit between them.
-    /// </summary>
-    private static async ValueTask<object?> LoginLimit(EndpointFilterInvocationContext call, EndpointFilterDelegate next,
-        ISchoolStore store, SchoolServerOptions options, TimeProvider clock)
-    {
-        var context = call.HttpContext;
-        var now = clock.GetUtcNow();
-        long window = TimeSpan.FromSeconds(options.LoginWindowSeconds).Ticks;
-        var start = new DateTimeOffset(now.UtcTicks - now.UtcTicks % window, TimeSpan.Zero);
-        string client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (store.CountLoginTry(client, start) <= options.LoginAttemptsPerMinute) return await next(call);
-        int wait = Math.Max(1, (int)Math.Ceiling((start.UtcTicks + window - now.UtcTicks) / (double)TimeSpan.TicksPerSecond));
-        await WriteError(context, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
-        return Results.Empty;
     }
 
     /// <summary>The client's address and scheme as the listed proxies say; what anyone else says is ignored.</summary>
@@ -155,7 +137,7 @@ public sealed class SchoolServer : IAsyncDisposable
         }
     }
 
-    private static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
+    internal static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
     {
         if (context.Response.HasStarted) return Task.CompletedTask;
         context.Response.Clear();

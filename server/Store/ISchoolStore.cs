@@ -5,6 +5,9 @@ public sealed record Account(long UserNo, string LoginId, string Name, string Pa
 /// <summary>A player's progress: the last level cleared, the furthest one, and how many clears were saved.</summary>
 public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int BestStage, int BestLevel, int ClearCount);
 
+/// <summary>The best stars a player has reached on one level.</summary>
+public sealed record LevelStars(int Stage, int Level, int Stars);
+
 /// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
 public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
 
@@ -41,17 +44,26 @@ public interface ISchoolStore
 
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
+
+    /// <summary>Keeps the larger of the stars already kept for the level and <paramref name="stars"/> (0 to 3).</summary>
+    void SaveStars(long userNo, int stage, int level, int stars);
+
+    /// <summary>The best stars of every level the player has stars kept for, by stage and level.</summary>
+    IReadOnlyList<LevelStars> GetStars(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
     (int Reports, DateTimeOffset? Last) GetPlays(long userNo);
 
     /// <summary>
-    /// Counts one login try by <paramref name="client"/> in the window that began at <paramref name="windowStart"/>
-    /// and returns the tries in that window, this one included. Kept in the database so that every
-    /// instance of a server on it counts the same tries; those of earlier windows may go.
+    /// Counts one failed login against <paramref name="key"/> (an account or an address): in the key's window
+    /// when that began less than <paramref name="window"/> before <paramref name="now"/>, else in a new one
+    /// from now. Kept in the database, so that every instance of a server on it counts the same failures.
     /// </summary>
-    int CountLoginTry(string client, DateTimeOffset windowStart);
+    void CountLoginFailure(string key, DateTimeOffset now, TimeSpan window);
+
+    /// <summary>The failures counted against <paramref name="key"/> in its window and when that began; null when no window of it is running at <paramref name="now"/>.</summary>
+    (int Failures, DateTimeOffset WindowStart)? LoginFailures(string key, DateTimeOffset now, TimeSpan window);
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);

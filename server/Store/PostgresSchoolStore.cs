@@ -172,19 +172,39 @@ public sealed class PostgresSchoolStore : ISchoolStore, IDisposable
         return r.Read() ? (r.GetInt32(0), new DateTimeOffset(DateTime.SpecifyKind(r.GetDateTime(1), DateTimeKind.Utc))) : (0, null);
     }
 
-    public int CountLoginTry(string client, DateTimeOffset windowStart)
+    public void CountLoginFailure(string key, DateTimeOffset now, TimeSpan window)
     {
+        // Windows that have ended are of no use; going now keeps random ids from filling the table.
         using var batch = _db.CreateBatch();
-        batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM login_tries WHERE window_start < @start") { Parameters = { new("start", Utc(windowStart)) } });
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM login_failures WHERE window_start <= @ended") { Parameters = { new("ended", Utc(now - window)) } });
         batch.BatchCommands.Add(new NpgsqlBatchCommand("""
-            INSERT INTO login_tries AS t (client, window_start, tries) VALUES (@c, @start, 1)
-            ON CONFLICT (client, window_start) DO UPDATE SET tries = t.tries + 1
-            RETURNING tries
-            """) { Parameters = { new("c", client), new("start", Utc(windowStart)) } });
-        // The delete gives no rows: the reader starts on the insert's.
-        using var r = batch.ExecuteReader();
-        r.Read();
-        return r.GetInt32(0);
+            INSERT INTO login_failures AS f (key, window_start, failures) VALUES (@k, @at, 1)
+            ON CONFLICT (key) DO UPDATE SET failures = f.failures + 1
+            """) { Parameters = { new("k", key), new("at", Utc(now)) } });
+        batch.ExecuteNonQuery();
+    }
+
+    public (int Failures, DateTimeOffset WindowStart)? LoginFailures(string key, DateTimeOffset now, TimeSpan window)
+    {
+        using var cmd = Command("SELECT failures, window_start FROM login_failures WHERE key = @k AND window_start > @ended",
+            ("k", key), ("ended", Utc(now - window)));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), new DateTimeOffset(DateTime.SpecifyKind(r.GetDateTime(1), DateTimeKind.Utc))) : null;
+    }
+
+    public void SaveStars(long userNo, int stage, int level, int stars)
+        => Execute("""
+            INSERT INTO level_stars AS s (user_no, stage, level, stars) VALUES (@no, @s, @l, @n)
+            ON CONFLICT (user_no, stage, level) DO UPDATE SET stars = GREATEST(s.stars, excluded.stars)
+            """, ("no", userNo), ("s", stage), ("l", level), ("n", stars));
+
+    public IReadOnlyList<LevelStars> GetStars(long userNo)
+    {
+        using var cmd = Command("SELECT stage, level, stars FROM level_stars WHERE user_no = @no ORDER BY stage, level", ("no", userNo));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<LevelStars>();
+        while (r.Read()) rows.Add(new LevelStars(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        return rows;
     }
 
     // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by

@@ -5,7 +5,7 @@ public static class SqliteSchema
 {
     public static readonly IReadOnlyList<SchemaStep> Steps =
     [
-        new(1, "accounts, login keys, progress, plays", """
+        new(1, "accounts, login keys, progress, stars per level, plays", """
             CREATE TABLE IF NOT EXISTS accounts (
                 user_no INTEGER PRIMARY KEY AUTOINCREMENT,
                 login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
@@ -22,17 +22,20 @@ public static class SqliteSchema
                 last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
                 best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
                 clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS level_stars (
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                stage INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
+                PRIMARY KEY (user_no, stage, level));
             CREATE TABLE IF NOT EXISTS plays (
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
             """),
-        new(2, "login tries per client and window; expiry index of login keys", """
-            CREATE TABLE login_tries (
-                client TEXT NOT NULL,
+        new(2, "failed logins per account and per address; expiry index of login keys", """
+            CREATE TABLE login_failures (
+                key TEXT PRIMARY KEY,
                 window_start INTEGER NOT NULL,
-                tries INTEGER NOT NULL,
-                PRIMARY KEY (client, window_start));
-            CREATE INDEX login_tries_window ON login_tries (window_start);
+                failures INTEGER NOT NULL);
+            CREATE INDEX login_failures_window ON login_failures (window_start);
             CREATE INDEX login_keys_expiry ON login_keys (expires_at);
             """),
     ];

@@ -162,6 +162,28 @@ public sealed class SqliteSchoolStore : ISchoolStore
         return r.Read() ? new Progress(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)) : null;
     }
 
+    public void SaveStars(long userNo, int stage, int level, int stars)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO level_stars (user_no, stage, level, stars) VALUES ($no, $s, $l, $n)
+                ON CONFLICT (user_no, stage, level) DO UPDATE SET stars = MAX(stars, excluded.stars)
+                """, ("$no", userNo), ("$s", stage), ("$l", level), ("$n", stars));
+        }
+    }
+
+    public IReadOnlyList<LevelStars> GetStars(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT stage, level, stars FROM level_stars WHERE user_no = $no ORDER BY stage, level", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<LevelStars>();
+        while (r.Read()) rows.Add(new LevelStars(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        return rows;
+    }
+
     public void RecordPlay(long userNo, DateTimeOffset at)
     {
         lock (_write)
@@ -182,20 +204,28 @@ public sealed class SqliteSchoolStore : ISchoolStore
         return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
     }
 
-    public int CountLoginTry(string client, DateTimeOffset windowStart)
+    public void CountLoginFailure(string key, DateTimeOffset now, TimeSpan window)
     {
         lock (_write)
         {
             using var c = Open();
-            long start = windowStart.ToUnixTimeMilliseconds();
-            Exec(c, "DELETE FROM login_tries WHERE window_start < $start", ("$start", start));
-            using var cmd = Command(c, """
-                INSERT INTO login_tries (client, window_start, tries) VALUES ($c, $start, 1)
-                ON CONFLICT (client, window_start) DO UPDATE SET tries = tries + 1
-                RETURNING tries
-                """, ("$c", client), ("$start", start));
-            return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            long at = now.ToUnixTimeMilliseconds(), ended = (now - window).ToUnixTimeMilliseconds();
+            // Windows that have ended are of no use; going now keeps random ids from filling the table.
+            Exec(c, "DELETE FROM login_failures WHERE window_start <= $ended", ("$ended", ended));
+            Exec(c, """
+                INSERT INTO login_failures (key, window_start, failures) VALUES ($k, $at, 1)
+                ON CONFLICT (key) DO UPDATE SET failures = failures + 1
+                """, ("$k", key), ("$at", at));
         }
+    }
+
+    public (int Failures, DateTimeOffset WindowStart)? LoginFailures(string key, DateTimeOffset now, TimeSpan window)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT failures, window_start FROM login_failures WHERE key = $k AND window_start > $ended",
+            ("$k", key), ("$ended", (now - window).ToUnixTimeMilliseconds()));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : null;
     }
 
     // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by

@@ -184,26 +184,50 @@ public abstract class SchoolStoreSuite : IDisposable
     }
 
     [StoreFact]
-    public void Login_tries_are_counted_per_client_and_window_and_a_new_window_starts_afresh()
+    public void Failed_logins_are_counted_per_key_in_a_window_from_the_first_and_a_new_window_starts_afresh()
     {
+        var window = TimeSpan.FromMinutes(1);
         var other = Open();
-        Assert.Equal(1, Store.CountLoginTry("10.0.0.1", T0));
-        Assert.Equal(2, other.CountLoginTry("10.0.0.1", T0));   // another instance counts on
-        Assert.Equal(1, Store.CountLoginTry("10.0.0.2", T0));
-        Assert.Equal(3, Store.CountLoginTry("10.0.0.1", T0));
+        Assert.Null(Store.LoginFailures("address:10.0.0.1", T0, window));
+        Store.CountLoginFailure("address:10.0.0.1", T0, window);
+        other.CountLoginFailure("address:10.0.0.1", T0.AddSeconds(20), window);   // another instance counts on
+        Store.CountLoginFailure("account:PUPIL", T0.AddSeconds(30), window);
+        Assert.Equal((2, T0), other.LoginFailures("address:10.0.0.1", T0.AddSeconds(59), window));
+        Assert.Equal((1, T0.AddSeconds(30)), Store.LoginFailures("account:PUPIL", T0.AddSeconds(59), window));
 
-        var next = T0.AddMinutes(1);
-        Assert.Equal(1, other.CountLoginTry("10.0.0.1", next));
-        Assert.Equal(1, Rows("login_tries")); // the past window's counts are gone
+        // the address's window ends at 60 s; the account's runs on
+        Assert.Null(Store.LoginFailures("address:10.0.0.1", T0.AddSeconds(60), window));
+        Store.CountLoginFailure("address:10.0.0.1", T0.AddSeconds(70), window);
+        Assert.Equal((1, T0.AddSeconds(70)), other.LoginFailures("address:10.0.0.1", T0.AddSeconds(70), window));
+        Assert.Null(Store.LoginFailures("account:PUPIL", T0.AddSeconds(90), window));
+
+        // ended windows do not pile up
+        Store.CountLoginFailure("address:10.0.0.2", T0.AddMinutes(10), window);
+        Assert.Equal(1, Rows("login_failures"));
     }
 
     [StoreFact]
-    public void Tries_counted_at_once_by_two_instances_are_all_counted()
+    public void Failures_counted_at_once_by_two_instances_are_all_counted()
     {
+        var window = TimeSpan.FromMinutes(10);
         var instances = new[] { Store, Open() };
-        var counts = new int[200];
-        Parallel.For(0, counts.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => counts[i] = instances[i % 2].CountLoginTry("10.0.0.9", T0));
-        Assert.Equal(Enumerable.Range(1, counts.Length), counts.Order());
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => instances[i % 2].CountLoginFailure("address:10.0.0.9", T0.AddMilliseconds(i), window));
+        Assert.Equal(200, Store.LoginFailures("address:10.0.0.9", T0.AddMinutes(1), window)!.Value.Failures);
+    }
+
+    [StoreFact]
+    public void The_best_stars_of_each_level_are_kept_and_read_back_in_order()
+    {
+        long a = Store.AddAccount("a", "가", "h"), b = Store.AddAccount("b", "나", "h");
+        Assert.Empty(Store.GetStars(a));
+        Store.SaveStars(a, 2, 1, 1);
+        Store.SaveStars(a, 1, 3, 2);
+        Open().SaveStars(a, 1, 3, 3);
+        Store.SaveStars(a, 1, 3, 1);   // fewer stars on a replay take nothing away
+        Store.SaveStars(a, 1, 1, 0);
+        Store.SaveStars(b, 1, 1, 3);
+        Assert.Equal([new(1, 1, 0), new(1, 3, 3), new(2, 1, 1)], Open().GetStars(a));
+        Assert.Equal([new LevelStars(1, 1, 3)], Store.GetStars(b));
     }
 
     [StoreFact]

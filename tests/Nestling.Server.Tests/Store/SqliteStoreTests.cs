@@ -48,6 +48,9 @@ public sealed class SqliteStoreTests : SchoolStoreSuite
             """);
         Assert.Equal(LastStep, SchemaVersionOf(Store));
         Assert.Equal(new Progress(0, 2, 3, 2, 3, 7), Store.GetProgress(Store.FindAccount("OLD")!.UserNo));
-        Assert.Equal(1, Store.CountLoginTry("10.0.0.1", T0));
+        Store.SaveStars(1, 2, 3, 2);
+        Assert.Equal([new LevelStars(2, 3, 2)], Store.GetStars(1));
+        Store.CountLoginFailure("address:10.0.0.1", T0, TimeSpan.FromMinutes(1));
+        Assert.Equal((1, T0), Store.LoginFailures("address:10.0.0.1", T0, TimeSpan.FromMinutes(1)));
     }
 }

@@ -16,13 +16,13 @@ public sealed class TwoInstanceTests : IDisposable
     private Task<ServerProcess> Instance() => ServerProcess.StartAsync(
         ["--School:Store", "postgres", "--School:HashIterations", "1000", "--School:GuestPassword", "guest-pw",
          // one window for the whole test, so that its tries never straddle two
-         "--School:LoginAttemptsPerMinute", "4", "--School:LoginWindowSeconds", "315360000"],
+         "--School:LoginFailuresPerAccount", "3", "--School:LoginAttemptsPerMinute", "100", "--School:LoginWindowSeconds", "315360000"],
         new Dictionary<string, string> { ["NESTLING_DB"] = _connection });
 
     private static int Code((int Status, System.Text.Json.JsonElement Body) reply) => reply.Body.GetProperty("code").GetInt32();
 
     [StoreFact]
-    public async Task A_pupil_logs_in_on_one_instance_and_saves_on_the_other_and_the_login_limit_is_theirs_together()
+    public async Task A_pupil_logs_in_on_one_instance_and_saves_on_the_other_and_failed_logins_count_on_both()
     {
         // started at once on an empty database: both bring it up to date, the steps applied once
         var started = await Task.WhenAll(Instance(), Instance());
@@ -45,7 +45,7 @@ public sealed class TwoInstanceTests : IDisposable
         var back = await a.Post("userInfo", ("gameNo", "15"), ("uuid", key));
         Assert.Equal((2, 4), (back.Body.GetProperty("lastStage").GetInt32(), back.Body.GetProperty("lastLevel").GetInt32()));
 
-        // four tries between them (the login above was the first); the fifth is refused on either
+        // three wrong passwords between them; then the account is refused on either, even with the right one
         Assert.Equal(-1, Code(await b.Post("login", ("gameNo", "15"), ("loginId", "pupil"), ("loginPw", "wrong"))));
         Assert.Equal(-1, Code(await a.Post("login", ("gameNo", "15"), ("loginId", "pupil"), ("loginPw", "wrong"))));
         Assert.Equal(-1, Code(await b.Post("login", ("gameNo", "15"), ("loginId", "pupil"), ("loginPw", "wrong"))));
