@@ -7,7 +7,7 @@ namespace Nestling.Server;
 /// instance writes, the next request sees on any other. Each call is one statement or one transaction,
 /// so an instance killed mid-request leaves every acknowledged write in place.
 /// </summary>
-public sealed class PostgresSchoolStore : ISchoolStore, IDisposable
+public sealed partial class PostgresSchoolStore : ISchoolStore, IDisposable
 {
     // Any number, the same in every instance: whoever holds it applies the schema steps.
     private const long MigrationLock = 0x4E65_5374_6F72_65; // "NeStore"
@@ -75,12 +75,20 @@ public sealed class PostgresSchoolStore : ISchoolStore, IDisposable
 
     private static DateTime Utc(DateTimeOffset t) => t.UtcDateTime;
 
-    private Account? ReadAccount(string where, (string, object?) arg)
+    private const string AccountColumns = "SELECT user_no, login_id, name, password_hash, is_guest, disabled, role, class_id FROM accounts";
+
+    private List<Account> ReadAccounts(string sql, params (string, object?)[] args)
     {
-        using var cmd = Command($"SELECT user_no, login_id, name, password_hash, is_guest, disabled FROM accounts WHERE {where}", arg);
+        using var cmd = Command(sql, args);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetBoolean(4), r.GetBoolean(5)) : null;
+        var list = new List<Account>();
+        while (r.Read())
+            list.Add(new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetBoolean(4), r.GetBoolean(5),
+                (AccountRole)r.GetInt32(6), r.IsDBNull(7) ? null : r.GetInt64(7)));
+        return list;
     }
+
+    private Account? ReadAccount(string where, (string, object?) arg) => ReadAccounts($"{AccountColumns} WHERE {where}", arg).FirstOrDefault();
 
     public Account? FindAccount(string loginId) => ReadAccount("lower(login_id) = lower(@id)", ("id", loginId));
 

@@ -2,11 +2,11 @@ using System.Data.Common;
 
 namespace Nestling.Server;
 
-/// <summary>Brings a database up to the last of its steps. The caller holds the database's lock for it, in <paramref name="tx"/>.</summary>
+/// <summary>Brings a database up to the last of its steps. The caller holds the database's lock for it, in its transaction (<paramref name="tx"/>, or one begun in SQL).</summary>
 internal static class SchemaMigrator
 {
     /// <summary>Applies the steps not yet recorded, in order; returns the version the database is then at.</summary>
-    public static int Apply(DbConnection c, DbTransaction tx, IReadOnlyList<SchemaStep> steps, string createTable, Func<object> now)
+    public static int Apply(DbConnection c, DbTransaction? tx, IReadOnlyList<SchemaStep> steps, string createTable, Func<object> now)
     {
         Run(c, tx, createTable);
         int at = Convert.ToInt32(Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations"), System.Globalization.CultureInfo.InvariantCulture);
@@ -15,6 +15,7 @@ internal static class SchemaMigrator
         foreach (var step in steps.Where(s => s.Version > at).OrderBy(s => s.Version))
         {
             Run(c, tx, step.Sql);
+            step.Code?.Invoke(c, tx);
             using var record = c.CreateCommand();
             record.Transaction = tx;
             record.CommandText = "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)";
@@ -35,7 +36,7 @@ internal static class SchemaMigrator
         cmd.Parameters.Add(p);
     }
 
-    private static void Run(DbConnection c, DbTransaction tx, string sql)
+    private static void Run(DbConnection c, DbTransaction? tx, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
@@ -43,7 +44,7 @@ internal static class SchemaMigrator
         cmd.ExecuteNonQuery();
     }
 
-    private static object? Scalar(DbConnection c, DbTransaction tx, string sql)
+    private static object? Scalar(DbConnection c, DbTransaction? tx, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Nestling.Server;
 
 /// <summary>The school's data in one SQLite file (write-ahead log, so readers do not wait for writers).</summary>
-public sealed class SqliteSchoolStore : ISchoolStore
+public sealed partial class SqliteSchoolStore : ISchoolStore
 {
     private readonly string _connectionString;
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
@@ -17,12 +17,21 @@ public sealed class SqliteSchoolStore : ISchoolStore
         using var c = Open();
         Exec(c, "PRAGMA journal_mode = WAL;");
         // BEGIN IMMEDIATE takes the file's write lock: a second process starting at the same time waits
-        // here and then finds the steps recorded.
-        using var tx = c.BeginTransaction(deferred: false);
-        SchemaVersion = SchemaMigrator.Apply(c, tx, SqliteSchema.Steps,
-            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at INTEGER NOT NULL)",
-            () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        tx.Commit();
+        // here and then finds the steps recorded. Begun in SQL, so that the steps' own commands need no
+        // transaction object.
+        Exec(c, "BEGIN IMMEDIATE");
+        try
+        {
+            SchemaVersion = SchemaMigrator.Apply(c, null, SqliteSchema.Steps,
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at INTEGER NOT NULL)",
+                () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            Exec(c, "COMMIT");
+        }
+        catch
+        {
+            Exec(c, "ROLLBACK");
+            throw;
+        }
     }
 
     /// <summary>The last schema step the file is at.</summary>
@@ -54,9 +63,20 @@ public sealed class SqliteSchoolStore : ISchoolStore
     private Account? ReadAccount(string where, (string, object?) arg)
     {
         using var c = Open();
-        using var cmd = Command(c, $"SELECT user_no, login_id, name, password_hash, is_guest, disabled FROM accounts WHERE {where}", arg);
+        return ReadAccounts(c, $"{AccountColumns} WHERE {where}", arg).FirstOrDefault();
+    }
+
+    private const string AccountColumns = "SELECT user_no, login_id, name, password_hash, is_guest, disabled, role, class_id FROM accounts";
+
+    private static List<Account> ReadAccounts(SqliteConnection c, string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, args);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0) : null;
+        var list = new List<Account>();
+        while (r.Read())
+            list.Add(new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0,
+                (AccountRole)r.GetInt32(6), r.IsDBNull(7) ? null : r.GetInt64(7)));
+        return list;
     }
 
     public Account? FindAccount(string loginId) => ReadAccount("login_id = $id", ("$id", loginId));

@@ -1,15 +1,15 @@
-namespace Nestling.Server.Tests;
+namespace Nestling.Server.Tests.Store;
 
 /// <summary>The store suite on the test PostgreSQL server, each test in a schema of its own.</summary>
 [NeedsPostgres]
-public sealed class PostgresStoreTests : SchoolStoreSuite
+public sealed class PostgresSchoolStoreTests : SchoolStoreTests
 {
     private readonly string _schema;
     private readonly string _connection;
 
-    public PostgresStoreTests() => _connection = TestPostgres.NewSchema(out _schema);
+    public PostgresSchoolStoreTests() => _connection = TestPostgres.NewSchema(out _schema);
 
-    protected override ISchoolStore Create() => new PostgresSchoolStore(_connection);
+    protected override ISchoolStore NewStore() => new PostgresSchoolStore(_connection);
 
     protected override int SchemaVersionOf(ISchoolStore store) => ((PostgresSchoolStore)store).SchemaVersion;
 

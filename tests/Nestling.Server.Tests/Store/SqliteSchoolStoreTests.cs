@@ -1,15 +1,16 @@
+using Nestling.School;
 using Microsoft.Data.Sqlite;
 
-namespace Nestling.Server.Tests;
+namespace Nestling.Server.Tests.Store;
 
 /// <summary>The store suite on a SQLite file in a temporary folder.</summary>
-public sealed class SqliteStoreTests : SchoolStoreSuite
+public sealed class SqliteSchoolStoreTests : SchoolStoreTests
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nestling-store-").FullName;
 
     private string File => Path.Combine(_folder, "school.db");
 
-    protected override ISchoolStore Create() => new SqliteSchoolStore(File);
+    protected override ISchoolStore NewStore() => new SqliteSchoolStore(File);
 
     protected override int SchemaVersionOf(ISchoolStore store) => ((SqliteSchoolStore)store).SchemaVersion;
 
@@ -52,5 +53,27 @@ public sealed class SqliteStoreTests : SchoolStoreSuite
         Assert.Equal([new LevelStars(2, 3, 2)], Store.GetStars(1));
         Store.CountLoginFailure("address:10.0.0.1", T0, TimeSpan.FromMinutes(1));
         Assert.Equal((1, T0), Store.LoginFailures("address:10.0.0.1", T0, TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
+    public void A_file_from_before_classes_opens_with_its_accounts_as_pupils_in_no_class()
+    {
+        var file = Path.Combine(_folder, "old.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file}"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE accounts (user_no INTEGER PRIMARY KEY AUTOINCREMENT, login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
+                    name TEXT NOT NULL, password_hash TEXT NOT NULL, is_guest INTEGER NOT NULL DEFAULT 0, disabled INTEGER NOT NULL DEFAULT 0);
+                INSERT INTO accounts (login_id, name, password_hash) VALUES ('old', '옛날', 'h');
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        var store = new SqliteSchoolStore(file);
+        var old = store.FindAccount("old")!;
+        Assert.Equal(("옛날", AccountRole.Pupil, (long?)null), (old.Name, old.Role, old.ClassId));
+        store.SaveAttempt(old.UserNo, new AttemptReport(1, 1, [], "Plastic", "fail", "Fell", 1, 1, []), DateTimeOffset.UtcNow);
+        Assert.Single(store.Attempts(old.UserNo, 1, 1, 10));
     }
 }
