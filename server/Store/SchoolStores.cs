@@ -9,7 +9,7 @@ public static class SchoolStores
         => options.ResolvedStore switch
         {
             "postgres" => new PostgresSchoolStore(ToNpgsql(options.ResolvedConnectionString)),
-            "sqlite" => new SqliteSchoolStore(options.ResolvedDataFile),
+            "sqlite" => new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile),
             var other => throw new ArgumentException($"Store must be 'sqlite' or 'postgres', got '{other}'"),
         };
 
