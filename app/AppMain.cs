@@ -225,6 +225,7 @@ public static class AppMain
                 Vexa.VPreferences.SaveCurrent();
             };
             AppScene.Prefetch(game.World, options);
+            StartupStamps.AttachIfAsked(game);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {
