@@ -226,6 +226,7 @@ public static class AppMain
             };
             AppScene.Prefetch(game.World, options);
             StartupStamps.AttachIfAsked(game);
+            WindowBenchDriver.AttachIfAsked(game);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

@@ -44,6 +44,48 @@ internal static class BenchKit
         return null;
     }
 
+    /// <summary>
+    /// The app as shipped (published for this machine, compiled ahead of time) and the bare window
+    /// published the same way with the app's runtime settings; their entry assemblies, or null (said why).
+    /// </summary>
+    public static (string App, string Bare)? PublishWindows(string root, string bench)
+    {
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string shippedDir = Path.Combine(root, "app", "bin", "Release", "shipped");
+        string bareDir = Path.Combine(root, "bench", "BareWindow", "bin", "Release", "shipped");
+        foreach (var (project, dir) in new[] { ("app/Nestling.App.csproj", shippedDir), ("bench/BareWindow/Nestling.BareWindow.csproj", bareDir) })
+            if (Exec("dotnet", $"publish {project} -c Release -r {rid} --self-contained false -v q --nologo -o \"{dir}\"", root) != 0)
+            {
+                Console.Error.WriteLine($"{bench}: publishing {project} failed");
+                return null;
+            }
+        CopyRuntimeSettings(Path.Combine(shippedDir, "Nestling.runtimeconfig.json"), Path.Combine(bareDir, "Nestling.BareWindow.runtimeconfig.json"));
+        return (Path.Combine(shippedDir, "Nestling.dll"), Path.Combine(bareDir, "Nestling.BareWindow.dll"));
+    }
+
+    /// <summary>A run's user folders (log, settings, the school database) in <paramref name="data"/>, no outside server, no sound device.</summary>
+    public static void Isolate(ProcessStartInfo psi, string data)
+    {
+        psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+        psi.Environment.Remove("NESTLING_SERVER");
+        foreach (var variable in Vexa.Nestling.NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
+    }
+
+    /// <summary>A temporary folder for a bench's runs, removed by disposing.</summary>
+    public sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"nestling-bench-{Guid.NewGuid():N}");
+        public TempFolder() => Directory.CreateDirectory(Path);
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"could not remove {Path}: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>A line of /proc/PID/status in KiB ("VmRSS", "VmHWM"); 0 once the process is gone.</summary>
     public static long StatusKb(int pid, string field)
     {

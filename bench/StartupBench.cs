@@ -41,18 +41,7 @@ public static class StartupBench
             Console.Error.WriteLine("startup bench: cannot find Nestling.sln above the working folder");
             return 1;
         }
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        string shippedDir = Path.Combine(root, "app", "bin", "Release", "shipped");
-        string bareDir = Path.Combine(root, "bench", "BareWindow", "bin", "Release", "shipped");
-        foreach (var (project, dir) in new[] { ("app/Nestling.App.csproj", shippedDir), ("bench/BareWindow/Nestling.BareWindow.csproj", bareDir) })
-            if (Exec("dotnet", $"publish {project} -c Release -r {rid} --self-contained false -v q --nologo -o \"{dir}\"", root) != 0)
-            {
-                Console.Error.WriteLine($"startup bench: publishing {project} failed");
-                return 1;
-            }
-        CopyRuntimeSettings(Path.Combine(shippedDir, "Nestling.runtimeconfig.json"), Path.Combine(bareDir, "Nestling.BareWindow.runtimeconfig.json"));
-        string app = Path.Combine(shippedDir, "Nestling.dll");
-        string bare = Path.Combine(bareDir, "Nestling.BareWindow.dll");
+        if (PublishWindows(root, "startup bench") is not var (app, bare)) return 1;
 
         string data = Path.Combine(Path.GetTempPath(), $"nestling-startup-bench-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);

@@ -60,6 +60,9 @@ public sealed class NestlingGame : Game, IWindowControl
 
     private FrameDriver Driver => _driver ?? throw new InvalidOperationException("the window has not started");
 
+    /// <summary>The area the last frame drew, in pixels (each quad counted, overlaps as often as drawn).</summary>
+    public double LastFrameDrawnPixels => _renderer?.DrawnPixels ?? 0;
+
     /// <summary>Raised after each frame has been handed to the screen (the buffers swapped).</summary>
     public event Action? Presented;
 
