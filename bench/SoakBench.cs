@@ -8,13 +8,13 @@ namespace Nestling.Bench;
 /// <summary>
 /// The window played level after level (each level's answer, the result popup looked at, the next level)
 /// for a number of minutes, the app as shipped. After each attempt the app collects its garbage fully and
-/// prints its live heap and resident set; the bench fits a line through them (after the first attempts,
-/// which load what every later one shares) and prints the growth per attempt. Needs a display (DISPLAY).
+/// prints its live heap and resident set; the bench fits a line through them after the first round of
+/// every level (which loads what later rounds share: templates, pictures, sounds) and prints the growth
+/// per attempt. Needs a display (DISPLAY).
 /// Arguments: --minutes N (5).
 /// </summary>
 public static class SoakBench
 {
-    private const int WarmAttempts = 10;
 
     public static int Run(string[] args)
     {
@@ -54,15 +54,16 @@ public static class SoakBench
             Console.Error.WriteLine($"soak bench: the app exited {p.ExitCode}: {err.Result}");
             return 1;
         }
-        var measured = attempts.Skip(WarmAttempts).ToList();
+        int warm = Vexa.Nestling.NeLevelChecker.FindLevels().Count;
+        var measured = attempts.Skip(warm).ToList();
         if (measured.Count < 3)
         {
-            Console.Error.WriteLine($"soak bench: {attempts.Count} attempts in {minutes} minutes, too few to measure (more minutes?)");
+            Console.Error.WriteLine($"soak bench: {attempts.Count} attempts in {minutes} minutes, too few past the first round of {warm} levels to measure (more minutes: an attempt takes some 6 s)");
             return 1;
         }
         double liveSlope = Slope(measured.Select(a => ((double)a.N, (double)a.Live)).ToList());
         double rssSlope = Slope(measured.Select(a => ((double)a.N, (double)a.Rss)).ToList());
-        Console.WriteLine($"soak bench: {attempts.Count} attempts in {minutes} minutes in the window, level after level; {attempts.Count(a => a.Result == "Result")} reached a result; the first {WarmAttempts} left out of the fit");
+        Console.WriteLine($"soak bench: {attempts.Count} attempts in {minutes} minutes in the window, level after level; {attempts.Count(a => a.Result == "Result")} reached a result; the first round ({warm} attempts, every level once) left out of the fit");
         Console.WriteLine($"live heap MiB after attempt {measured[0].N}: {measured[0].Live / 1048576.0:F1}, after attempt {measured[^1].N}: {measured[^1].Live / 1048576.0:F1}");
         Console.WriteLine($"rss MiB after attempt {measured[0].N}: {measured[0].Rss / 1048576.0:F1}, after attempt {measured[^1].N}: {measured[^1].Rss / 1048576.0:F1}");
         Console.WriteLine($"rss growth per attempt KB: {rssSlope / 1024:F1}");
