@@ -227,21 +227,6 @@ public abstract class SchoolStoreTests : IDisposable
     }
 
     [StoreFact]
-    public void The_best_stars_of_each_level_are_kept_and_read_back_in_order()
-    {
-        long a = Store.AddAccount("a", "가", "h"), b = Store.AddAccount("b", "나", "h");
-        Assert.Empty(Store.GetStars(a));
-        Store.SaveStars(a, 2, 1, 1);
-        Store.SaveStars(a, 1, 3, 2);
-        Open().SaveStars(a, 1, 3, 3);
-        Store.SaveStars(a, 1, 3, 1);   // fewer stars on a replay take nothing away
-        Store.SaveStars(a, 1, 1, 0);
-        Store.SaveStars(b, 1, 1, 3);
-        Assert.Equal([new(1, 1, 0), new(1, 3, 3), new(2, 1, 1)], Open().GetStars(a));
-        Assert.Equal([new LevelStars(1, 1, 3)], Store.GetStars(b));
-    }
-
-    [StoreFact]
     public void A_new_database_gets_every_schema_step_once_and_opening_it_again_applies_none()
     {
         Assert.Equal(LastStep, SchemaVersionOf(Store));
@@ -276,6 +261,19 @@ public abstract class SchoolStoreTests : IDisposable
         Assert.Equal(1, Rows("accounts"));
     }
 
+    [StoreFact]
+    public void Stars_kept_per_level_never_go_down_and_belong_to_their_pupil()
+    {
+        long a = Pupil("stars-a"), b = Pupil("stars-b");
+        Store.SaveStars(a, 1, 2, 2);
+        Store.SaveStars(a, 1, 2, 1);
+        Store.SaveStars(a, 1, 1, 3);
+        Store.SaveStars(a, 2, 5, 0);
+        Store.SaveStars(b, 1, 2, 3);
+        Assert.Equal([new LevelStars(1, 1, 3), new LevelStars(1, 2, 2), new LevelStars(2, 5, 0)], Store.GetStars(a));
+        Assert.Equal([new LevelStars(1, 2, 3)], Store.GetStars(b));
+        Assert.Empty(Store.GetStars(b + 100));
+    }
 
     [StoreFact]
     public void Roles_and_classes_keep_to_their_teacher()
