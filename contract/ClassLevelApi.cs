@@ -21,6 +21,10 @@ public static class ClassLevelApi
     public const int MaxVerdictBytes = 8 * 1024;
     public const int MaxNameLength = 40;
 
+    /// <summary>SHA-256 of a level's text (UTF-8) in upper-case hex: what a verdict names, computed alike on both sides.</summary>
+    public static string Digest(string level)
+        => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(level)));
+
     public static class Fields
     {
         public const string ClassId = "classId";

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -110,8 +109,7 @@ public sealed class ClassLevelServerApi(ISchoolStore store, IClassLevelStore lev
         return TypedResults.Ok(new PublishReply(ReplyCode.Done, null, id));
     }
 
-    /// <summary>SHA-256 of the level's text (UTF-8), in hex: what a verdict names.</summary>
-    public static string Digest(string level) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(level)));
+    public static string Digest(string level) => ClassLevelApi.Digest(level);
 
     /// <summary>Why the text is no level template (null when it is one): read as data, nothing in it is run.</summary>
     public static string? LevelFault(string level)
