@@ -11,7 +11,10 @@ namespace Vexa;
 [TemplateComponent]
 public partial class VSoundManager : Component
 {
-    public static VSoundManager? Instance { get; private set; }
+    private static readonly VWorldInstance<VSoundManager> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static VSoundManager? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     /// <summary>Root folder of every sound resource.</summary>
     public static string _folder = "Sound/";
@@ -104,7 +107,7 @@ public partial class VSoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void Update()
