@@ -255,6 +255,8 @@ public static class AppMain
                 Vexa.VPreferences.SaveCurrent();
             };
             AppScene.Prefetch(game.World, options);
+            StartupStamps.AttachIfAsked(game);
+            WindowBenchDriver.AttachIfAsked(game);
             game.Run();
             if (game.ScreenshotError is { } failed)
             {

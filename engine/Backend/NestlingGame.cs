@@ -61,6 +61,12 @@ public sealed class NestlingGame : Game, IWindowControl
 
     private FrameDriver Driver => _driver ?? throw new InvalidOperationException("the window has not started");
 
+    /// <summary>The area the last frame drew, in pixels (each quad counted, overlaps as often as drawn).</summary>
+    public double LastFrameDrawnPixels => _renderer?.DrawnPixels ?? 0;
+
+    /// <summary>Raised after each frame has been handed to the screen (the buffers swapped).</summary>
+    public event Action? Presented;
+
     /// <summary>Set when the screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -130,6 +136,12 @@ public sealed class NestlingGame : Game, IWindowControl
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Presented?.Invoke();
     }
 
     /// <summary>Pictures this frame asked for are decoded on workers; the picture written must not lack them.</summary>
