@@ -5,7 +5,7 @@ public static class SqliteSchema
 {
     public static readonly IReadOnlyList<SchemaStep> Steps =
     [
-        new(1, "accounts (with roles and classes), login keys, progress, stars per level, plays, classes, attempts", """
+        new(1, "accounts (with roles and classes), login keys, progress, stars per level, plays, classes, attempts, class levels", """
             CREATE TABLE IF NOT EXISTS accounts (
                 user_no INTEGER PRIMARY KEY AUTOINCREMENT,
                 login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
@@ -29,7 +29,11 @@ public static class SqliteSchema
             CREATE TABLE IF NOT EXISTS plays (
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
-            """, (c, _) => SqliteSchoolStore.AddClassesAndAttempts((Microsoft.Data.Sqlite.SqliteConnection)c)),
+            """, (c, _) =>
+            {
+                SqliteSchoolStore.AddClassesAndAttempts((Microsoft.Data.Sqlite.SqliteConnection)c);
+                SqliteSchoolStore.AddClassLevels((Microsoft.Data.Sqlite.SqliteConnection)c);
+            }),
         new(2, "failed logins per account and per address; expiry index of login keys", """
             CREATE TABLE login_failures (
                 key TEXT PRIMARY KEY,

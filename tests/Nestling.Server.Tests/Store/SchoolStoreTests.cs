@@ -389,4 +389,30 @@ public abstract class SchoolStoreTests : IDisposable
         Assert.Single(Store.Attempts(p, 1, 2, 10));
         Assert.Single(Store.Attempts(q, 1, 1, 10));
     }
+
+    [StoreFact]
+    public void Class_levels_come_back_newest_first_with_each_pupils_best_and_go_with_their_teacher()
+    {
+        var levels = Assert.IsAssignableFrom<IClassLevelStore>(Store);
+        long t = Teacher("t"), other = Teacher("other");
+        long c = Store.AddClass(t, "반"), d = Store.AddClass(other, "다른 반");
+        long p = Pupil("p", c), q = Pupil("q", c);
+        long first = levels.PublishClassLevel(c, t, "다리 놓기", "{\"level\":1}", "{\"ok\":true}", T0);
+        long second = levels.PublishClassLevel(c, t, "탑 쌓기", "{\"level\":2}", "{\"ok\":true}", T0.AddMinutes(1));
+        long elsewhere = levels.PublishClassLevel(d, other, "x", "{}", "{}", T0);
+        Assert.Equal([second, first], levels.ClassLevels(c).Select(l => l.LevelId));
+        Assert.Equal(new ClassLevel(first, c, t, "다리 놓기", "{\"level\":1}", "{\"ok\":true}", T0), levels.FindClassLevel(first));
+        Assert.Null(levels.FindClassLevel(elsewhere + 100));
+
+        levels.SaveClassLevelResult(first, p, cleared: true, stars: 2, T0.AddMinutes(2));
+        levels.SaveClassLevelResult(first, p, cleared: false, stars: 3, T0.AddMinutes(3));  // a failed try counts, its stars do not
+        ((IClassLevelStore)Open()).SaveClassLevelResult(first, q, cleared: false, stars: 0, T0.AddMinutes(4));
+        Assert.Equal([new ClassLevelStanding(first, p, 2, 2, true, T0.AddMinutes(3)), new ClassLevelStanding(first, q, 1, 0, false, T0.AddMinutes(4))],
+            levels.ClassLevelStandings(c));
+
+        Assert.True(Store.RemoveAccount(t));
+        Assert.Null(levels.FindClassLevel(first));
+        Assert.Empty(levels.ClassLevelStandings(c));
+        Assert.NotNull(levels.FindClassLevel(elsewhere));
+    }
 }
