@@ -22,6 +22,7 @@ public static class AppHelp
         w.WriteLine("  --server URL                 the school server's origin");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
+        w.WriteLine("  --version                    the version, the commit and the build date");
         w.WriteLine("  --help                       this text");
         w.WriteLine();
         w.WriteLine("scenes:");

@@ -22,9 +22,30 @@ public static class AppMain
             Console.Out.Write(AppHelp.Text());
             return 0;
         }
-        // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
-        var log = Vexa.VLogOutput.Start(options.Verbose);
+        if (options.Version)
+        {
+            Console.Out.WriteLine(AppVersion.Current.Line);
+            return 0;
+        }
+        // the program's log: the console (warnings and errors, everything with --verbose) and this run's
+        // file, which starts with what build wrote it
+        var log = Vexa.VLogOutput.Start(options.Verbose, AppVersion.Current.Line);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
+        // an error that escapes the frame loop leaves a report beside the log; the next start says so once
+        var reports = log.FilePath is { } file ? Path.GetDirectoryName(file) : null;
+        if (reports is not null && CrashReport.TakePending(reports) is { } last)
+            EngineLog.Warning($"the last run stopped on an error; its report is {last}");
+        using var crash = new CrashReport();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) crash.Report(error, reports, AppVersion.Current, Console.Error);
+        };
+        Vexa.Nestling.NeWindow_MainGame.NPopup_Setting.BuildText = $"버전 {AppVersion.Current.Version} ({AppVersion.Current.ShortCommit})";
+        return crash.Guard(() => RunLogged(options), reports, AppVersion.Current, Console.Error);
+    }
+
+    private static int RunLogged(AppOptions options)
+    {
         if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
         if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
         if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
