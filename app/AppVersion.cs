@@ -9,15 +9,18 @@ public sealed record AppVersion(string Version, string Commit, string BuildDate)
     public static AppVersion Current { get; } = Of(typeof(AppVersion).Assembly);
 
     public static AppVersion Of(Assembly assembly)
+        => Parse(assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? assembly.GetName().Version?.ToString(),
+            assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "BuildDate")?.Value);
+
+    /// <summary>From the informational version ("1.2.0+commit" when the SDK knew the commit) and the build date.</summary>
+    public static AppVersion Parse(string? informational, string? buildDate)
     {
-        // the SDK writes "1.2.0+<commit>" when it knows the commit
-        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        informational = string.IsNullOrWhiteSpace(informational) ? "unknown" : informational.Trim();
         int plus = informational.IndexOf('+');
         var version = plus < 0 ? informational : informational[..plus];
         var commit = plus < 0 ? "" : informational[(plus + 1)..];
-        var date = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "BuildDate")?.Value;
-        return new AppVersion(version, commit.Length == 0 ? "unknown" : commit, string.IsNullOrEmpty(date) ? "unknown" : date);
+        return new AppVersion(version.Length == 0 ? "unknown" : version, commit.Length == 0 ? "unknown" : commit,
+            string.IsNullOrWhiteSpace(buildDate) ? "unknown" : buildDate);
     }
 
     /// <summary>The commit's first 12 hex digits, enough to find it.</summary>

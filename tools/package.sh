@@ -10,7 +10,10 @@
 #   nestling-VERSION-win-x64-setup.exe         game: installer (when makensis is there)
 #   nestling-VERSION-osx-arm64.zip             game: Nestling.app
 #   nestling-server-VERSION-RID.tar.gz|.zip    the school server, one per platform
-#   SIZES                                      each package's size in bytes
+#   SIZES, VERSION                             each package's size in bytes; the version
+#
+# NESTLING_RECORD_SIZES=1 also writes the sizes into tools/packaging/sizes.txt, the budget the tests hold
+# the packages to (a package may grow by 10% before they fail).
 set -euo pipefail
 
 if [ $# -lt 1 ] || ! [[ "$1" =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.-]+)?$ ]]; then
@@ -55,11 +58,6 @@ echo "package: published in $((SECONDS - started)) s"
 tgz() { # folder-parent name -> OUT/name.tar.gz
   tar -C "$1" --owner=0 --group=0 -cf - "$2" | gzip -6 >"$OUT/$2.tar.gz"
 }
-zipdir() { # folder-parent name -> OUT/name.zip (unix modes kept, so the macOS executable stays one)
-  rm -f "$OUT/$2.zip"
-  (cd "$1" && zip -q -r -X -y "$OUT/$2.zip" "$2")
-}
-
 linux() {
   local name="nestling-$VERSION-linux-x64" d="$STAGE/linux/nestling-$VERSION-linux-x64"
   mkdir -p "$STAGE/linux" && cp -a "$STAGE/game-linux-x64" "$d"
@@ -113,5 +111,12 @@ failed=0
 for p in $l $w $m; do wait "$p" || failed=1; done
 [ $failed = 0 ] || exit 1
 
+echo "$VERSION" >"$OUT/VERSION"
 (cd "$OUT" && for f in nestling-*"$VERSION"*; do printf '%s %s\n' "$(stat -c %s "$f")" "$f"; done) | tee "$OUT/SIZES"
+if [ "${NESTLING_RECORD_SIZES:-}" = 1 ]; then
+  # the sizes the tests hold the packages to (10% of growth allowed): record them when a change is meant
+  { echo "# bytes package (the version left out); tools/package.sh with NESTLING_RECORD_SIZES=1 writes this file"
+    sed "s/-$VERSION//" "$OUT/SIZES"; } >"$PKG/sizes.txt"
+  echo "package: recorded the sizes in tools/packaging/sizes.txt"
+fi
 echo "package: $VERSION (commit $(git rev-parse --short=12 HEAD 2>/dev/null || echo unknown)) in $OUT, $((SECONDS - started)) s"
