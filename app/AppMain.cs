@@ -9,14 +9,24 @@ public static class AppMain
     /// <summary>Frames drawn before a screenshot when --frames is not given (the scene settles in a few).</summary>
     public const int DefaultScreenshotFrames = 10;
 
+    /// <summary>
+    /// What a run does, in the order asked: the first step whose condition holds runs, by name in the log.
+    /// Steps that need neither a world nor a server come first.
+    /// </summary>
+    private static readonly (string Name, Func<AppOptions, bool> When, Func<AppOptions, int> Run)[] Steps =
+    [
+        ("link handler", o => o.InstallLinkHandler || o.RemoveLinkHandler, o => LinkHandler.Run(o.InstallLinkHandler, Console.Out, Console.Error)),
+        ("check levels", o => o.CheckLevels, _ => Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker)),
+        ("check level", o => o.CheckLevel is { } one && AppOptions.TryParseLevel(one, out _, out _), CheckOneLevel),
+        ("missing level", o => MissingLevel(o) is not null, o => Fail(MissingLevel(o)!, 2)),
+        ("scene without a server", o => o.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(o.Scene), o => InWorld(o, signals => o.Headless ? RunHeadless(o, signals) : RunWindow(o, signals))),
+        ("game", _ => true, o => InWorld(o, signals => RunGame(o, signals))),
+    ];
+
     public static int Run(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
-        if (error is not null)
-        {
-            Console.Error.WriteLine($"nestling: {error}");
-            return 2;
-        }
+        if (error is not null) return Fail(error, 2);
         if (options.Help)
         {
             Console.Out.Write(AppHelp.Text());
@@ -41,33 +51,39 @@ public static class AppMain
             if (e.ExceptionObject is Exception error) crash.Report(error, reports, AppVersion.Current, Console.Error);
         };
         Vexa.Nestling.NeWindow_MainGame.NPopup_Setting.BuildText = $"버전 {AppVersion.Current.Version} ({AppVersion.Current.ShortCommit})";
-        return crash.Guard(() => RunLogged(options), reports, AppVersion.Current, Console.Error);
+        var step = Steps.First(s => s.When(options));
+        EngineLog.Info($"step: {step.Name}");
+        return crash.Guard(() => step.Run(options), reports, AppVersion.Current, Console.Error);
     }
 
-    private static int RunLogged(AppOptions options)
+    private static int Fail(string message, int code)
     {
-        if (options.InstallLinkHandler || options.RemoveLinkHandler) return LinkHandler.Run(options.InstallLinkHandler, Console.Out, Console.Error);
-        if (options.CheckLevels) return Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker);
-        if (options.CheckLevel is { } one && AppOptions.TryParseLevel(one, out var stage, out var level))
-            return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
-                trace: options.Trace ? Console.Error : null);
-        if (MissingLevel(options) is { } missing)
-        {
-            Console.Error.WriteLine($"nestling: {missing}");
-            return 2;
-        }
+        Console.Error.WriteLine($"nestling: {message}");
+        return code;
+    }
+
+    private static int CheckOneLevel(AppOptions options)
+    {
+        AppOptions.TryParseLevel(options.CheckLevel!, out var stage, out var level);
+        Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
+        return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
+            trace: options.Trace ? Console.Error : null);
+    }
+
+    /// <summary>A run with a world: the run-wide state starts afresh and the quit signals are watched.</summary>
+    private static int InWorld(AppOptions options, Func<QuitSignals, int> run)
+    {
         Vexa.Nestling.NeStartup.ResetRunState();
         using var signals = new QuitSignals();
-        // The showcase and the kit's samples need no school server; the game does.
-        if (options.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(options.Scene)) return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
-        LoadPreferences();
+        return run(signals);
+    }
 
+    /// <summary>The game: the player's preferences, the settings, a school server, then the host.</summary>
+    private static int RunGame(AppOptions options, QuitSignals signals)
+    {
+        LoadPreferences();
         var settings = AppSettings.Load(out var settingsError);
-        if (settingsError is not null)
-        {
-            Console.Error.WriteLine($"nestling: {settingsError}");
-            return 2;
-        }
+        if (settingsError is not null) return Fail(settingsError, 2);
         // The server starts on a worker while the window opens and the scene is built (each takes a good
         // part of the start). A server found at once (an origin given) configures the login before the
         // build; the app's own, still starting, is waited for by the login's first call instead, and one
@@ -98,11 +114,7 @@ public static class AppMain
         {
             // The host ends the world (and with it the last play report) before the server stops.
             int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
-            if (connecting.GetAwaiter().GetResult().Error is { } serverError)
-            {
-                Console.Error.WriteLine($"nestling: {serverError}");
-                return 2;
-            }
+            if (connecting.GetAwaiter().GetResult().Error is { } serverError) return Fail(serverError, 2);
             EngineLog.Info($"the game ended (exit code {code})");
             return code;
         }

@@ -89,6 +89,8 @@ public sealed record AppOptions
                 case "--link":
                     var k = Next();
                     if (string.IsNullOrWhiteSpace(k)) { error = "--link needs the link the app was opened with"; return o; }
+                    if (k.Length > DeepLinkManager.MaxLinkLength)
+                    { error = $"--link: the link is {k.Length} characters long; a login link is at most {DeepLinkManager.MaxLinkLength}"; return o; }
                     o = o with { Link = k };
                     break;
                 case "--tutorial": o = o with { Tutorial = true }; break;

@@ -177,7 +177,7 @@ public static class PlayBench
             var clock = host.World.Clock;
             double t0 = clock.GameTime;
             long library0 = physics.LibraryAllocatedBytes;
-            while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < NeLevelChecker.MaxPlaySeconds)
+            while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < gameLevel.Setting.MaxPlayTime + 3)
                 Frame(play);
             libraryPlayBytes += physics.LibraryAllocatedBytes - library0;
             if (NeNetDataCenter.GameState == eGameState.Result) cleared++;

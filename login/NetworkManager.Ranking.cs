@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Text.Json;
+using Nestling.School;
 using Nestling.Engine;
 using Vexa;
 
@@ -24,34 +24,19 @@ public partial class NetworkManager
 
     private IEnumerator RankingCo(Action<NetworkRanking> done)
     {
-        using var request = NewRequest(gameUrl + "game/ranking", Form(("gameNo", gameId), ("uuid", uuid)));
+        using var request = NewRequest(gameUrl + GameApi.Ranking, Form((GameApi.Fields.GameNo, gameId), (GameApi.Fields.Uuid, uuid)));
         yield return request.SendWebRequest();
         done(request.Result == WebRequestResult.Success ? ParseRanking(request.DownloadHandler?.Text ?? "") : NetworkRanking.NotAvailable);
     }
 
     internal static NetworkRanking ParseRanking(string text)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (ReadInt(root, "code") != 1)
-                return NetworkRanking.NotAvailable with { Message = ReadText(root, "error") ?? NetworkRanking.NotAvailableMessage };
-            var data = Member(root, "data");
-            var rows = new List<NetworkRankingEntry>();
-            var list = Member(data, "ranking");
-            if (list.ValueKind == JsonValueKind.Array)
-                foreach (var row in list.EnumerateArray()) rows.Add(Entry(row));
-            var me = Member(data, "me");
-            return new NetworkRanking(true, "", rows, me.ValueKind == JsonValueKind.Object ? Entry(me) : null);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            VLogger.WriteError("NetworkManager: the ranking reply could not be read: {0}", e.Message);
-            return NetworkRanking.NotAvailable;
-        }
+        if (ReadReply<RankingReply>(text, "ranking") is not { } reply) return NetworkRanking.NotAvailable;
+        if (reply.Code != ReplyCode.Done)
+            return NetworkRanking.NotAvailable with { Message = reply.Error ?? NetworkRanking.NotAvailableMessage };
+        var rows = (reply.Data?.Ranking ?? []).Select(Entry).ToList();
+        return new NetworkRanking(true, "", rows, reply.Data?.Me is { } me ? Entry(me) : null);
     }
 
-    private static NetworkRankingEntry Entry(JsonElement row)
-        => new(ReadInt(row, "rank"), ReadText(row, "name") ?? "", ReadInt(row, "lastStage"), ReadInt(row, "lastLevel"), ReadInt(row, "clearCount"));
+    private static NetworkRankingEntry Entry(RankingRow row) => new(row.Rank, row.Name ?? "", row.LastStage, row.LastLevel, row.ClearCount);
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Nestling.Engine;
 using Vexa;
-using Vexa.Nestling;
+using Nestling.School;
 
 public partial class NetworkManager
 {
@@ -11,73 +11,134 @@ public partial class NetworkManager
 
     private static LogInPanel? FindPanel() => World.Current?.FindObjectOfType<LogInPanel>();
 
-    private static void OnLoginReply(string text)
+    /// <summary>
+    /// A login completed ("game/userInfo" answered with code 1): the state above is set, the heartbeat runs,
+    /// and the handlers get the last level cleared (all 0: a new player). Raised on the main thread.
+    /// </summary>
+    public static event Action<UserInfoReply>? UserInfoReceived;
+
+    private static T? ReadReply<T>(string text, string what) where T : class
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            int code = ReadInt(root, "code");
-            switch (code)
-            {
-                case 1:
-                    uuid = ReadText(Member(root, "data"), "uuid") ?? "";
-                    FindPanel()?.GameObject.SetActive(false);
-                    break;
-                case -1:
-                    isLoginning = false;
-                    FindPanel()?.ErrorPopup(ReadText(root, "error") ?? "");
-                    break;
-                case -2:
-                    PopupManager.Instance.PopupOpen(false, ReadText(root, "error") ?? "", QuitApp, null);
-                    break;
-                default:
-                    // No login came of it: the panel takes the next try.
-                    isLoginning = false;
-                    VLogger.WriteWarning("NetworkManager: the login reply has the unknown code {0}", code);
-                    break;
-            }
+            return SchoolJson.Read<T>(text) ?? throw new JsonException("the reply is null");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
         {
-            isLoginning = false;
-            VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", e.Message);
+            VLogger.WriteError("NetworkManager: the {0} reply could not be read: {1}", what, e.Message);
+            return null;
         }
     }
 
+    /// <summary>Shown when the server answered something the game cannot read.</summary>
+    public const string UnreadableReplyMessage = "서버가 알 수 없는 답을 보냈어요. 잠시 후 다시 해 보세요.";
+
+    /// <summary>Shown for a refused login that came without a reason.</summary>
+    public const string RefusedWithoutReasonMessage = "로그인하지 못했어요. 아이디와 비밀번호를 확인해 주세요.";
+
+    /// <summary>Shown for an account shut out for good without a reason.</summary>
+    public const string BarredWithoutReasonMessage = "이 계정으로는 들어갈 수 없어요. 선생님께 여쭈어 보세요.";
+
+    /// <summary>Shown when the server refused the request itself without saying why ({0}: the HTTP status).</summary>
+    public const string RequestRefusedMessage = "서버가 로그인을 받지 않았어요. (HTTP {0})";
+
+    /// <summary>Shown for too many tries without the server's own text ({0}: seconds to wait).</summary>
+    public const string TooManyTriesMessage = "로그인을 너무 여러 번 했어요. {0}초 뒤에 다시 해 보세요.";
+
+    private static void OnLoginReply(string text)
+    {
+        var reply = ReadReply<LoginReply>(text, "login");
+        switch (reply?.Code)
+        {
+            case ReplyCode.Done when !string.IsNullOrEmpty(reply.Data?.Uuid):
+                uuid = reply.Data.Uuid;
+                FindPanel()?.GameObject.SetActive(false);
+                break;
+            case ReplyCode.Refused:
+                isLoginning = false;
+                FindPanel()?.ErrorPopup(Reason(reply.Error, RefusedWithoutReasonMessage));
+                break;
+            case ReplyCode.RefusedForGood:
+                PopupManager.Instance.PopupOpen(false, Reason(reply.Error, BarredWithoutReasonMessage), QuitApp, null);
+                break;
+            default:
+                // the pupil learns that the answer was no use and may try again; the log keeps what it was
+                if (reply is not null)
+                    VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", reply.Code == ReplyCode.Done ? "a login accepted without \"data\".\"uuid\"" : $"the unknown code {reply.Code}");
+                isLoginning = false;
+                FindPanel()?.ErrorPopup(UnreadableReplyMessage);
+                break;
+        }
+    }
+
+    private static string Reason(string? error, string general) => string.IsNullOrWhiteSpace(error) ? general : error;
+
     private static void OnLoginGivenUp(string status)
     {
+        int code = int.TryParse(status, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        if (code is > 0 and < 500)
+        {
+            // the server refused the request itself: trying again the same way changes nothing
+            isLoginning = false;
+            var message = LastFailureText is { Length: > 0 } text ? text
+                : code == 429 ? string.Format(CultureInfo.InvariantCulture, TooManyTriesMessage, Math.Max(1, LastFailureRetryAfter))
+                : string.Format(CultureInfo.InvariantCulture, RequestRefusedMessage, code);
+            FindPanel()?.ErrorPopup(message);
+            return;
+        }
+        OnLoginUnreachable();
+    }
+
+    private static void OnLoginUnreachable()
+    {
         isLoginning = false;
-        FindPanel()?.ErrorPopup(LoginUnreachableMessage);
+        var panel = FindPanel();
+        panel?.ErrorPopup(LoginUnreachableMessage);
+        panel?.OfferRetry(true);
     }
 
     private static void OnUserInfoReply(string text)
     {
         s_userInfoInFlight = false;
+        if (ReadReply<UserInfoReply>(text, "user information") is not { } reply) return;
+        if (reply.Code == ReplyCode.Refused)
+        {
+            PopupManager.Instance.PopupOpen(false, reply.Error ?? "", QuitApp, null);
+            return;
+        }
+        if (reply.Code != ReplyCode.Done) return;
+        if (reply.Data is not { } data)
+        {
+            VLogger.WriteError("NetworkManager: the user information reply has no data");
+            return;
+        }
+        isLogin = true;
+        userNo = data.UserNo;
+        userName = data.Name;
+        uuid = data.Uuid ?? "";
+        LogTime();
+        isGuestLogin = data.IsGuest;
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            int code = ReadInt(root, "code");
-            if (code == -1)
-            {
-                PopupManager.Instance.PopupOpen(false, ReadText(root, "error") ?? "", QuitApp, null);
-                return;
-            }
-            if (code != 1) return;
-
-            var data = Member(root, "data");
-            isLogin = true;
-            userNo = ReadText(data, "userNo");
-            uuid = ReadText(data, "uuid") ?? "";
-            LogTime();
-            isGuestLogin = ReadBool(data, "isGuest");
-            SetShutDownWindow(ReadText(root, "startTime"), ReadText(root, "endTime"), DateTime.Now);
-            ContinueGameStart(ReadInt(root, "lastGrade"), ReadInt(root, "lastStage"), ReadInt(root, "lastLevel"));
+            SetShutDownWindow(reply.StartTime, reply.EndTime, DateTime.Now);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (FormatException e)
         {
-            VLogger.WriteError("NetworkManager: the user information reply could not be handled: {0}", e.Message);
+            VLogger.WriteError("NetworkManager: the play window of the user information could not be read: {0}", e.Message);
+        }
+        if (UserInfoReceived is not { } handlers)
+        {
+            VLogger.WriteError("NetworkManager: the login completed, but no window listens for it");
+            return;
+        }
+        foreach (Action<UserInfoReply> handler in handlers.GetInvocationList())
+        {
+            // one failing listener must not keep the others from the news
+            try { handler(reply); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+            {
+                VLogger.WriteError("NetworkManager: the user information could not be handled: {0}", e.Message);
+            }
         }
     }
 
@@ -108,93 +169,11 @@ public partial class NetworkManager
         return start > end ? start <= t || t <= end : start <= t && t <= end;
     }
 
-    private static void ContinueGameStart(int lastGrade, int lastStage, int lastLevel)
-    {
-        var lobby = NeWindow_Lobby.Instance ?? throw new InvalidOperationException("the lobby window is not loaded");
-        if (lastGrade == 0 && lastStage == 0 && lastLevel == 0)
-        {
-            lobby.BaseSetting.isTutorial = true;
-            lobby.OnClickMain_GameStart();
-            return;
-        }
-        lobby.BaseSetting.isTutorial = false;
-        var stages = NeRoot.Instance?.DataInfo_Stages ?? [];
-        if (lastStage < 1 || lastStage > stages.Length)
-        {
-            VLogger.WriteError("NetworkManager: the server's last stage {0} is not one of the {1} stages; the lobby opens without it", lastStage, stages.Length);
-            lobby.OnClickMain_GameStart();
-            return;
-        }
-        NeNetDataCenter.Stage = lastStage;
-        VSoundManager.Instance?.PlayEffect(NeBase.Sound_ButtonClick, 1, 0);
-        var record = stages[lastStage - 1];
-        lobby.OpenLevelWindow(record.Stage, record.LevelCount);
-        lobby.OnClickMain_GameStart();
-    }
-
     private static void OnStageClearReply(string text)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            VLogger.Write("NetworkManager: progress saved, code {0} {1}", ReadInt(doc.RootElement, "code"), ReadText(doc.RootElement, "error") ?? "");
-        }
-        catch (JsonException e)
-        {
-            VLogger.WriteError("NetworkManager: the progress save reply could not be read: {0}", e.Message);
-        }
+        if (ReadReply<Reply>(text, "progress save") is { } reply)
+            VLogger.Write("NetworkManager: progress saved, code {0} {1}", reply.Code, reply.Error ?? "");
     }
 
-    private static void OnQuitReply(string text)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            ReadInt(doc.RootElement, "code");
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            VLogger.WriteError("NetworkManager: the play report reply could not be read: {0}", e.Message);
-        }
-    }
-
-    // ---- reading replies: a missing member reads as 0, false or null ----
-
-    internal static JsonElement Member(JsonElement obj, string name)
-        => obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(name, out var v) ? v : default;
-
-    internal static int ReadInt(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.Number => v.GetInt32(),
-            JsonValueKind.String => int.Parse(v.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture),
-            JsonValueKind.Undefined or JsonValueKind.Null => 0,
-            _ => throw new FormatException($"\"{name}\" is not a number"),
-        };
-    }
-
-    internal static bool ReadBool(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.String => bool.Parse(v.GetString()!),
-            JsonValueKind.Number => v.GetInt32() != 0,
-            _ => false,
-        };
-    }
-
-    internal static string? ReadText(JsonElement obj, string name)
-    {
-        var v = Member(obj, name);
-        return v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString(),
-            JsonValueKind.Undefined or JsonValueKind.Null => null,
-            _ => v.GetRawText(),
-        };
-    }
+    private static void OnQuitReply(string text) => ReadReply<Reply>(text, "play report");
 }

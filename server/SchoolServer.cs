@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Nestling.School;
 
 namespace Nestling.Server;
 
@@ -69,38 +68,22 @@ public sealed class SchoolServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.AddPolicy("login", context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.LoginAttemptsPerMinute,
-                    Window = TimeSpan.FromSeconds(options.LoginWindowSeconds),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (context, token) =>
-            {
-                int? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : null;
-                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
-            };
-        });
-
         store ??= new SqliteSchoolStore(options.ResolvedDataFile);
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
-        var api = new SchoolApi(store, options, logger, clock ?? TimeProvider.System);
+        clock ??= TimeProvider.System;
+        var throttle = new LoginThrottle(options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
+        var api = new SchoolApi(store, options, logger, clock, throttle);
 
         app.Use(async (context, next) => await Guard(context, next, options, logger));
-        app.UseRateLimiter();
-        var game = app.MapGroup("/api/game");
-        game.MapPost("/login", api.Login).RequireRateLimiting("login");
-        game.MapPost("/userInfo", api.UserInfo);
-        game.MapPost("/prog/save", api.SaveProgress);
-        game.MapPost("/over", api.Over);
-        game.MapPost("/ranking", api.Ranking);
+        var game = app.MapGroup(GameApi.Prefix.TrimEnd('/'));
+        game.MapPost(GameApi.Login, api.Login);
+        game.MapPost(GameApi.UserInfo, api.UserInfo);
+        game.MapPost(GameApi.SaveProgress, api.SaveProgress);
+        game.MapPost(GameApi.Over, api.Over);
+        game.MapPost(GameApi.Ranking, api.Ranking);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options);
     }
@@ -141,7 +124,7 @@ public sealed class SchoolServer : IAsyncDisposable
         }
     }
 
-    private static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
+    internal static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
     {
         if (context.Response.HasStarted) return Task.CompletedTask;
         context.Response.Clear();

@@ -23,8 +23,14 @@ public sealed class SchoolServerOptions
     /// <summary>How long a login key stays valid after its last use.</summary>
     public double KeyLifetimeMinutes { get; set; } = 480;
 
-    /// <summary>Logins one client may try per window; more are refused with 429 until the window passes.</summary>
-    public int LoginAttemptsPerMinute { get; set; } = 10;
+    /// <summary>
+    /// Failed logins one address may make per window; past them every login from it is refused with 429
+    /// until the window passes. Good logins do not count: a class behind one school address gets in.
+    /// </summary>
+    public int LoginAttemptsPerMinute { get; set; } = 100;
+
+    /// <summary>Failed logins one account may take per window (from any address) before it is refused with 429 until the window passes.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 10;
 
     /// <summary>The rate limit's window, in seconds.</summary>
     public double LoginWindowSeconds { get; set; } = 60;
@@ -51,7 +57,7 @@ public sealed class SchoolServerOptions
         if (hasStart != hasEnd) return "the shutdown window needs both ShutDownStart and ShutDownEnd, or neither";
         if (hasStart && (!IsTime(ShutDownStart!) || !IsTime(ShutDownEnd!))) return $"the shutdown window times must be HH:mm, got '{ShutDownStart}' and '{ShutDownEnd}'";
         if (KeyLifetimeMinutes <= 0) return "KeyLifetimeMinutes must be above 0";
-        if (LoginAttemptsPerMinute < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
+        if (LoginAttemptsPerMinute < 1 || LoginFailuresPerAccount < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
         if (HashIterations < 1000) return "HashIterations must be at least 1000";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
         return null;

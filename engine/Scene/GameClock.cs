@@ -39,5 +39,11 @@ public sealed class GameClock
         Accumulator += FrameDeltaTime;
     }
 
+    /// <summary>
+    /// Drops the part of a fixed step already owed: the next frame's steps start from a whole step, so
+    /// what happens after this moment does not depend on how many frames came before it.
+    /// </summary>
+    public void RestartFixedSteps() => Accumulator = 0;
+
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
 }

@@ -15,4 +15,6 @@ public static class Time
     public static double GameTime => Clock().GameTime;
     public static double UnscaledTime => Clock().UnscaledTime;
     public static int FrameCount => Clock().FrameCount;
+    /// <summary>See <see cref="GameClock.RestartFixedSteps"/>.</summary>
+    public static void RestartFixedSteps() => Clock().RestartFixedSteps();
 }

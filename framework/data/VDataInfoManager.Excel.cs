@@ -140,7 +140,8 @@ public partial class VDataInfoManager
                         var value = record.AutoConvert(field.FieldType, row[column]);
                         if (value is not null) field.SetValue(record, value);
                     }
-                    catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException)
+                    // whatever a conversion throws (a record's own conversion may throw anything) costs only its field
+                    catch (Exception e) when (e is not OutOfMemoryException)
                     {
                         VLogger.ColorWrite(eLogColor.BLUE, "[Exception]Load [{0}]-{1} (row {2}, column {3}, field {4})",
                             sheetName, e.Message, row.Index, column, field.Name);

@@ -48,6 +48,7 @@ public partial class NeWindow_Lobby : VWindow_base
         // a game started straight into the tutorial set the flag before there was a lobby to hold it
         bool carried = NeTutorialFlag.IsTutorial;
         Instance = this;
+        ListenToLogin();
         if (carried) BaseSetting.isTutorial = true;
         _popups = [LoginPopup, SignUpPopup, MainPopup, StagePopup, LevelPopup, UserInfoPopup, RankPopup, TutorialPopup];
     }
@@ -81,6 +82,7 @@ public partial class NeWindow_Lobby : VWindow_base
 
     public override void OnRemoved()
     {
+        StopListeningToLogin();
         if (Instance == this) Instance = null;
         base.OnRemoved();
     }

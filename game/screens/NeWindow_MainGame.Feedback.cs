@@ -31,6 +31,8 @@ public partial class NeWindow_MainGame
         eFailReason.Fell => "알이 구덩이에 빠졌어요.",
         eFailReason.Stopped => "알이 둥지에 가기 전에 멈췄어요.",
         eFailReason.TimeOut => "시간이 다 됐어요.",
+        eFailReason.Stuck => "알이 한자리에서 더 나아가지 못했어요.",
+        eFailReason.TooLong => "알이 너무 오래 둥지에 가지 못했어요.",
         _ => "다시 도전해 보세요.",
     };
 

@@ -102,7 +102,7 @@ public partial class NeWindow_MainGame
             return r >= 1.0f ? 3 : r >= 0.6f ? 2 : r >= 0.3f ? 1 : 0;
         }
 
-        private static int AllGemCount()
+        internal static int AllGemCount()
             => NeStageGameLevel.Instance is { } level && IsAlive(level) ? level.AllGemCount : 0;
 
         private void AnimateStar(int i)
@@ -131,7 +131,9 @@ public partial class NeWindow_MainGame
         _failReason = eFailReason.None;
         VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, true);
-        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
+        if (!NetworkManager.isGuestLogin)
+            NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel,
+                NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, NPopup_Result.AllGemCount()));
     }
 
     /// <summary>The level failed: the result opens shortly; nothing is reported.</summary>

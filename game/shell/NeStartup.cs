@@ -25,14 +25,15 @@ public static class NeStartup
         NeTutorialFlag.IsTutorial = false;
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
-        NetworkManager.ResetState();
+        NetworkManager.ResetRunState();
         NeSound.ResetRunState();
     }
 
-    /// <summary>Makes the framework's and the game's component types known to templates.</summary>
+    /// <summary>Makes the framework's, the login's and the game's component types known to templates.</summary>
     public static void RegisterComponents()
     {
         VFrameworkComponents.Register();
+        ComponentRegistry.RegisterAssembly(typeof(NetworkManager).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(NeRoot).Assembly);
     }
 

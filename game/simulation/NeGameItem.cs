@@ -29,7 +29,9 @@ public class NeGameItem : NeStageUnit, ISoundingUnit
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (_taken) return;
-        if (NeBodies.BodyObject(other).GetComponent<NeMainBall>() is null) return;
+        if (NeBodies.BodyObject(other).GetComponent<NeMainBall>() is not { } egg) return;
+        // an egg of the level being replaced takes no gem of the new one
+        if (!NeStageGameLevel.InShownLevel(this) || !NeStageGameLevel.InShownLevel(egg)) return;
         _taken = true;
 
         VSoundManager.Instance?.PlayEffectSync(NeBase.Sound_CollisionGem, 1f, 0);

@@ -82,6 +82,7 @@ public sealed partial class NeLevelChecker
         var verdicts = new Verdict?[levels.Count];
         var gate = new object();
         int done = 0;
+        using var signals = WatchStopSignals();
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var name = levels[i].Name;
@@ -138,7 +139,28 @@ public sealed partial class NeLevelChecker
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
+        PrepareWorker(start);
         using var process = new Process { StartInfo = start };
+        try
+        {
+            if (!StartWorker(process)) return (null, "the run was stopped");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return (null, $"the worker '{start.FileName}' did not start: {e.Message}");
+        }
+        try
+        {
+            return ReadWorker(process);
+        }
+        finally
+        {
+            WorkerEnded(process);
+        }
+    }
+
+    private static (Verdict? Verdict, string Problem) ReadWorker(Process process)
+    {
         var errors = new List<string>();
         process.ErrorDataReceived += (_, e) =>
         {
@@ -149,14 +171,6 @@ public sealed partial class NeLevelChecker
                 if (errors.Count > 20) errors.RemoveAt(0);
             }
         };
-        try
-        {
-            process.Start();
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return (null, $"the worker '{start.FileName}' did not start: {e.Message}");
-        }
         process.BeginErrorReadLine();
         Verdict? verdict = null;
         string? last = null;

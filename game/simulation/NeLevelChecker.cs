@@ -12,9 +12,9 @@ namespace Vexa.Nestling;
 /// </summary>
 public sealed partial class NeLevelChecker
 {
-    public const float MaxPlaySeconds = 30f;
-    // An attempt whose eggs have all stood still this long has ended, whatever the window does about it.
-    private const float RestSecondsToStop = 1.5f;
+    // The game ends every attempt itself (NeAttemptWatch and the rest check); the checker only waits this
+    // much beyond the level's play time before it calls the level faulty for an attempt that never ends.
+    private const float EndGraceSeconds = 3f;
     private const int LoadFrameBudget = 2000;
 
     public sealed record Attempt(bool Cleared, int Stars, float Seconds, string Outcome);
@@ -124,7 +124,7 @@ public sealed partial class NeLevelChecker
 
         var clock = _host.World.Clock;
         double start = clock.GameTime;
-        float rest = 0;
+        float limit = level.Setting.MaxPlayTime + EndGraceSeconds;
         level.PlayLevel();
         while (true)
         {
@@ -132,15 +132,26 @@ public sealed partial class NeLevelChecker
             float t = (float)(clock.GameTime - start);
             if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
-            if (NeNetDataCenter.GameState == eGameState.Result) return new Attempt(false, 0, t, $"failed after {t:0.0} s{Where(level)}");
-            var eggs = level.MainBalls.Where(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy).ToList();
-            if (eggs.Count == 0) return new Attempt(false, 0, t, $"egg lost after {t:0.0} s");
-            bool still = eggs.All(b => b.Rigidbody is not { } rb || rb.Velocity.Length() < 1e-3f);
-            rest = still ? rest + _host.FrameTime : 0;
-            if (rest > RestSecondsToStop) return new Attempt(false, 0, t, $"egg at rest after {t:0.0} s{Where(level)}");
-            if (t >= MaxPlaySeconds) return new Attempt(false, 0, t, $"not in the nest after {MaxPlaySeconds:0} s{Where(level)}");
+            if (NeNetDataCenter.GameState == eGameState.Result)
+                return new Attempt(false, 0, t, $"failed ({Reason(NeWindow_MainGame.Instance?.FailReason)}) after {t:0.0} s{Where(level)}");
+            if (t >= limit) return new Attempt(false, 0, t, $"{NeverEnds} after {t:0} s{Where(level)}");
         }
     }
+
+    /// <summary>The outcome of an attempt the game did not end by itself: a fault of the game, not of the level.</summary>
+    public const string NeverEnds = "the game did not end the attempt";
+
+    private static string Reason(eFailReason? reason) => reason switch
+    {
+        eFailReason.Broken => "egg broken",
+        eFailReason.Burned => "egg burnt",
+        eFailReason.Fell => "egg lost",
+        eFailReason.Stopped => "egg at rest",
+        eFailReason.Stuck => "egg stuck in place",
+        eFailReason.TooLong => "play too long",
+        eFailReason.TimeOut => "editing time out",
+        _ => "failed",
+    };
 
     // Shots fired in the last attempt fly on for up to 3 s outside any level and would throw the new
     // level's switches: an attempt starts with none, as a level opened afresh would.

@@ -51,6 +51,8 @@ public partial class NeStageGameLevel : Component
         public float GameTime = 90f;
         /// <summary>The camera's half height in world units.</summary>
         public float CameraSize = 5.4f;
+        /// <summary>Seconds of play after which the attempt has failed: longer than the level's answer needs.</summary>
+        public float MaxPlayTime = NeAttemptWatch.DefaultMaxPlayTime;
     }
 
     /// <summary>
@@ -78,6 +80,10 @@ public partial class NeStageGameLevel : Component
     /// </summary>
     public static NeStageGameLevel? Instance { get; internal set; }
     public static List<NStageObjectData> UserPutObjDatas { get; } = new();
+
+    /// <summary>Whether the component belongs to the level shown (true for anything when no level is shown).</summary>
+    public static bool InShownLevel(Component c)
+        => Instance is not { } level || !IsAlive(level) || c.Transform.IsChildOf(level.Transform);
     public static ePhysicsMaterialType UserBallMaterialType { get; set; } = ePhysicsMaterialType.None;
 
     public NStagePhysicsObject[] StagePhysicsObjects = [];
@@ -95,6 +101,8 @@ public partial class NeStageGameLevel : Component
     private List<NeMainBall> _mainBalls = new();
     private int _allGemCount;
     private readonly List<SpriteRenderer> _ballIndicatorSpriteRenderers = new();
+    private readonly NeAttemptWatch _watch = new();
+    private readonly List<Vector2> _eggPositions = new();
 
     public NeDataInfo_Stage? DataInfoStage => _dataInfoStage;
     public int AllGemCount => _allGemCount;
@@ -246,6 +254,10 @@ public partial class NeStageGameLevel : Component
         PrepareEffects(GetComponentsInChildren<NeStageUnit>()
             .Where(u => HintObjRoot is null || !u.Transform.IsChildOf(HintObjRoot)));
         NeNetDataCenter.GameState = eGameState.Playing;
+        // the steps start with Play, whatever phase the frames had reached while the level loaded and
+        // the player edited: the same placement then plays the same way every time
+        Time.RestartFixedSteps();
+        _watch.Restart();
         foreach (var unit in _physicsObjects)
             if (IsAlive(unit)) unit.Play();
     }
@@ -260,6 +272,16 @@ public partial class NeStageGameLevel : Component
     protected override void Update()
     {
         if (NeNetDataCenter.GameState != eGameState.Playing) return;
+        _eggPositions.Clear();
+        foreach (var ball in _mainBalls)
+            if (IsAlive(ball) && ball.GameObject.ActiveInHierarchy)
+                _eggPositions.Add(new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
+        var ended = _watch.Observe(Time.DeltaTime, _eggPositions, Setting.MaxPlayTime);
+        if (ended != eFailReason.None)
+        {
+            WindowOpenRetryPopup(ended);
+            return;
+        }
         bool allAtRest = true;
         foreach (var ball in _mainBalls)
             if (IsAlive(ball) && !IsAtRest(ball)) { allAtRest = false; break; }

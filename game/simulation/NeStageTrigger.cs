@@ -30,6 +30,9 @@ public class NeStageTrigger : Component, ISoundingUnit
         VLogger.Write("[StageTrigger]{0}", TriggerType);
         var ball = NeBodies.BodyObject(other).GetComponent<NeMainBall>();
         if (ball is null) return;
+        // While one level replaces another both stand for a frame: the old egg lying in the old nest
+        // must not clear the new level (nor the new egg the old one).
+        if (!NeStageGameLevel.InShownLevel(this) || !NeStageGameLevel.InShownLevel(ball)) return;
         switch (TriggerType)
         {
             case eStageTriggerType.GameClear:

@@ -5,7 +5,11 @@ public sealed record Account(long UserNo, string LoginId, string Name, string Pa
 /// <summary>A player's progress: the last level cleared, the furthest one, and how many clears were saved.</summary>
 public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int BestStage, int BestLevel, int ClearCount);
 
-public sealed record RankRow(long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
+/// <summary>The best stars a player has reached on one level.</summary>
+public sealed record LevelStars(int Stage, int Level, int Stars);
+
+/// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
+public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
 
 /// <summary>An account with this login id exists already.</summary>
 public sealed class DuplicateAccountException(string loginId) : Exception($"the login id '{loginId}' is taken")
@@ -40,6 +44,12 @@ public interface ISchoolStore
 
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
+
+    /// <summary>Keeps the larger of the stars already kept for the level and <paramref name="stars"/> (0 to 3).</summary>
+    void SaveStars(long userNo, int stage, int level, int stars);
+
+    /// <summary>The best stars of every level the player has stars kept for, by stage and level.</summary>
+    IReadOnlyList<LevelStars> GetStars(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
@@ -47,4 +57,7 @@ public interface ISchoolStore
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);
+
+    /// <summary>The user's place in that order, counted by the database; null for a guest, a barred account or one with no clear.</summary>
+    RankRow? RankOf(long userNo);
 }

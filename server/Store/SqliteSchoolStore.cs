@@ -33,6 +33,10 @@ public sealed class SqliteSchoolStore : ISchoolStore
                 last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
                 best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
                 clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS level_stars (
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                stage INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
+                PRIMARY KEY (user_no, stage, level));
             CREATE TABLE IF NOT EXISTS plays (
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
@@ -173,6 +177,28 @@ public sealed class SqliteSchoolStore : ISchoolStore
         return r.Read() ? new Progress(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)) : null;
     }
 
+    public void SaveStars(long userNo, int stage, int level, int stars)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO level_stars (user_no, stage, level, stars) VALUES ($no, $s, $l, $n)
+                ON CONFLICT (user_no, stage, level) DO UPDATE SET stars = MAX(stars, excluded.stars)
+                """, ("$no", userNo), ("$s", stage), ("$l", level), ("$n", stars));
+        }
+    }
+
+    public IReadOnlyList<LevelStars> GetStars(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT stage, level, stars FROM level_stars WHERE user_no = $no ORDER BY stage, level", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<LevelStars>();
+        while (r.Read()) rows.Add(new LevelStars(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        return rows;
+    }
+
     public void RecordPlay(long userNo, DateTimeOffset at)
     {
         lock (_write)
@@ -193,19 +219,26 @@ public sealed class SqliteSchoolStore : ISchoolStore
         return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
     }
 
-    public IReadOnlyList<RankRow> Ranking(int top)
+    // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by
+    // who got there first; the database numbers them, so a place is found without reading everyone.
+    private const string Ranked = """
+        SELECT ROW_NUMBER() OVER (ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC) AS place,
+               a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
+        FROM progress p JOIN accounts a ON a.user_no = p.user_no
+        WHERE a.is_guest = 0 AND a.disabled = 0
+        """;
+
+    public IReadOnlyList<RankRow> Ranking(int top) => ReadRanks($"SELECT * FROM ({Ranked}) ORDER BY place LIMIT $top", ("$top", top));
+
+    public RankRow? RankOf(long userNo) => ReadRanks($"SELECT * FROM ({Ranked}) WHERE user_no = $no", ("$no", userNo)).FirstOrDefault();
+
+    private List<RankRow> ReadRanks(string sql, (string, object?) arg)
     {
         using var c = Open();
-        using var cmd = Command(c, """
-            SELECT a.user_no, a.name, p.best_stage, p.best_level, p.clear_count
-            FROM progress p JOIN accounts a ON a.user_no = p.user_no
-            WHERE a.is_guest = 0 AND a.disabled = 0
-            ORDER BY p.best_stage * 100 + p.best_level DESC, p.clear_count DESC, p.best_at ASC, a.user_no ASC
-            LIMIT $top
-            """, ("$top", top));
+        using var cmd = Command(c, sql, arg);
         using var r = cmd.ExecuteReader();
         var rows = new List<RankRow>();
-        while (r.Read()) rows.Add(new RankRow(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
+        while (r.Read()) rows.Add(new RankRow(r.GetInt32(0), r.GetInt64(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
         return rows;
     }
 }

@@ -143,6 +143,26 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.Equal(3, body.GetProperty("data").GetProperty("me").GetProperty("rank").GetInt32());
     }
 
+    [Fact]
+    public async Task A_place_beyond_the_shown_rows_is_counted_by_the_database_and_barred_players_hold_none()
+    {
+        var t = DateTimeOffset.UtcNow;
+        // 30 players, each one level further than the one before: player 0 is last
+        var players = Enumerable.Range(0, 30).Select(i => _run.AddPupil($"p{i:00}", "pw-secret", $"p{i:00}")).ToArray();
+        for (int i = 0; i < players.Length; i++) _run.Store.SaveClear(players[i], 0, 1 + i / 5, 1 + i % 5, t);
+        _run.Store.SetDisabled("p29", true); // the furthest is barred: everyone moves up one place
+
+        var key = await _run.LoginKey("p03", "pw-secret");
+        var (_, body) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", key));
+        var data = body.GetProperty("data");
+        Assert.Equal(20, data.GetProperty("ranking").GetArrayLength());
+        Assert.Equal("p28", data.GetProperty("ranking")[0].GetProperty("name").GetString());
+        Assert.Equal((26, "p03"), (data.GetProperty("me").GetProperty("rank").GetInt32(), data.GetProperty("me").GetProperty("name").GetString()));
+        Assert.Equal(26, _run.Store.RankOf(players[3])!.Rank);
+        Assert.Null(_run.Store.RankOf(players[29]));
+        Assert.Null(_run.Store.RankOf(_run.AddPupil("fresh", "pw-secret"))); // nothing cleared yet
+    }
+
     public static TheoryData<string, string, string> BadForms => new()
     {
         { "login", "loginId=a&loginPw=b", "application/x-www-form-urlencoded" },              // no gameNo
@@ -207,21 +227,86 @@ public sealed class SchoolApiTests : IAsyncLifetime
         await AssertErrorJson(response, 404, "/api/game/nothing");
     }
 
+    private static (string, string)[] LoginForm(string id, string password) => [("gameNo", "15"), ("loginId", id), ("loginPw", password)];
+
     [Fact]
-    public async Task Too_many_logins_from_one_client_are_refused_until_the_window_passes()
+    public async Task A_class_behind_one_address_all_gets_in_while_failures_are_counted_per_account_and_per_address()
     {
-        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 3; o.LoginWindowSeconds = 60; });
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 40; o.LoginFailuresPerAccount = 5; o.LoginWindowSeconds = 60; });
+        // thirty pupils within the minute, from the one address of the school: good logins cost nothing
+        for (int i = 0; i < 30; i++) run.AddPupil($"p{i:00}", $"pw-{i:00}");
+        for (int i = 0; i < 30; i++) Assert.Equal(1, Code((await run.Post("login", LoginForm($"p{i:00}", $"pw-{i:00}"))).Body));
+
+        // thirty wrong passwords for one account: the first five answered, then refused with a wait, even the right one
+        var answers = new List<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            using var r = await run.Http.PostAsync("login", new FormUrlEncodedContent(LoginForm("P07", "guess" + i).Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
+            answers.Add((int)r.StatusCode);
+            if (i == 29)
+            {
+                await AssertErrorJson(r, 429, "/api/game/login");
+                Assert.True(r.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+            }
+        }
+        Assert.Equal(Enumerable.Repeat(200, 5).Concat(Enumerable.Repeat(429, 25)), answers);
+        Assert.Equal(429, (await run.Post("login", LoginForm("p07", "pw-07"))).Status);
+        // the others of the class are not held back by one pupil's guessing
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p08", "pw-08"))).Body));
+
+        // the window passes: the account is open again
+        run.Clock.Now += TimeSpan.FromSeconds(61);
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p07", "pw-07"))).Body));
+    }
+
+    [Fact]
+    public async Task A_flood_of_failures_from_one_address_is_refused_with_a_wait_and_other_calls_go_on()
+    {
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 8; o.LoginFailuresPerAccount = 5; o.LoginWindowSeconds = 60; });
         run.AddPupil("p", "pw-pppp");
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(200, (await run.Post("login", ("gameNo", "15"), ("loginId", "p"), ("loginPw", "wrong"))).Status);
+        // a different id each time: no one account reaches its limit, the address does
+        for (int i = 0; i < 8; i++)
+            Assert.Equal(-1, Code((await run.Post("login", LoginForm("nobody" + i, "x"))).Body));
 
         using var refused = await run.Http.PostAsync("login", new FormUrlEncodedContent([new("gameNo", "15"), new("loginId", "p"), new("loginPw", "pw-pppp")]));
         await AssertErrorJson(refused, 429, "/api/game/login");
-        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        var wait = refused.Headers.RetryAfter?.Delta;
+        Assert.True(wait > TimeSpan.Zero && wait <= TimeSpan.FromSeconds(60), $"Retry-After {wait}");
 
         // other calls are not held back
         var key = LoginKeys.NewKey();
         Assert.Equal(200, (await run.Post("userInfo", ("gameNo", "15"), ("uuid", key))).Status);
+        run.Clock.Now += TimeSpan.FromSeconds(61);
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p", "pw-pppp"))).Body));
+    }
+
+    [Fact]
+    public async Task Best_stars_per_level_and_the_furthest_clear_come_back_with_the_user_information()
+    {
+        long no = _run.AddPupil("pupil", "pw-pupil");
+        var key = await _run.LoginKey("pupil", "pw-pupil");
+        string user = no.ToString(CultureInfo.InvariantCulture);
+        async Task Save(int stage, int level, int? stars)
+        {
+            var form = new List<(string, string)> { ("userNo", user), ("gameNo", "15"), ("grade", "0"), ("stageNum", stage.ToString(CultureInfo.InvariantCulture)), ("level", level.ToString(CultureInfo.InvariantCulture)), ("uuid", key) };
+            if (stars is int n) form.Add(("stars", n.ToString(CultureInfo.InvariantCulture)));
+            Assert.Equal(1, Code((await _run.Post("prog/save", form.ToArray())).Body));
+        }
+        await Save(1, 1, 2);
+        await Save(1, 1, 3);
+        await Save(1, 2, 3);
+        await Save(1, 3, null); // a game that sends no stars still saves its clear
+        await Save(1, 1, 1);    // replaying 1-1 for fewer stars takes nothing away, and the furthest clear stays 1-3
+
+        var (_, info) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal((1, 3), (info.GetProperty("lastStage").GetInt32(), info.GetProperty("lastLevel").GetInt32()));
+        var stars = info.GetProperty("stars").EnumerateArray().Select(e => (e.GetProperty("stage").GetInt32(), e.GetProperty("level").GetInt32(), e.GetProperty("stars").GetInt32())).ToList();
+        Assert.Equal([(1, 1, 3), (1, 2, 3)], stars);
+
+        // stars outside 0 to 3 are refused as a bad form, and nothing is kept of them
+        var (status, _) = await _run.Post("prog/save", ("userNo", user), ("gameNo", "15"), ("grade", "0"), ("stageNum", "2"), ("level", "1"), ("uuid", key), ("stars", "9"));
+        Assert.Equal(400, status);
+        Assert.DoesNotContain(_run.Store.GetStars(no), s => s.Stage == 2);
     }
 
     private static async Task AssertErrorJson(HttpResponseMessage response, int status, string path)

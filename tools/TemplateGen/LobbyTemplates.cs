@@ -12,6 +12,9 @@ public static class LobbyTemplates
     private const string Window = "NeWindow_Lobby";
     private const string Popups = "Canvas/Popups";
 
+    /// <summary>Under the guest button: what a guest gives up.</summary>
+    public const string GuestNotice = "손님으로 하면 진행 상황이 저장되지 않아요.";
+
     public static void WriteAll(Output o)
     {
         o.Template("01. Gui/Parts/LobbyLevelButton", LevelButton(),
@@ -254,6 +257,7 @@ public static class LobbyTemplates
                 ["loginButton"] = Ref("Board/Login", "Button"),
                 ["guestButton"] = Ref("Board/Guest", "Button"),
                 ["viewPassword"] = Ref("Board/Eye", "Button"),
+                ["retryButton"] = Ref("Board/Error/Retry", "Button"),
                 ["viewPasswordIcon"] = Ref("Board/Eye/Icon", "Image"),
                 ["showPasswordSprite"] = "01. Gui/Common/Icon_Eye",
                 ["hidePasswordSprite"] = "01. Gui/Common/Icon_EyeClosed",
@@ -271,10 +275,15 @@ public static class LobbyTemplates
                 Field("Password", -360, "비밀번호를 넣어요", true),
                 Obj("Eye", [At(0.5f, 1, 310, -360, 96, 96), Picture("01. Gui/Panels/InputField", sliced: true), C("Button")],
                     [Obj("Icon", [At(0.5f, 0.5f, 0, 0, 60, 60), Picture("01. Gui/Common/Icon_Eye", raycast: false, aspect: true)])]),
-                Obj("Error", [At(0.5f, 1, 0, -450, 760, 64)],
-                    [Caption("Text", 0.5f, 0.5f, 0, 0, 760, 64, "", 32, "#C0392B")], active: false),
-                WideButton("Login", 0.5f, 0, -180, 110, 320, 120, "로그인", "Green", PlainButton()),
-                WideButton("Guest", 0.5f, 0, 180, 110, 320, 120, "손님으로 하기", "Orange", PlainButton()),
+                // two lines at most; the panel clips a longer message with an ellipsis
+                Obj("Error", [At(0.5f, 1, 0, -452, 800, 80)],
+                [
+                    Obj("Text", [Fill(), C("Label", new JsonObject { ["text"] = "", ["fontSize"] = 30, ["alignment"] = "MiddleCenter", ["color"] = "#C0392B", ["verticalOverflow"] = "Truncate", ["raycastTarget"] = false })]),
+                    WideButton("Retry", 1, 0.5f, -110, 0, 220, 76, "다시 시도", "Green", PlainButton(), fontSize: 34),
+                ], active: false),
+                WideButton("Login", 0.5f, 0, -180, 132, 320, 120, "로그인", "Green", PlainButton()),
+                WideButton("Guest", 0.5f, 0, 180, 132, 320, 120, "손님으로 하기", "Orange", PlainButton()),
+                Caption("GuestNotice", 0.5f, 0, 0, 40, 800, 44, GuestNotice, 28, "#6B4F35"),
             ]),
             // the way out before any sign-in, as the lobby's: a full screen has no window frame to close
             RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Press("", "LogInPanel", "GameExit")),

@@ -58,6 +58,16 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>The number of lines shown at the rectangle's current size.</summary>
     public int LineCount => VisibleLines(Wrapped(RectTransform.LayoutSize.X), RectTransform.LayoutSize.Y);
 
+    /// <summary>True when lines of the text are dropped because the rectangle is not tall enough for them.</summary>
+    public bool IsTruncated
+    {
+        get
+        {
+            var layout = Wrapped(RectTransform.LayoutSize.X);
+            return VisibleLines(layout, RectTransform.LayoutSize.Y) < layout.Lines.Count;
+        }
+    }
+
     /// <summary>The text of each shown line, for tests and tools (allocates).</summary>
     public string[] GetLines()
     {

@@ -14,4 +14,8 @@ public enum eFailReason
     Stopped,
     /// <summary>The editing time ran out.</summary>
     TimeOut,
+    /// <summary>The egg stayed about one place (held shaking by a magnet or a fan) for some seconds.</summary>
+    Stuck,
+    /// <summary>The play lasted longer than the level can need.</summary>
+    TooLong,
 }
