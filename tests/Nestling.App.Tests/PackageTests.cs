@@ -107,10 +107,12 @@ public sealed class PackageTests
     public static TheoryData<string, string[]> Contents => new()
     {
         { "nestling-linux-x64.tar.gz", ["exe:{dir}/Nestling", "{dir}/libSDL2-2.0.so.0", "{dir}/libopenal.so", "r2r:{dir}/Vexa.Nestling.dll", "r2r:{dir}/Nestling.dll",
+            "r2r:{dir}/Vexa.Nestling.Login.dll", "r2r:{dir}/Nestling.School.dll",
             "{dir}/content/Resources/02. Level/Level01_01.json", "{dir}/content/Fonts", "{dir}/nestling.settings.json", "exe:{dir}/install.sh",
             "{dir}/share/applications/kr.nestling.Nestling.desktop", "{dir}/share/icons/hicolor/256x256/apps/kr.nestling.Nestling.png",
             "{dir}/share/metainfo/kr.nestling.Nestling.metainfo.xml"] },
-        { "nestling-server-linux-x64.tar.gz", ["exe:{dir}/Nestling.Server", "r2r:{dir}/Nestling.Server.dll", "{dir}/appsettings.json", "{dir}/nestling-server.service"] },
+        { "nestling-server-linux-x64.tar.gz", ["exe:{dir}/Nestling.Server", "r2r:{dir}/Nestling.Server.dll", "r2r:{dir}/Nestling.School.dll",
+            "{dir}/appsettings.json", "{dir}/nestling-server.service"] },
         { "nestling-win-x64.zip", ["pe:Nestling/Nestling.exe", "Nestling/SDL2.dll", "Nestling/openal.dll", "Nestling/e_sqlite3.dll", "r2r:Nestling/Vexa.Nestling.dll",
             "r2r:Nestling/Nestling.dll", "Nestling/content/Resources/02. Level/Level01_01.json", "Nestling/nestling.settings.json"] },
         { "nestling-server-win-x64.zip", ["pe:Nestling.Server/Nestling.Server.exe", "r2r:Nestling.Server/Nestling.Server.dll", "Nestling.Server/appsettings.json"] },
