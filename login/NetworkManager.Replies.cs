@@ -124,7 +124,9 @@ public partial class NetworkManager
         }
         catch (FormatException e)
         {
-            VLogger.WriteError("NetworkManager: the play window of the user information could not be read: {0}", e.Message);
+            // the login stands; a window that cannot be read leaves the lobby where it is
+            VLogger.WriteError("NetworkManager: the user information reply could not be handled: {0}", e.Message);
+            return;
         }
         if (UserInfoReceived is not { } handlers)
         {

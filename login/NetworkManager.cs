@@ -122,6 +122,8 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         s_userInfoInFlight = false;
         s_heartbeat = null;
         PendingRequests = 0;
+        s_attemptsRefused = false;
+        AttemptsSent = 0;
     }
 
     /// <summary>The start of a run: nobody listens to the login's news yet, and the login state starts afresh.</summary>

@@ -19,6 +19,11 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
     public const string AccountDisabled = "사용이 중지된 계정입니다. 선생님께 문의해 주세요.";
     public const string KeyInvalid = "로그인 정보가 없거나 만료되었습니다. 다시 로그인해 주세요.";
     public const string GuestNoSave = "손님 계정은 진행 상황을 저장하지 않습니다.";
+    public const string GuestOff = "지금은 손님으로 할 수 없습니다. 학교 계정으로 로그인해 주세요.";
+    public const string TeacherNotHere = "선생님 계정은 선생님 페이지(/teacher)에서 로그인해 주세요.";
+
+    /// <summary>How a pupil's name shows to a guest in the ranking: never the real one.</summary>
+    public const string HiddenNameFormat = "친구 {0}";
 
     private TimeSpan KeyLifetime => TimeSpan.FromMinutes(options.KeyLifetimeMinutes);
 
@@ -52,6 +57,8 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
             return Refused(ReplyCode.Refused, WrongLogin);
         }
         if (account.Disabled) return Refused(ReplyCode.RefusedForGood, AccountDisabled);
+        if (account.IsGuest && !options.GuestEnabled) return Refused(ReplyCode.Refused, GuestOff);
+        if (account.IsTeacher) return Refused(ReplyCode.Refused, TeacherNotHere);
         string key = LoginKeys.NewKey();
         var now = clock.GetUtcNow();
         store.SaveKey(LoginKeys.Digest(key), account.UserNo, now + KeyLifetime, now);
@@ -59,13 +66,24 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         return TypedResults.Ok(new LoginReply(ReplyCode.Done, null, new LoginData(key)));
     }
 
-    /// <summary>The account behind a live key (whose life starts again), or null.</summary>
+    /// <summary>The player behind a live key (whose life starts again), or null: barred accounts, teachers and a switched-off guest hold none.</summary>
     private Account? Holder(string key)
     {
         if (key.Length == 0) return null;
         var now = clock.GetUtcNow();
         var userNo = store.UseKey(LoginKeys.Digest(key), now, now + KeyLifetime);
-        return userNo is long no && store.FindAccount(no) is { Disabled: false } a ? a : null;
+        return userNo is long no && store.FindAccount(no) is { Disabled: false, IsTeacher: false } a && (!a.IsGuest || options.GuestEnabled) ? a : null;
+    }
+
+    /// <summary>
+    /// The shutdown window the game is told: the pupil's class's play window turned inside out (the game
+    /// closes from its end to its start, across midnight), else the server's own setting, else none.
+    /// </summary>
+    private (string? Start, string? End) ShutDownWindow(Account account)
+    {
+        if (account.ClassId is long id && store.FindClass(id) is { PlayStart: { } from, PlayEnd: { } to }) return (to, from);
+        bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
+        return window ? (options.ShutDownStart, options.ShutDownEnd) : (null, null);
     }
 
     public async Task<Results<Ok<UserInfoReply>, Ok<Reply>>> UserInfo(HttpRequest request)
@@ -76,12 +94,12 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         var p = store.GetProgress(account.UserNo);
         var stars = store.GetStars(account.UserNo);
         logger.LogInformation("user information of user {UserNo}", account.UserNo);
-        bool window = !string.IsNullOrWhiteSpace(options.ShutDownStart) && !string.IsNullOrWhiteSpace(options.ShutDownEnd);
+        var (start, end) = ShutDownWindow(account);
         var data = new UserInfoData(account.UserNo.ToString(CultureInfo.InvariantCulture), key, account.IsGuest, account.Name);
         // the furthest level cleared, not the latest: replaying an early level must not hide the course;
         // and, an addition of this server, the best stars per level for the lobby to show again
         return TypedResults.Ok(new UserInfoReply(ReplyCode.Done, null, data,
-            window ? options.ShutDownStart : null, window ? options.ShutDownEnd : null,
+            start, end,
             p?.LastGrade ?? 0, p?.BestStage ?? 0, p?.BestLevel ?? 0,
             stars.Select(s => new LevelStarsRow(s.Stage, s.Level, s.Stars)).ToList()));
     }
@@ -123,8 +141,21 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         var form = await SchoolForm.ReadAsync(request);
         if (Holder(form.Text(Fields.Uuid)) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
         var rows = store.Ranking(options.RankingSize).Select(Row).ToList();
+        // a guest is anyone at the classroom's machine: the names of pupils are not theirs to see
+        if (account.IsGuest) rows = rows.Select(r => r with { Name = string.Format(CultureInfo.InvariantCulture, HiddenNameFormat, r.Rank) }).ToList();
         var me = store.RankOf(account.UserNo) is { } mine ? Row(mine) : null;
         return TypedResults.Ok(new RankingReply(ReplyCode.Done, null, new RankingData(rows, me)));
+    }
+
+    public async Task<Ok<Reply>> Attempt(HttpRequest request)
+    {
+        var form = await SchoolForm.ReadAsync(request);
+        var report = AttemptCheck.Parse(form.Text(Fields.Attempt));
+        if (Owner(form) is not { } account) return Refused(ReplyCode.Refused, KeyInvalid);
+        if (account.IsGuest) return Refused(ReplyCode.Refused, GuestNoSave);
+        store.SaveAttempt(account.UserNo, report, clock.GetUtcNow());
+        logger.LogInformation("attempt of user {UserNo} at stage {Stage} level {Level}: {Outcome}", account.UserNo, report.Stage, report.Level, report.Outcome);
+        return TypedResults.Ok(Reply.Done);
     }
 
     private static RankingRow Row(RankRow r) => new(r.Rank, r.Name, r.BestStage, r.BestLevel, r.ClearCount);

@@ -84,6 +84,7 @@ public sealed class SchoolServer : IAsyncDisposable
         game.MapPost(GameApi.SaveProgress, api.SaveProgress);
         game.MapPost(GameApi.Over, api.Over);
         game.MapPost(GameApi.Ranking, api.Ranking);
+        game.MapPost(GameApi.Attempt, api.Attempt);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options);
     }

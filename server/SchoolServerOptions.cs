@@ -44,6 +44,17 @@ public sealed class SchoolServerOptions
     /// <summary>Rows of the ranking.</summary>
     public int RankingSize { get; set; } = 20;
 
+    /// <summary>Whether the guest account may play; off, its login is refused.</summary>
+    public bool GuestEnabled { get; set; } = true;
+
+    /// <summary>The shortest password a pupil's account may have (teachers': <see cref="TeacherPasswordMinimum"/>).</summary>
+    public int PupilPasswordMinimum { get; set; } = 6;
+
+    public const int TeacherPasswordMinimum = 8;
+
+    /// <summary>The folder of the levels' pictures ("Level01_01.png" and so on) the teacher's page draws paths over; empty: none.</summary>
+    public string LevelPictures { get; set; } = "";
+
     public static string DefaultDataFile()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nestling", "school.db");
 
@@ -60,9 +71,10 @@ public sealed class SchoolServerOptions
         if (LoginAttemptsPerMinute < 1 || LoginFailuresPerAccount < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
         if (HashIterations < 1000) return "HashIterations must be at least 1000";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
+        if (PupilPasswordMinimum < 1) return "PupilPasswordMinimum must be at least 1";
         return null;
     }
 
-    private static bool IsTime(string s)
+    internal static bool IsTime(string s)
         => DateTime.TryParseExact(s, "HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
 }

@@ -134,9 +134,11 @@ public partial class NeWindow_MainGame
         if (!NetworkManager.isGuestLogin)
             NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel,
                 NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, NPopup_Result.AllGemCount()));
+        if (NeStageGameLevel.Instance is { } level && IsAlive(level))
+            level.EndAttempt(true, eFailReason.None, NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, level.AllGemCount));
     }
 
-    /// <summary>The level failed: the result opens shortly; nothing is reported.</summary>
+    /// <summary>The level failed: the result opens shortly; only the attempt is reported.</summary>
     public void OpenRetryPopup() => OpenRetryPopup(eFailReason.Stopped);
 
     /// <summary>The level failed for <paramref name="reason"/>, which the result popup names.</summary>
@@ -147,6 +149,7 @@ public partial class NeWindow_MainGame
         _failReason = reason;
         VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, false);
+        if (NeStageGameLevel.Instance is { } level && IsAlive(level)) level.EndAttempt(false, reason, 0);
     }
 
     private void ShowResult(bool isClear)

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Nestling.Server;
 
 /// <summary>The school's data in one SQLite file (write-ahead log, so readers do not wait for writers).</summary>
-public sealed class SqliteSchoolStore : ISchoolStore
+public sealed partial class SqliteSchoolStore : ISchoolStore
 {
     private readonly string _connectionString;
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
@@ -41,6 +41,7 @@ public sealed class SqliteSchoolStore : ISchoolStore
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
             """);
+        AddClassesAndAttempts(c);
     }
 
     private SqliteConnection Open()
@@ -69,9 +70,20 @@ public sealed class SqliteSchoolStore : ISchoolStore
     private Account? ReadAccount(string where, (string, object?) arg)
     {
         using var c = Open();
-        using var cmd = Command(c, $"SELECT user_no, login_id, name, password_hash, is_guest, disabled FROM accounts WHERE {where}", arg);
+        return ReadAccounts(c, $"{AccountColumns} WHERE {where}", arg).FirstOrDefault();
+    }
+
+    private const string AccountColumns = "SELECT user_no, login_id, name, password_hash, is_guest, disabled, role, class_id FROM accounts";
+
+    private static List<Account> ReadAccounts(SqliteConnection c, string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, args);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0) : null;
+        var list = new List<Account>();
+        while (r.Read())
+            list.Add(new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0,
+                (AccountRole)r.GetInt32(6), r.IsDBNull(7) ? null : r.GetInt64(7)));
+        return list;
     }
 
     public Account? FindAccount(string loginId) => ReadAccount("login_id = $id", ("$id", loginId));

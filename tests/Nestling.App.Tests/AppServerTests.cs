@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>Where the app finds its school server: the command line, the environment, the settings file, or its own.</summary>
-[Collection("app")]
 public sealed class AppServerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nestling-app-server-").FullName;

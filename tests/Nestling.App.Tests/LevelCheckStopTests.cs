@@ -6,6 +6,7 @@ namespace Nestling.App.Tests;
 /// A --check-levels run that is stopped takes its worker processes with it: a SIGTERM ends them at once,
 /// and a run that is killed outright leaves none behind either (they used to go on for minutes).
 /// </summary>
+[Collection("level check")]
 public sealed class LevelCheckStopTests
 {
     [Theory]

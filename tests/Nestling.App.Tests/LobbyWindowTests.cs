@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// the app's link the lobby with its start button. The picture must show each part where the same scene,
 /// laid out headless at the same size, puts it.
 /// </summary>
-[Collection("app")]
 public sealed class LobbyWindowTests
 {
     // the splash takes 2.8 s of game time: at 60 frames a second it has gone well before this
@@ -56,6 +55,7 @@ public sealed class LobbyWindowTests
     {
         NeStartup.ResetRunState();
         using var font = Nestling.Backend.FontTextMeasurer.LoadBundled();
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.TextMeasurer = font;
         host.World.ScreenSize = new Vector2(W, H);

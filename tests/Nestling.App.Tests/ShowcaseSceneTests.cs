@@ -9,6 +9,8 @@ public sealed class ShowcaseSceneTests
     [Fact]
     public void Showcase_template_builds_every_part_and_logs_nothing()
     {
+        // the engine's log is one for the process: no other scene may be built here while this one listens
+        using var inProcess = InProcessScene.Enter();
         var problems = new List<string>();
         void Collect(LogLevel level, string message) { if (level != LogLevel.Info) problems.Add(message); }
         EngineLog.MessageLogged += Collect;

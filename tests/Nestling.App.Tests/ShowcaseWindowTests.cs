@@ -10,7 +10,6 @@ namespace Nestling.App.Tests;
 /// transforms through the camera, interface objects by their rectangles, text where the frame's draw
 /// queue puts it.
 /// </summary>
-[Collection("app")]
 public sealed class ShowcaseWindowTests
 {
     private const int Frames = 10;
@@ -27,6 +26,7 @@ public sealed class ShowcaseWindowTests
 
         using var font = FontTextMeasurer.LoadBundled();
         {
+            using var inProcess = InProcessScene.Enter();
             using var host = new HeadlessHost();
             host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);

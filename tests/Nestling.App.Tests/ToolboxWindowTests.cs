@@ -10,7 +10,6 @@ namespace Nestling.App.Tests;
 /// one turned), world text in the bundled font, and the default input field and dropdown showing their
 /// Korean text, all where the same scene laid out headless says they are.
 /// </summary>
-[Collection("app")]
 public sealed class ToolboxWindowTests
 {
     private const float Tol = 0.08f;
@@ -40,6 +39,7 @@ public sealed class ToolboxWindowTests
         var pic = Shot(w, h);
         using var font = FontTextMeasurer.LoadBundled();
         {
+            using var inProcess = InProcessScene.Enter();
             using var host = new HeadlessHost();
             host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);

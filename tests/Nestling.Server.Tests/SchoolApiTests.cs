@@ -163,6 +163,95 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.Null(_run.Store.RankOf(_run.AddPupil("fresh", "pw-secret"))); // nothing cleared yet
     }
 
+    [Fact]
+    public async Task A_class_play_window_is_sent_as_the_shutdown_window_from_its_end_to_its_start()
+    {
+        long teacher = _run.Store.AddAccount(new NewAccount("t", "선생님", "h", AccountRole.Teacher));
+        long cls = _run.Store.AddClass(teacher, "1반");
+        _run.Store.SetPlayWindow(cls, "09:00", "15:30");
+        long inClass = _run.AddPupil("in", "pw-in-class");
+        _run.Store.SetClass(inClass, cls);
+        _run.AddPupil("out", "pw-out-class");
+
+        var (_, body) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("in", "pw-in-class")));
+        Assert.Equal(("15:30", "09:00"), (body.GetProperty("startTime").GetString(), body.GetProperty("endTime").GetString()));
+        var (_, outside) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("out", "pw-out-class")));
+        Assert.Equal(JsonValueKind.Null, outside.GetProperty("startTime").ValueKind);
+    }
+
+    [Fact]
+    public async Task Teachers_cannot_play_and_a_switched_off_guest_neither()
+    {
+        _run.Store.AddAccount(new NewAccount("teacher", "선생님", PasswordHasher.Hash("teacher-pw", 1000), AccountRole.Teacher));
+        var (_, teacher) = await _run.Post("login", ("gameNo", "15"), ("loginId", "teacher"), ("loginPw", "teacher-pw"));
+        Assert.Equal((-1, SchoolApi.TeacherNotHere), (Code(teacher), Error(teacher)));
+
+        await using var run = await ServerRun.StartAsync(o => o.GuestEnabled = false);
+        var (_, guest) = await run.Post("login", ("gameNo", "15"), ("loginId", ServerRun.GuestId), ("loginPw", ServerRun.GuestPassword));
+        Assert.Equal((-1, SchoolApi.GuestOff), (Code(guest), Error(guest)));
+    }
+
+    [Fact]
+    public async Task A_guest_sees_the_ranking_without_the_pupils_names()
+    {
+        long a = _run.AddPupil("a", "pw-aaaa", "김민지");
+        _run.Store.SaveClear(a, 0, 2, 1, DateTimeOffset.UtcNow);
+        var (_, forGuest) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword)));
+        Assert.Equal("친구 1", forGuest.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+        var (_, forPupil) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey("a", "pw-aaaa")));
+        Assert.Equal("김민지", forPupil.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+    }
+
+    private const string GoodAttempt = """{"stage":1,"level":1,"blocks":[{"kind":"Block_Wood_Small","x":1.5,"y":-2,"angle":30}],"egg":"Plastic","outcome":"clear","editSeconds":4,"playSeconds":2.5,"path":[{"x":-6,"y":3},{"x":-5.5,"y":2.8}],"stars":3,"view":{"centerX":0,"centerY":0,"halfHeight":5.4}}""";
+
+    [Fact]
+    public async Task An_attempt_is_kept_for_the_pupil_whose_key_sent_it_and_not_for_a_guest_or_another_number()
+    {
+        long pupil = _run.AddPupil("minji", "pw-minji"), other = _run.AddPupil("other", "pw-other");
+        long guest = _run.Store.FindAccount(ServerRun.GuestId)!.UserNo;
+        var key = await _run.LoginKey("minji", "pw-minji");
+        string No(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+        var (status, body) = await _run.Post("attempt", ("userNo", No(pupil)), ("gameNo", "15"), ("uuid", key), ("attempt", GoodAttempt));
+        Assert.Equal((200, 1), (status, Code(body)));
+        var kept = _run.Store.Attempts(pupil, 1, 1, 10).Single();
+        Assert.Equal((3, 2, 30f, _run.Clock.Now), (kept.Report.Stars, kept.Report.Path.Count, kept.Report.Blocks[0].Angle, kept.At));
+
+        var (_, forOther) = await _run.Post("attempt", ("userNo", No(other)), ("gameNo", "15"), ("uuid", key), ("attempt", GoodAttempt));
+        Assert.Equal((-1, SchoolApi.KeyInvalid), (Code(forOther), Error(forOther)));
+        var guestKey = await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword);
+        var (_, asGuest) = await _run.Post("attempt", ("userNo", No(guest)), ("gameNo", "15"), ("uuid", guestKey), ("attempt", GoodAttempt));
+        Assert.Equal((-1, SchoolApi.GuestNoSave), (Code(asGuest), Error(asGuest)));
+        Assert.Empty(_run.Store.Attempts(other, 1, 1, 10));
+        Assert.Empty(_run.Store.Attempts(guest, 1, 1, 10));
+    }
+
+    public static TheoryData<string, string> BadAttempts => new()
+    {
+        { "not json", "JSON" },
+        { GoodAttempt.Replace("\"stage\":1", "\"stage\":7"), "stage" },
+        { GoodAttempt.Replace("\"outcome\":\"clear\"", "\"outcome\":\"won\""), "outcome" },
+        { GoodAttempt.Replace("\"stars\":3", "\"stars\":4"), "stars" },
+        { GoodAttempt.Replace("\"playSeconds\":2.5", "\"playSeconds\":-1"), "playSeconds" },
+        { GoodAttempt.Replace("\"x\":-6", "\"x\":1e30"), "path" },
+        { GoodAttempt.Replace("\"egg\":\"Plastic\"", "\"egg\":\"\""), "egg" },
+        { GoodAttempt.Replace("\"halfHeight\":5.4", "\"halfHeight\":0"), "view" },
+        { GoodAttempt.Replace("\"path\":[", "\"path\":[" + string.Concat(Enumerable.Repeat("{\"x\":1,\"y\":1},", 601))), "path" },
+        { GoodAttempt.Replace("Block_Wood_Small", new string('k', 17_000)), "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAttempts))]
+    public async Task An_attempt_out_of_shape_is_answered_400_naming_what_is_wrong_and_nothing_is_kept(string attempt, string named)
+    {
+        long pupil = _run.AddPupil("minji", "pw-minji");
+        var key = await _run.LoginKey("minji", "pw-minji");
+        var (status, body) = await _run.Post("attempt", ("userNo", pupil.ToString(CultureInfo.InvariantCulture)), ("gameNo", "15"), ("uuid", key), ("attempt", attempt));
+        Assert.Equal(400, status);
+        Assert.Contains(named, body.GetProperty("error").GetString());
+        Assert.Empty(_run.Store.Attempts(pupil, 1, 1, 10));
+    }
+
     public static TheoryData<string, string, string> BadForms => new()
     {
         { "login", "loginId=a&loginPw=b", "application/x-www-form-urlencoded" },              // no gameNo

@@ -298,7 +298,9 @@ public sealed class NeWindow_LobbyTests
         run.WaitFor(() => VWindow_base.GetListItems<Label>(list).Any(), "the ranking");
         run.StepUntil(() => false, 30);
         var rows = VWindow_base.GetListItems<Label>(list).Select(l => l.Text).ToArray();
-        Assert.Single(rows, r => r.StartsWith("1위") && r.Contains("김하늘") && r.Contains("2-3"));
+        // a guest sees the pupils' places, never their names
+        Assert.Single(rows, r => r.StartsWith("1위") && r.Contains("친구 1") && r.Contains("2-3"));
+        Assert.DoesNotContain(rows, r => r.Contains("김하늘"));
         Assert.False(run.Lobby.RankPopup.Notice!.GameObject.ActiveSelf);
     }
 
