@@ -154,6 +154,15 @@ public static class AppMain
         return start;
     }
 
+    /// <summary>The app's own links among what reached the window as dropped; how many were taken.</summary>
+    public static int TakeDroppedLinks(IEnumerable<string> dropped)
+    {
+        int taken = 0;
+        foreach (var item in dropped)
+            if (item.StartsWith(DeepLinkManager.LinkScheme + ":", StringComparison.OrdinalIgnoreCase) && DeepLinkManager.HandleLink(item)) taken++;
+        return taken;
+    }
+
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
     public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
     {
@@ -234,6 +243,8 @@ public static class AppMain
                 AppScene.Build(world, options);
             });
             signals.Watch(game.World);
+            // macOS hands a nestling: link to the running app as an event, which the window passes on as a drop
+            game.Window.FileDrop += (_, e) => TakeDroppedLinks(e.Files);
             // F11 and Alt+Enter change the window outside the settings popup: keep that too
             ((IWindowControl)game).Changed += () =>
             {

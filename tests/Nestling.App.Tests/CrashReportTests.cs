@@ -18,6 +18,8 @@ public sealed class CrashReportTests : IDisposable
     {
         var console = new StringWriter();
         int code;
+        // no scene of another test logs into this one's last lines meanwhile
+        using (InProcessScene.Enter())
         using (var crash = new CrashReport())
         {
             code = crash.Guard(() =>

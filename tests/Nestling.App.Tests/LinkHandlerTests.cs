@@ -34,6 +34,23 @@ public sealed class LinkHandlerTests
         Assert.DoesNotContain(key, r.Log + r.Stdout + r.Stderr);
     }
 
+    [Fact]
+    public void A_link_handed_to_the_running_window_signs_in_and_dropped_files_are_left_alone()
+    {
+        Vexa.Nestling.NeStartup.ResetRunState();
+        try
+        {
+            Assert.Equal(0, AppMain.TakeDroppedLinks(["/home/pupil/nestling-notes.txt", "https://school.example/?uuid=other"]));
+            Assert.NotEqual("other", NetworkManager.uuid);
+            Assert.Equal(1, AppMain.TakeDroppedLinks(["/home/pupil/a.png", "nestling://login?uuid=0f0e0d0c"]));
+            Assert.Equal("0f0e0d0c", NetworkManager.uuid);
+        }
+        finally
+        {
+            Vexa.Nestling.NeStartup.ResetRunState();
+        }
+    }
+
     [Theory]
     [InlineData("/tmp/x", null, "/tmp/x/applications")]
     [InlineData(null, "/home/pupil", "/home/pupil/.local/share/applications")]

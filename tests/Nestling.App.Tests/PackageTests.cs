@@ -26,7 +26,6 @@ public sealed class PackageTheoryAttribute : TheoryAttribute
 /// The packages a school installs, as made: the Linux game started from its unpacked folder on a clean
 /// home, what each platform's package holds, and each package's size against its recorded budget.
 /// </summary>
-[Collection("app")]
 public sealed class PackageTests
 {
     public const string FolderVariable = "NESTLING_PACKAGES";
@@ -61,7 +60,7 @@ public sealed class PackageTests
     [PackageFact]
     public void The_linux_package_starts_from_its_folder_on_a_clean_home_to_the_login_panel()
     {
-        WindowRun.RequireDisplay();
+        using var display = XDisplays.Take();
         var work = Directory.CreateTempSubdirectory("nestling-package-run-").FullName;
         try
         {
@@ -74,7 +73,7 @@ public sealed class PackageTests
             // a clean machine: nothing of this checkout, of the SDK or of the user's own folders
             var env = new Dictionary<string, string?>
             {
-                ["HOME"] = home, ["PATH"] = "/usr/bin:/bin", ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY"), ["ALSOFT_DRIVERS"] = "null",
+                ["HOME"] = home, ["PATH"] = "/usr/bin:/bin", ["DISPLAY"] = display.Display, ["ALSOFT_DRIVERS"] = "null",
             };
             var (code, stdout, stderr) = Run(Path.Combine(dir, "Nestling"), home, env,
                 "--screenshot", shot, "--frames", LobbyWindowTests.Frames.ToString(), "--size", "1280x720");
