@@ -53,8 +53,13 @@ public static class AppMain
         Vexa.Nestling.NeWindow_MainGame.NPopup_Setting.BuildText = $"버전 {AppVersion.Current.Version} ({AppVersion.Current.ShortCommit})";
         var step = Steps.First(s => s.When(options));
         EngineLog.Info($"step: {step.Name}");
-        return crash.Guard(() => step.Run(options), reports, AppVersion.Current, Console.Error);
+        (s_crash, s_reports) = (crash, reports);
+        return step.Run(options);
     }
+
+    // the run's crash report and its folder, for the frame loops
+    private static CrashReport? s_crash;
+    private static string? s_reports;
 
     private static int Fail(string message, int code)
     {
@@ -75,7 +80,8 @@ public static class AppMain
     {
         Vexa.Nestling.NeStartup.ResetRunState();
         using var signals = new QuitSignals();
-        return run(signals);
+        // an error escaping the frame loop becomes a report beside the log
+        return s_crash is { } crash ? crash.Guard(() => run(signals), s_reports, AppVersion.Current, Console.Error) : run(signals);
     }
 
     /// <summary>The game: the player's preferences, the settings, a school server, then the host.</summary>
