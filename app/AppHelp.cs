@@ -15,11 +15,13 @@ public static class AppHelp
         w.WriteLine("  --fullscreen                 start in full screen");
         w.WriteLine("  --scene NAME                 the scene to start with (below)");
         w.WriteLine("  --level S-L                  open stage S level L in the game scene");
+        w.WriteLine("  --seed N                     with the solitaire or the matching game: deal number N (the same deal again)");
         w.WriteLine("  --tutorial                   open level 1-1 with the guide's tutorial");
         w.WriteLine("  --developer                  every stage and level open in the lobby");
         w.WriteLine("  --link URL                   the link the app was opened with (nestling://login?uuid=KEY)");
         w.WriteLine("  --install-link-handler, --remove-link-handler   register (or remove) the app for nestling: links");
         w.WriteLine("  --server URL                 the school server's origin");
+        w.WriteLine("  --set-aside-broken-db        a damaged school.db is kept as school.db.broken-DATE and a new one made");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
         w.WriteLine("  --version                    the version, the commit and the build date");

@@ -5,7 +5,7 @@ namespace Nestling.App;
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
 /// --level S-L, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
-/// --install-link-handler, --remove-link-handler, --version.
+/// --install-link-handler, --remove-link-handler, --set-aside-broken-db, --version.
 /// </summary>
 public sealed record AppOptions
 {
@@ -13,6 +13,8 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    /// <summary>With a card or matching sample: deals in the order of this number, so a deal can be played again.</summary>
+    public int? Seed { get; init; }
     /// <summary>Window size in pixels; null keeps the default.</summary>
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
@@ -44,6 +46,8 @@ public sealed record AppOptions
     /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
     public bool InstallLinkHandler { get; init; }
     public bool RemoveLinkHandler { get; init; }
+    /// <summary>A damaged school database of the built-in server is kept aside ("school.db.broken-DATE") and a new one made.</summary>
+    public bool SetAsideBrokenDb { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -84,6 +88,7 @@ public sealed record AppOptions
                     o = o with { CheckLevel = c, Headless = true };
                     break;
                 case "--developer": o = o with { Developer = true }; break;
+                case "--set-aside-broken-db": o = o with { SetAsideBrokenDb = true }; break;
                 case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
                 case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
                 case "--link":
@@ -115,6 +120,12 @@ public sealed record AppOptions
                     var sc = Next();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
+                    break;
+                case "--seed":
+                    var sd = Next();
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) || seed < 0)
+                    { error = $"--seed needs a deal number of 0 or more, got '{sd}'"; return o; }
+                    o = o with { Seed = seed };
                     break;
                 case "--server":
                     var sv = Next();

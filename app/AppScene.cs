@@ -33,7 +33,7 @@ public static class AppScene
         }
         if (Vexa.DragDrop.DDSamples.IsSample(options.Scene))
         {
-            Vexa.DragDrop.DDSamples.Start(world, options.Scene!);
+            Vexa.DragDrop.DDSamples.Start(world, options.Scene!, options.Seed);
             return;
         }
         int stage = 1, level = 1;

@@ -82,7 +82,7 @@ public static class Program
         if (rest.Length is < 1 or > 2) return Usage(Console.Error, 2, "add-user needs a login id and, if wanted, a name");
         if (!Console.IsInputRedirected) Console.Error.Write($"password for {rest[0]}: ");
         var password = Console.ReadLine() ?? "";
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
         AccountImport.Add(store, rest[0], password, rest.Length > 1 ? rest[1] : "", options.HashIterations);
         Console.WriteLine($"added {rest[0]}");
         return 0;
@@ -92,7 +92,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "import needs one CSV file");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
         using var reader = new StreamReader(rest[0], System.Text.Encoding.UTF8);
         var outcome = AccountImport.ImportCsv(store, reader, options.HashIterations);
         foreach (var f in outcome.Faults) Console.Error.WriteLine($"{rest[0]}: {f}");
@@ -104,7 +104,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile);
+        var store = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
         if (!store.SetDisabled(rest[0], disabled)) { Console.Error.WriteLine($"school server: no account '{rest[0]}'"); return 1; }
         Console.WriteLine($"{rest[0]} {(disabled ? "may no longer log in" : "may log in again")}");
         return 0;

@@ -68,11 +68,19 @@ public sealed class SchoolServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        store ??= new SqliteSchoolStore(options.ResolvedDataFile);
+        string? setAside = null;
+        if (store is null)
+        {
+            var sqlite = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
+            setAside = sqlite.SetAsideAs;
+            store = sqlite;
+        }
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
+        if (setAside is not null)
+            logger.LogWarning("the school database '{File}' was damaged: it is kept as '{Kept}' and a new one was made", options.ResolvedDataFile, setAside);
         clock ??= TimeProvider.System;
         var throttle = new LoginThrottle(options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
         var api = new SchoolApi(store, options, logger, clock, throttle);

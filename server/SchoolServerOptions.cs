@@ -6,6 +6,12 @@ public sealed class SchoolServerOptions
     /// <summary>The SQLite file; empty: "school.db" in the user's data folder.</summary>
     public string DataFile { get; set; } = "";
 
+    /// <summary>
+    /// A damaged data file is moved aside ("FILE.broken-DATE") and a new one made, instead of stopping
+    /// the server with the reason. Only when asked: the broken file may hold a school's only copy.
+    /// </summary>
+    public bool SetAsideBrokenDataFile { get; set; }
+
     /// <summary>Where to listen; empty: http://127.0.0.1:5080. Port 0 takes a free port.</summary>
     public string Urls { get; set; } = "";
 

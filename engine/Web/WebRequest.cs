@@ -26,13 +26,24 @@ namespace Nestling.Engine;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    private static readonly SocketsHttpHandler s_handler = new()
     {
         // Connections are recycled so that a changed address of the host is picked up.
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.All,
-    }, disposeHandler: false)
+        // no request's cookies reach another's
+        UseCookies = false,
+    };
+
+    /// <summary>
+    /// The program's one HTTP connection handler: the engine's requests and every other HTTP client of
+    /// the program (the framework's web client) share its connections and its certificate checks.
+    /// Clients made on it must not dispose it.
+    /// </summary>
+    public static HttpMessageHandler SharedHandler => s_handler;
+
+    private static readonly HttpClient s_client = new(s_handler, disposeHandler: false)
     {
         // Each request brings its own time-out.
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,

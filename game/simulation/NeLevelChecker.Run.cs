@@ -88,6 +88,7 @@ public sealed partial class NeLevelChecker
             var name = levels[i].Name;
             var (verdict, problem) = RunWorkerProcess(worker(name), tempRoot ?? Path.GetTempPath());
             verdicts[i] = verdict;
+            if (StoppedBy is not null) return;
             lock (gate)
             {
                 done++;
@@ -96,6 +97,11 @@ public sealed partial class NeLevelChecker
                 output.Flush();
             }
         });
+        if (StoppedBy is { } signal)
+        {
+            output.WriteLine($"levels: stopped by {signal} after {done} of {levels.Count} levels");
+            return ExitCodeOf(signal);
+        }
         int cleared = verdicts.Count(v => v is { Answer.Cleared: true });
         int emptyCleared = verdicts.Count(v => v is { Empty.Cleared: true });
         int passed = verdicts.Count(v => v is { Passed: true });

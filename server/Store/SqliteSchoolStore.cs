@@ -9,11 +9,59 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
     private readonly object _write = new();
 
-    public SqliteSchoolStore(string file)
+    /// <summary>
+    /// Opens (or makes) the file. A file that is damaged or no database is a
+    /// <see cref="BrokenSchoolDatabaseException"/> naming it, and is left as it is, unless
+    /// <paramref name="setAsideIfBroken"/> asks for it to be moved to "FILE.broken-DATE" and a new one made
+    /// (<see cref="SetAsideAs"/> then says where it went).
+    /// </summary>
+    public SqliteSchoolStore(string file, bool setAsideIfBroken = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+        try
+        {
+            CreateTables();
+        }
+        catch (SqliteException e) when (BrokenReason(e, file) is { } reason)
+        {
+            using (var probe = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(probe);
+            if (!setAsideIfBroken) throw new BrokenSchoolDatabaseException(file, reason, e);
+            SetAsideAs = SetAside(file);
+            CreateTables();
+        }
+    }
+
+    /// <summary>Where a broken file was moved when asked to set it aside; null when none was.</summary>
+    public string? SetAsideAs { get; }
+
+    private static string? BrokenReason(SqliteException e, string file)
+    {
+        if (Directory.Exists(file)) return "it is a folder, not a file";
+        return e.SqliteErrorCode switch
+        {
+            11 => "the file is damaged (SQLite error 11)",
+            26 => "the file is not a database, or is cut short (SQLite error 26)",
+            _ => null,
+        };
+    }
+
+    private static string SetAside(string file)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = $"{file}.broken-{stamp}";
+        for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = $"{file}.broken-{stamp}-{n}";
+        if (Directory.Exists(file)) Directory.Move(file, kept);
+        else File.Move(file, kept);
+        // its journal files belong to it, not to the new database
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(file + side)) File.Move(file + side, kept + side);
+        return kept;
+    }
+
+    private void CreateTables()
+    {
         using var c = Open();
         Exec(c, """
             PRAGMA journal_mode = WAL;

@@ -102,6 +102,47 @@ public sealed class LiveApp : IDisposable
         XTools.Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A press at one point, a move in steps the game sees one by one, and a release at the other (engine screen pixels).</summary>
+    public void Drag(Vector2 from, Vector2 to, int windowHeight, int steps = 12, bool release = true)
+    {
+        Move(from, windowHeight);
+        XTools.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= steps; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)steps), windowHeight);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(150);
+        if (release) XTools.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Moves the pointer to a point of the window (engine screen pixels).</summary>
+    public void Move(Vector2 screen, int windowHeight)
+    {
+        int x = (int)MathF.Round(screen.X), y = windowHeight - 1 - (int)MathF.Round(screen.Y);
+        XTools.Run("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+    }
+
+    /// <summary>Turns the wheel by notches over a point: down (toward the pupil) when positive.</summary>
+    public void Wheel(Vector2 screen, int windowHeight, int notches)
+    {
+        Move(screen, windowHeight);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTools.Run("xdotool", "click", notches > 0 ? "5" : "4");
+            Thread.Sleep(40);
+        }
+    }
+
+    /// <summary>Holds a key for a while, as a pupil holding it down.</summary>
+    public void HoldKey(string key, int milliseconds)
+    {
+        XTools.Run("xdotool", "keydown", "--window", Window, key);
+        Thread.Sleep(milliseconds);
+        XTools.Run("xdotool", "keyup", "--window", Window, key);
+    }
+
     /// <summary>The lines of the run's log file.</summary>
     public string[] LogLines()
     {

@@ -72,10 +72,12 @@ public sealed class ToolboxWindowTests
                 var r = RectTransform.Of(GameObject.Find(name)!).GetScreenRect();
                 Assert.True(pic.Share(r, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 0.6f, $"{name} box");
                 var left = new Rect(r.X, r.Y, r.Width / 3, r.Height);
-                var dark = pic.Share(left, c => c.R < 0.5f);
+                // the empty name field shows its hint, drawn fainter than typed text
+                float ink = name == "Input" ? 0.8f : 0.5f;
+                var dark = pic.Share(left, c => c.R < ink);
                 Assert.True(dark > 0.01f, $"{name} text: {dark} of its left third is dark");
                 var right = new Rect(r.X + r.Width * 2 / 3, r.Y, r.Width / 3, r.Height);
-                Assert.True(pic.Share(right, c => c.R < 0.5f) < 0.005f, $"{name} has text at its right end");
+                Assert.True(pic.Share(right, c => c.R < ink) < 0.005f, $"{name} has text at its right end");
             }
         }
     }

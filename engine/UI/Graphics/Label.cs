@@ -134,6 +134,9 @@ public sealed class Label : Graphic, ILayoutElement
                 }
                 var topLeft = Vector2.Transform(new Vector2(left + run.X, lineTop), m);
                 ctx.Text(run.Text, topLeft, screenSize, run.Width * scale, layout.LineHeight * scale, color);
+                // bold: the same glyphs again, a hair to the right
+                if (run.Bold)
+                    ctx.Text(run.Text, topLeft + new Vector2(MathF.Max(1f, screenSize / 28f), 0), screenSize, run.Width * scale, layout.LineHeight * scale, color);
             }
         }
     }

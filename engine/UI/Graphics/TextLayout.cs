@@ -6,8 +6,8 @@ namespace Nestling.Engine;
 /// Lines and colour runs of one text at one size and wrap width, measured through <see cref="TextMetrics"/>.
 /// Built only when one of its inputs changes; drawing reads the cached runs, so steady frames allocate
 /// nothing. Lines break at explicit line breaks and, when wrapping, between words (a word wider than the
-/// line breaks between characters). Rich text understands colour tags; bold, italic and size tags are
-/// removed (the draw pass has one face); anything else stays as typed.
+/// line breaks between characters). Rich text understands colour and bold tags (a bold run is drawn
+/// thickened, the draw pass having one face); italic and size tags are removed; anything else stays as typed.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -18,6 +18,7 @@ internal sealed class TextLayout
         public float Width;
         public Color Color;
         public bool HasColor;
+        public bool Bold;
     }
 
     public struct Line
@@ -43,6 +44,8 @@ internal sealed class TextLayout
 
     private readonly StringBuilder _visible = new();
     private readonly List<int> _attr = new();
+    private readonly List<bool> _bold = new();
+    private int _boldDepth;
     private readonly List<Color> _colors = new();
     private readonly List<int> _stack = new();
 
@@ -139,8 +142,9 @@ internal sealed class TextLayout
         while (rs < b)
         {
             int attr = _attr[rs];
+            bool bold = _bold[rs];
             int re = rs + 1;
-            while (re < b && _attr[re] == attr) re++;
+            while (re < b && _attr[re] == attr && _bold[re] == bold) re++;
             Runs.Add(new Run
             {
                 Text = v.Substring(rs, re - rs),
@@ -148,6 +152,7 @@ internal sealed class TextLayout
                 Width = Measure(rs, re),
                 HasColor = attr >= 0,
                 Color = attr >= 0 ? _colors[attr] : default,
+                Bold = bold,
             });
             rs = re;
         }
@@ -176,6 +181,8 @@ internal sealed class TextLayout
     {
         _visible.Clear();
         _attr.Clear();
+        _bold.Clear();
+        _boldDepth = 0;
         _colors.Clear();
         _stack.Clear();
         int i = 0;
@@ -194,6 +201,7 @@ internal sealed class TextLayout
             }
             _visible.Append(c);
             _attr.Add(_stack.Count > 0 ? _stack[^1] : -1);
+            _bold.Add(_boldDepth > 0);
             i++;
         }
     }
@@ -213,7 +221,9 @@ internal sealed class TextLayout
             if (_stack.Count > 0) _stack.RemoveAt(_stack.Count - 1);
             return true;
         }
-        if (tag is "b" or "/b" or "i" or "/i" or "B" or "/B" or "I" or "/I" || tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
+        if (tag is "b" or "B") { _boldDepth++; return true; }
+        if (tag is "/b" or "/B") { if (_boldDepth > 0) _boldDepth--; return true; }
+        if (tag is "i" or "/i" or "I" or "/I" || tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
             return true;
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
             return float.TryParse(tag[5..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);

@@ -54,6 +54,18 @@ public sealed class LabelTests : IDisposable
         Assert.All(runs, r => Assert.Equal(20, r.FontSize));
     }
 
+    [Fact]
+    public void A_bold_run_is_drawn_thickened_and_the_rest_once()
+    {
+        Label("ab<b>cd</b>e", 200, 40);
+        var runs = Draw();
+        Assert.Equal(["ab", "cd", "cd", "e"], runs.Select(r => r.Text));
+        Assert.Equal(runs[1].P0.Y, runs[2].P0.Y);
+        Assert.InRange(runs[2].P0.X - runs[1].P0.X, 0.5f, 2f);
+        // laid out as one word: the bold part takes no more room
+        Assert.Equal(new Vector2(900, 560), runs[3].P0);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 860, 560)]
     [InlineData(TextAnchor.MiddleCenter, 940, 550)]

@@ -354,7 +354,7 @@ public sealed class VDataInfoTests : IDisposable
         async Task Run()
         {
             awaited = await VDataInfoManager.LoadExcelAsync(url);
-            missing = await VDataInfoManager.LoadExcelAsync($"http://127.0.0.1:{server.Port}/missing");
+            missing = await VDataInfoManager.LoadExcelAsync($"http://127.0.0.1:{server.Port}/missing?token=S3CRET");
             resumedOn = Environment.CurrentManagedThreadId;
         }
         using var log = new LogCapture();
@@ -363,7 +363,8 @@ public sealed class VDataInfoTests : IDisposable
         Assert.Null(task.Exception);
         Assert.Equal(2, awaited!.Sheets.Count);
         Assert.Null(missing);
-        Assert.Contains(log.Lines, l => l.Text.Contains("404"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("404") && l.Text.Contains("/missing"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("S3CRET"));    // the query can hold a key
         Assert.Equal(VEngineContextUtil.EngineThreadId, resumedOn);
     }
 
