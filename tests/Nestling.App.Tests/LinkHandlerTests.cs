@@ -37,6 +37,7 @@ public sealed class LinkHandlerTests
     [Fact]
     public void A_link_handed_to_the_running_window_signs_in_and_dropped_files_are_left_alone()
     {
+        using var inProcess = InProcessScene.Enter();
         Vexa.Nestling.NeStartup.ResetRunState();
         try
         {

@@ -53,9 +53,10 @@ public sealed class LobbyWindowTests
     // The screen rectangles of the parts, and the middle colour of the pictures they are drawn with.
     internal static (Dictionary<string, Rect>, Dictionary<string, Color>) LaidOutHeadless(bool linked)
     {
+        // the reset too waits its turn: it clears the statics another test's scene is using
+        using var inProcess = InProcessScene.Enter();
         NeStartup.ResetRunState();
         using var font = Nestling.Backend.FontTextMeasurer.LoadBundled();
-        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.TextMeasurer = font;
         host.World.ScreenSize = new Vector2(W, H);
