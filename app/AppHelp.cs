@@ -15,6 +15,8 @@ public static class AppHelp
         w.WriteLine("  --fullscreen                 start in full screen");
         w.WriteLine("  --scene NAME                 the scene to start with (below)");
         w.WriteLine("  --level S-L                  open stage S level L in the game scene");
+        w.WriteLine("  --level-file FILE            open a level file (a teacher's level) in the game; with --scene LevelEditor, in the editor");
+        w.WriteLine("  --check-level-file FILE      check a level file as --check-levels checks the course's levels");
         w.WriteLine("  --seed N                     with the solitaire or the matching game: deal number N (the same deal again)");
         w.WriteLine("  --tutorial                   open level 1-1 with the guide's tutorial");
         w.WriteLine("  --developer                  every stage and level open in the lobby");
@@ -29,6 +31,7 @@ public static class AppHelp
         w.WriteLine();
         w.WriteLine("scenes:");
         w.WriteLine("  LobbyScene, GameScene        the game");
+        w.WriteLine($"  {Vexa.Nestling.NeScene_LevelEditor.SceneName,-28} the level editor for teachers");
         w.WriteLine($"  {AppScene.ShowcaseName,-28} the rendering showcase");
         w.WriteLine($"  {ToolboxScene.Name,-28} the framework toolbox's meshes, world text, input field and dropdown");
         w.WriteLine("  drag-and-drop samples (the L key goes to the next in this order):");

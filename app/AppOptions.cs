@@ -4,7 +4,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
-/// --level S-L, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
+/// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
 /// --install-link-handler, --remove-link-handler, --set-aside-broken-db, --version.
 /// </summary>
 public sealed record AppOptions
@@ -25,6 +25,10 @@ public sealed record AppOptions
     public string? CheckLevel { get; init; }
     /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
     public bool Trace { get; init; }
+    /// <summary>A level file (a teacher's, in the level template format) to open in the game, or in the editor with --scene LevelEditor.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>A level file to check in this process (the editor's proof runs this).</summary>
+    public string? CheckLevelFile { get; init; }
     /// <summary>Level 1-1 opens with the tutorial, as for a new player who accepted it.</summary>
     public bool Tutorial { get; init; }
 
@@ -86,6 +90,16 @@ public sealed record AppOptions
                     if (!TryParseLevel(c, out _, out _))
                     { error = $"--check-level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{c}'"; return o; }
                     o = o with { CheckLevel = c, Headless = true };
+                    break;
+                case "--level-file":
+                    var lf = Next();
+                    if (string.IsNullOrWhiteSpace(lf)) { error = "--level-file needs the level file to open"; return o; }
+                    o = o with { LevelFile = lf };
+                    break;
+                case "--check-level-file":
+                    var cf = Next();
+                    if (string.IsNullOrWhiteSpace(cf)) { error = "--check-level-file needs the level file to check"; return o; }
+                    o = o with { CheckLevelFile = cf, Headless = true };
                     break;
                 case "--developer": o = o with { Developer = true }; break;
                 case "--set-aside-broken-db": o = o with { SetAsideBrokenDb = true }; break;
@@ -151,6 +165,8 @@ public sealed record AppOptions
             o = o with { Level = TutorialLevel };
         else if (o.Tutorial && o.Level != TutorialLevel)
             error = $"--tutorial runs on level {TutorialLevel}, not '{o.Level}'";
+        else if (o.LevelFile is not null && o.Level is not null)
+            error = "--level-file and --level cannot go together";
         return o;
     }
 

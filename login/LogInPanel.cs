@@ -121,6 +121,8 @@ public class LogInPanel : BaseBehaviour
         text = text.Replace('\r', ' ').Trim();
         if (text.Length > MaxErrorLength) text = text[..(MaxErrorLength - 1)].TrimEnd() + Ellipsis;
         label.Text = text;
+        // the area may just have been shown: its size must be known before its lines are counted
+        if (label.GameObject.World is not null) Canvas.ForceUpdateCanvases();
         // drop what the area's lines cannot hold, a little at a time, until the rest and the ellipsis fit
         for (int guard = 0; label.IsTruncated && guard < MaxErrorLength; guard++)
         {

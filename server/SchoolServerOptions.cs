@@ -58,6 +58,9 @@ public sealed class SchoolServerOptions
 
     public const int TeacherPasswordMinimum = 8;
 
+    /// <summary>How long a teacher stays signed in without using the page (renewed by each use).</summary>
+    public double TeacherSessionMinutes { get; set; } = 60;
+
     /// <summary>The folder of the levels' pictures ("Level01_01.png" and so on) the teacher's page draws paths over; empty: none.</summary>
     public string LevelPictures { get; set; } = "";
 
@@ -78,6 +81,7 @@ public sealed class SchoolServerOptions
         if (HashIterations < 1000) return "HashIterations must be at least 1000";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
         if (PupilPasswordMinimum < 1) return "PupilPasswordMinimum must be at least 1";
+        if (TeacherSessionMinutes <= 0) return "TeacherSessionMinutes must be above 0";
         return null;
     }
 

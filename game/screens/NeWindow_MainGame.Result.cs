@@ -55,8 +55,11 @@ public partial class NeWindow_MainGame
                     _starEvents.Add(VScheduler.Instance.Schedule(delay, AnimateStar, i));
                     delay += StarInterval;
                 }
-                bool wasUnlocked = NextLevelUnlocked();
-                NeNetDataCenter.SetLevelInfo(stars, isClear);
+                // a teacher's level keeps its own record: the course's progress is not touched
+                bool custom = NeCustomLevel.Current is not null;
+                bool wasUnlocked = custom || NextLevelUnlocked();
+                if (custom) NeCustomLevel.RaiseFinished(isClear, stars);
+                else NeNetDataCenter.SetLevelInfo(stars, isClear);
                 if (!wasUnlocked && NextLevelUnlocked())
                     _starEvents.Add(VScheduler.Instance.Schedule(delay + StarInterval, PlaySound, NeBase.Sound_Unlock));
                 if (!isClear) NeSound.Play(NeBase.Sound_Fail);
@@ -131,7 +134,8 @@ public partial class NeWindow_MainGame
         _failReason = eFailReason.None;
         VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, true);
-        if (!NetworkManager.isGuestLogin)
+        // a teacher's level is no level of the course: its result goes to its class when the popup shows
+        if (NeCustomLevel.Current is null && !NetworkManager.isGuestLogin)
             NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel,
                 NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, NPopup_Result.AllGemCount()));
         if (NeStageGameLevel.Instance is { } level && IsAlive(level))

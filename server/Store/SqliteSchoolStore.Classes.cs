@@ -33,6 +33,23 @@ public sealed partial class SqliteSchoolStore
             """);
     }
 
+    /// <summary>
+    /// A new database file is made readable and writable by its owner only before SQLite opens it: it
+    /// holds password hashes. SQLite gives its write-ahead log and index the file's own mode.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file) || Directory.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(file)) { } // made meanwhile by another opener
+    }
+
     public long AddAccount(NewAccount account)
     {
         lock (_write)
@@ -107,7 +124,7 @@ public sealed partial class SqliteSchoolStore
         {
             using var c = Open();
             using var tx = c.BeginTransaction();
-            foreach (var table in new[] { "login_keys", "progress", "plays", "attempts" })
+            foreach (var table in new[] { "login_keys", "progress", "level_stars", "plays", "attempts" })
                 Exec(c, $"DELETE FROM {table} WHERE user_no = $no", ("$no", userNo));
             Exec(c, "UPDATE accounts SET class_id = NULL WHERE class_id IN (SELECT class_id FROM classes WHERE teacher_no = $no)", ("$no", userNo));
             Exec(c, "DELETE FROM classes WHERE teacher_no = $no", ("$no", userNo));
@@ -186,5 +203,18 @@ public sealed partial class SqliteSchoolStore
     {
         using var c = Open();
         return ReadAccounts(c, $"{AccountColumns} WHERE class_id = $c AND role = 0 ORDER BY login_id", ("$c", classId));
+    }
+
+    /// <summary>
+    /// Copies the database, consistent as of one moment, into a new file (readable by its owner only)
+    /// while the server goes on: SQLite's online backup.
+    /// </summary>
+    public void Backup(string file)
+    {
+        CreateOwnerOnly(file);
+        using var source = Open();
+        using var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        target.Open();
+        source.BackupDatabase(target);
     }
 }

@@ -8,17 +8,22 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     private readonly string _connectionString;
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
     private readonly object _write = new();
+    private readonly string _synchronous;
 
     /// <summary>
-    /// Opens (or makes) the file. A file that is damaged or no database is a
+    /// Opens (or makes, readable by its owner only) the file. A file that is damaged or no database is a
     /// <see cref="BrokenSchoolDatabaseException"/> naming it, and is left as it is, unless
     /// <paramref name="setAsideIfBroken"/> asks for it to be moved to "FILE.broken-DATE" and a new one made
-    /// (<see cref="SetAsideAs"/> then says where it went).
+    /// (<see cref="SetAsideAs"/> then says where it went). With <paramref name="fullSync"/> (the default)
+    /// every acknowledged write is on the disk before the answer; without, the last few may be lost on
+    /// power loss (the database stays whole either way).
     /// </summary>
-    public SqliteSchoolStore(string file, bool setAsideIfBroken = false)
+    public SqliteSchoolStore(string file, bool setAsideIfBroken = false, bool fullSync = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        CreateOwnerOnly(file);
+        _synchronous = fullSync ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;";
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
         try
         {
@@ -96,8 +101,7 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // With the write-ahead log this keeps every commit whole; only the last ones may go on power loss.
-        Exec(c, "PRAGMA synchronous = NORMAL;");
+        Exec(c, _synchronous);
         return c;
     }
 

@@ -26,6 +26,20 @@ public abstract class SchoolStoreTests : IDisposable
             cleared ? null : "Fell", 4, 2, Enumerable.Range(0, points).Select(i => new PathPoint(i, -i)).ToList(), stars, new AttemptView(0, 0, 5.4f));
 
     [Fact]
+    public void Stars_kept_per_level_never_go_down_and_belong_to_their_pupil()
+    {
+        long a = Pupil("stars-a"), b = Pupil("stars-b");
+        Store.SaveStars(a, 1, 2, 2);
+        Store.SaveStars(a, 1, 2, 1);
+        Store.SaveStars(a, 1, 1, 3);
+        Store.SaveStars(a, 2, 5, 0);
+        Store.SaveStars(b, 1, 2, 3);
+        Assert.Equal([new LevelStars(1, 1, 3), new LevelStars(1, 2, 2), new LevelStars(2, 5, 0)], Store.GetStars(a));
+        Assert.Equal([new LevelStars(1, 2, 3)], Store.GetStars(b));
+        Assert.Empty(Store.GetStars(b + 100));
+    }
+
+    [Fact]
     public void Roles_and_classes_keep_to_their_teacher()
     {
         long a = Teacher("teacher-a"), b = Teacher("teacher-b");

@@ -289,6 +289,7 @@ public sealed class NeWindow_LobbyTests
         Assert.Equal(ePopupType.UserInfo, run.Lobby.OpenedPopup);
         Assert.Equal(GuestAccountText, run.Lobby.UserInfoPopup.Account!.Text);
         Assert.StartsWith("모은 별 0 / 90", run.Lobby.UserInfoPopup.Progress!.Text);
+        Assert.EndsWith(GuestNotKeptText, run.Lobby.UserInfoPopup.Progress.Text);
         run.Click(run.Find("Canvas/Popups/UserInfo/Panel/Close"));
 
         run.Click(run.Find("Canvas/Popups/Main/Panel/Rank"));
