@@ -43,6 +43,15 @@ public sealed partial class NeLevelChecker
     /// </summary>
     public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null,
         ResourceStore? store = null)
+        => CheckInFreshGame(stage, level, name, new CheckOptions { ChanceTrials = chanceTrials }, trace, store);
+
+    /// <summary>
+    /// As above, checked as <paramref name="options"/> say: a level editor hands in the level's content
+    /// (<paramref name="store"/>, holding "02. Level/{name}") and the lesson to hold it to, and reads the
+    /// verdict's faults and <see cref="Verdict.Lesson"/> (the placement that broke the lesson, if any).
+    /// </summary>
+    public static Verdict? CheckInFreshGame(int stage, int level, string name, CheckOptions options, TextWriter? trace = null,
+        ResourceStore? store = null)
     {
         NeStartup.ResetRunState();
         // a shipped command: a failing component is logged, as in the window, and the check goes on
@@ -57,7 +66,7 @@ public sealed partial class NeLevelChecker
         // the game scene opens the selected level as it starts: let that finish before opening others
         checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
         checker.Trace = trace;
-        return checker.CheckAll(stage, level, name, chanceTrials);
+        return checker.CheckAll(stage, level, name, options);
     }
 
     /// <summary>

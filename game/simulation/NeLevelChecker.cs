@@ -115,12 +115,26 @@ public sealed partial class NeLevelChecker
         return attempt;
     }
 
-    private Attempt PlayUntilDone(NeStageGameLevel level)
+    private Attempt PlayUntilDone(NeStageGameLevel level, Observation? seen = null)
     {
         var probes = new List<ClearProbe>();
+        var nests = new List<(Transform, System.Numerics.Vector2)>();
         foreach (var trigger in level.GetComponentsInChildren<NeStageTrigger>())
-            if (trigger.TriggerType == eStageTriggerType.GameClear) probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
+            if (trigger.TriggerType == eStageTriggerType.GameClear)
+            {
+                probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
+                var at = trigger.Transform.Position;
+                nests.Add((trigger.Transform, new System.Numerics.Vector2(at.X, at.Y)));
+            }
         if (probes.Count == 0) return new Attempt(false, 0, 0, "no nest in the level");
+        if (seen is not null)
+            foreach (var egg in level.MainBalls)
+                if (EngineObject.IsAlive(egg))
+                {
+                    var probe = egg.GameObject.AddComponent<TouchProbe>();
+                    probe.Seen = seen;
+                    probe.Level = level;
+                }
 
         var clock = _host.World.Clock;
         double start = clock.GameTime;
@@ -129,6 +143,7 @@ public sealed partial class NeLevelChecker
         while (true)
         {
             _host.Step();
+            if (seen is not null) Observe(level, seen, nests);
             float t = (float)(clock.GameTime - start);
             if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
