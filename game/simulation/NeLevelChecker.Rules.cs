@@ -158,6 +158,11 @@ public sealed partial class NeLevelChecker
                 Trace = null;
                 try { lessonReport = CheckLesson(stage, level, lesson, options.LessonBudget, options.LessonSeed); }
                 finally { Trace = trace; }
+                if (lessonReport.Break is { } replay && Trace is { } designer)
+                {
+                    designer.Write("lesson broken by " + replay.Placement + ": ");
+                    PlayPlacement(stage, level, replay.Placement);
+                }
                 if (lessonReport.Break is { } broke)
                     faults.Add($"cleared without its lesson ({broke.Why}), {Describe(broke.Attempt, withReason: false)}: {broke.Placement}");
             }
