@@ -18,6 +18,8 @@ public static class AppMain
         ("link handler", o => o.InstallLinkHandler || o.RemoveLinkHandler, o => LinkHandler.Run(o.InstallLinkHandler, Console.Out, Console.Error)),
         ("check levels", o => o.CheckLevels, _ => Vexa.Nestling.NeLevelChecker.Run(Console.Out, LevelCheckWorker)),
         ("check level", o => o.CheckLevel is { } one && AppOptions.TryParseLevel(one, out _, out _), CheckOneLevel),
+        ("check level file", o => o.CheckLevelFile is not null, CheckLevelFile),
+        ("refused level file", o => RefusedLevelFile(o) is not null, o => Fail("--level-file: " + RefusedLevelFile(o), 2)),
         ("missing level", o => MissingLevel(o) is not null, o => Fail(MissingLevel(o)!, 2)),
         ("scene without a server", o => o.Scene == AppScene.ShowcaseName || Vexa.DragDrop.DDSamples.IsSample(o.Scene), o => InWorld(o, signals => o.Headless ? RunHeadless(o, signals) : RunWindow(o, signals))),
         ("game", _ => true, o => InWorld(o, signals => RunGame(o, signals))),
@@ -53,6 +55,18 @@ public static class AppMain
         return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
             trace: options.Trace ? Console.Error : null);
     }
+
+    private static int CheckLevelFile(AppOptions options)
+    {
+        Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
+        return Vexa.Nestling.NeLevelChecker.RunFileWorker(options.CheckLevelFile!, Console.Out, trace: options.Trace ? Console.Error : null);
+    }
+
+    // A level file to play that would not load is said before any window opens (the editor says it itself).
+    private static string? RefusedLevelFile(AppOptions options)
+        => options.LevelFile is { } file && options.Scene != Vexa.Nestling.NeScene_LevelEditor.SceneName
+            ? Vexa.Nestling.NeCustomLevel.ReadFile(file, ResourceStore.CreateDefault(), out _)
+            : null;
 
     /// <summary>A run with a world: the run-wide state starts afresh and the quit signals are watched.</summary>
     private static int InWorld(AppOptions options, Func<QuitSignals, int> run)
@@ -120,8 +134,25 @@ public static class AppMain
         if (error is not null) EngineLog.Warning(error);
     }
 
+    /// <summary>This program again, checking a level file in a process of its own (the editor's proof).</summary>
+    public static System.Diagnostics.ProcessStartInfo LevelFileCheckWorker(string file)
+    {
+        var start = SelfStart();
+        start.ArgumentList.Add("--check-level-file");
+        start.ArgumentList.Add(file);
+        return start;
+    }
+
     /// <summary>This program again, checking one level ("Level01_02") in a process of its own.</summary>
     public static System.Diagnostics.ProcessStartInfo LevelCheckWorker(string levelName)
+    {
+        var start = SelfStart();
+        start.ArgumentList.Add("--check-level");
+        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
+        return start;
+    }
+
+    private static System.Diagnostics.ProcessStartInfo SelfStart()
     {
         var start = new System.Diagnostics.ProcessStartInfo();
         var entry = typeof(AppMain).Assembly.Location;
@@ -133,8 +164,6 @@ public static class AppMain
             start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
             start.ArgumentList.Add(entry);
         }
-        start.ArgumentList.Add("--check-level");
-        start.ArgumentList.Add($"{levelName.Substring(5, 2).TrimStart('0')}-{levelName.Substring(8, 2).TrimStart('0')}");
         return start;
     }
 

@@ -4,8 +4,8 @@ namespace Nestling.App;
 
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
-/// --level S-L, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
-/// --install-link-handler, --remove-link-handler.
+/// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
+/// --install-link-handler, --remove-link-handler, --set-aside-broken-db.
 /// </summary>
 public sealed record AppOptions
 {
@@ -13,6 +13,8 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    /// <summary>With a card or matching sample: deals in the order of this number, so a deal can be played again.</summary>
+    public int? Seed { get; init; }
     /// <summary>Window size in pixels; null keeps the default.</summary>
     public (int Width, int Height)? Size { get; init; }
     public string? Level { get; init; }
@@ -23,6 +25,10 @@ public sealed record AppOptions
     public string? CheckLevel { get; init; }
     /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
     public bool Trace { get; init; }
+    /// <summary>A level file (a teacher's, in the level template format) to open in the game, or in the editor with --scene LevelEditor.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>A level file to check in this process (the editor's proof runs this).</summary>
+    public string? CheckLevelFile { get; init; }
     /// <summary>Level 1-1 opens with the tutorial, as for a new player who accepted it.</summary>
     public bool Tutorial { get; init; }
 
@@ -42,6 +48,8 @@ public sealed record AppOptions
     /// <summary>Register the app for its link scheme with the desktop, then exit.</summary>
     public bool InstallLinkHandler { get; init; }
     public bool RemoveLinkHandler { get; init; }
+    /// <summary>A damaged school database of the built-in server is kept aside ("school.db.broken-DATE") and a new one made.</summary>
+    public bool SetAsideBrokenDb { get; init; }
 
     /// <summary>Reads "S-L" (stage 1 to 6, level 1 to 5).</summary>
     public static bool TryParseLevel(string? text, out int stage, out int level)
@@ -80,12 +88,25 @@ public sealed record AppOptions
                     { error = $"--check-level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{c}'"; return o; }
                     o = o with { CheckLevel = c, Headless = true };
                     break;
+                case "--level-file":
+                    var lf = Next();
+                    if (string.IsNullOrWhiteSpace(lf)) { error = "--level-file needs the level file to open"; return o; }
+                    o = o with { LevelFile = lf };
+                    break;
+                case "--check-level-file":
+                    var cf = Next();
+                    if (string.IsNullOrWhiteSpace(cf)) { error = "--check-level-file needs the level file to check"; return o; }
+                    o = o with { CheckLevelFile = cf, Headless = true };
+                    break;
                 case "--developer": o = o with { Developer = true }; break;
+                case "--set-aside-broken-db": o = o with { SetAsideBrokenDb = true }; break;
                 case "--install-link-handler": o = o with { InstallLinkHandler = true }; break;
                 case "--remove-link-handler": o = o with { RemoveLinkHandler = true }; break;
                 case "--link":
                     var k = Next();
                     if (string.IsNullOrWhiteSpace(k)) { error = "--link needs the link the app was opened with"; return o; }
+                    if (k.Length > DeepLinkManager.MaxLinkLength)
+                    { error = $"--link: the link is {k.Length} characters long; a login link is at most {DeepLinkManager.MaxLinkLength}"; return o; }
                     o = o with { Link = k };
                     break;
                 case "--tutorial": o = o with { Tutorial = true }; break;
@@ -111,6 +132,12 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = sc };
                     break;
+                case "--seed":
+                    var sd = Next();
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) || seed < 0)
+                    { error = $"--seed needs a deal number of 0 or more, got '{sd}'"; return o; }
+                    o = o with { Seed = seed };
+                    break;
                 case "--server":
                     var sv = Next();
                     if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs the school server's origin, e.g. https://school.example:5080"; return o; }
@@ -135,6 +162,8 @@ public sealed record AppOptions
             o = o with { Level = TutorialLevel };
         else if (o.Tutorial && o.Level != TutorialLevel)
             error = $"--tutorial runs on level {TutorialLevel}, not '{o.Level}'";
+        else if (o.LevelFile is not null && o.Level is not null)
+            error = "--level-file and --level cannot go together";
         return o;
     }
 

@@ -33,7 +33,7 @@ public static class AppScene
         }
         if (Vexa.DragDrop.DDSamples.IsSample(options.Scene))
         {
-            Vexa.DragDrop.DDSamples.Start(world, options.Scene!);
+            Vexa.DragDrop.DDSamples.Start(world, options.Scene!, options.Seed);
             return;
         }
         int stage = 1, level = 1;
@@ -41,8 +41,20 @@ public static class AppScene
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
         NeTutorialFlag.IsTutorial = options.Tutorial;
+        NeScene_LevelEditor.ProofWorker = AppMain.LevelFileCheckWorker;
+        bool editor = options.Scene == NeScene_LevelEditor.SceneName;
+        if (options.LevelFile is { } file)
+        {
+            if (editor) NeScene_LevelEditor.StartFile = file;
+            else if (NeCustomLevel.ReadFile(file, world.Resources, out var json) is null)
+            {
+                NeCustomLevel.Use(json, new NeCustomLevel.Info(Path.GetFileNameWithoutExtension(file), file, "LobbyScene"), world.Resources);
+                NeNetDataCenter.Stage = NeLevelChecker.CustomStage;
+                NeNetDataCenter.GameLevel = NeLevelChecker.CustomLevel;
+            }
+        }
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
-        var startScene = options.Level is not null ? "GameScene" : options.Scene;
+        var startScene = (options.Level ?? (editor ? null : options.LevelFile)) is not null ? "GameScene" : options.Scene;
         NeStartup.Build(world, startScene, options.Developer ? true : null);
         if (options.Link is { } link) DeepLinkManager.HandleLink(link);
         if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();

@@ -41,6 +41,7 @@ public sealed class AppServer : IDisposable
                 {
                     o.Urls = "http://127.0.0.1:0";
                     o.DataFile = Path.Combine(AppSettings.DataFolder(), "school.db");
+                    o.SetAsideBrokenDataFile = options.SetAsideBrokenDb;
                     o.GuestLoginId = settings.GuestLoginId;
                     o.GuestPassword = settings.GuestPassword;
                     o.ShutDownStart = settings.ShutDownStart;

@@ -53,7 +53,7 @@ public static class LinkHandler
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, EntryName);
-        File.WriteAllText(path, Entry(command), new UTF8Encoding(false));
+        Vexa.VSafeFile.WriteAllText(path, Entry(command), new UTF8Encoding(false));
         return path;
     }
 

@@ -38,9 +38,23 @@ public static class ServerBench
             {
                 for (int i = 0; i < Clients; i++) AccountImport.Add(server.Store, $"bench{i:00}", $"bench-pw-{i:00}", $"학생{i:00}", server.Options.HashIterations);
                 RoundTrip(server.Origin).GetAwaiter().GetResult();
-                Saves(server.Origin).GetAwaiter().GetResult();
+                Saves(server.Origin, "synchronous=FULL, every acknowledged save on the disk").GetAwaiter().GetResult();
             }
             finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+            // the same saves with the last commits at risk on power loss, to show what the durability costs
+            var relaxed = SchoolServer.Create([], o =>
+            {
+                o.Urls = "http://127.0.0.1:0";
+                o.LoginAttemptsPerMinute = 1_000_000;
+            }, logging: l => l.ClearProviders(), store: new SqliteSchoolStore(Path.Combine(folder, "relaxed.db"), fullSync: false));
+            relaxed.StartAsync().GetAwaiter().GetResult();
+            try
+            {
+                for (int i = 0; i < Clients; i++) AccountImport.Add(relaxed.Store, $"bench{i:00}", $"bench-pw-{i:00}", $"학생{i:00}", relaxed.Options.HashIterations);
+                Saves(relaxed.Origin, "synchronous=NORMAL, for comparison").GetAwaiter().GetResult();
+            }
+            finally { relaxed.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+            Import(folder);
             FrameTimeWhileDown();
             return 0;
         }
@@ -83,7 +97,21 @@ public static class ServerBench
         Console.WriteLine($"  median {Percentile(times, 50):F2} ms, p99 {Percentile(times, 99):F2} ms");
     }
 
-    private static async Task Saves(string origin)
+    /// <summary>10,000 lines of a class list into a fresh file, with the server's own password hashing.</summary>
+    private static void Import(string folder)
+    {
+        const int Lines = 10_000;
+        var store = new SqliteSchoolStore(Path.Combine(folder, "import.db"));
+        var csv = "아이디,비밀번호,이름\n" + string.Join("\n", Enumerable.Range(0, Lines).Select(i => $"pupil{i:00000},pw-{i:00000}x,학생{i}"));
+        var clock = Stopwatch.StartNew();
+        var outcome = AccountImport.ImportCsv(store, System.Text.Encoding.UTF8.GetBytes(csv), PasswordHasher.DefaultIterations);
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (outcome.Added != Lines) throw new InvalidOperationException($"the import added {outcome.Added} of {Lines}: {string.Join("; ", outcome.Faults.Take(3))}");
+        Console.WriteLine($"server bench: import of {Lines} accounts ({PasswordHasher.DefaultIterations} hash rounds each, {Environment.ProcessorCount} cores)");
+        Console.WriteLine($"  import of {Lines} accounts s: {seconds:F1} ({seconds * 1000 / Lines:F2} ms a line)");
+    }
+
+    private static async Task Saves(string origin, string what)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(origin + "/api/game/") };
         var users = new List<(string Key, string UserNo)>();
@@ -107,7 +135,7 @@ public static class ServerBench
         }));
         double seconds = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).ToList();
-        Console.WriteLine($"server bench: game/prog/save from {Clients} concurrent clients for {SaveRun.TotalSeconds:F0} s (SQLite, write-ahead log)");
+        Console.WriteLine($"server bench: game/prog/save from {Clients} concurrent clients for {SaveRun.TotalSeconds:F0} s (SQLite, write-ahead log, {what})");
         Console.WriteLine($"  {all.Count / seconds:F0} requests/s, median {Percentile(all, 50):F2} ms, p99 {Percentile(all, 99):F2} ms");
     }
 

@@ -70,7 +70,42 @@ public static class UiBench
         Console.WriteLine($"allocated bytes per frame: {allocated / (Rounds * perRound)}");
         Console.WriteLine($"ui/floor ratio: {median / floor:0.0}");
         GC.KeepAlive(canvas);
+        TextLayoutOf(host, 100_000);
         return 0;
+    }
+
+    /// <summary>
+    /// A label as wide as the login panel's error line given one word of <paramref name="length"/> characters
+    /// (and, apart, as many characters in short words): the median time to lay it out anew.
+    /// </summary>
+    private static void TextLayoutOf(HeadlessHost host, int length)
+    {
+        var canvasObject = new GameObject("TextBench");
+        canvasObject.AddComponent<Canvas>();
+        var go = new GameObject("Text");
+        go.Transform.SetParent(canvasObject.Transform, false);
+        var label = go.AddComponent<Label>();
+        label.RectTransform.SizeDelta = new Vector2(760, 80);
+        label.FontSize = 30;
+        host.Step();
+        string word = new('가', length), words = string.Join(" ", Enumerable.Repeat("서버가 알 수 없는 답", length / 12 + 1))[..length];
+        double Median(string text)
+        {
+            var ms = new List<double>();
+            for (int r = 0; r < 25; r++)
+            {
+                // a different text each round, so that nothing laid out before is reused
+                label.Text = r % 2 == 0 ? text : text[1..] + "나";
+                long t0 = Stopwatch.GetTimestamp();
+                _ = label.PreferredHeight;
+                // the first rounds warm the code up
+                if (r >= 5) ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+            }
+            return ms.Order().ElementAt(ms.Count / 2);
+        }
+        Console.WriteLine($"text layout of {length} characters ms: {Median(word):0.00}");
+        Console.WriteLine($"text layout of {length} characters in words ms: {Median(words):0.00}");
+        EngineObject.Destroy(canvasObject);
     }
 
     private static Canvas Build(out int elements)

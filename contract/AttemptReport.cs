@@ -3,9 +3,10 @@ namespace Nestling.School;
 /// <summary>
 /// One attempt at a level, as the game reports it to "game/attempt": what was placed, the egg, how it
 /// ended, how long it took, and where the egg went (world units, sampled at <see cref="PathHz"/>).
+/// <see cref="View"/> is the part of the world the level's picture shows, so a path can be drawn over it.
 /// </summary>
 public sealed record AttemptReport(int Stage, int Level, IReadOnlyList<PlacedBlock> Blocks, string Egg, string Outcome,
-    string? FailReason, double EditSeconds, double PlaySeconds, IReadOnlyList<PathPoint> Path, int Stars = 0)
+    string? FailReason, double EditSeconds, double PlaySeconds, IReadOnlyList<PathPoint> Path, int Stars = 0, AttemptView? View = null)
 {
     /// <summary>Samples of the egg's path per second of play.</summary>
     public const int PathHz = 10;
@@ -27,3 +28,9 @@ public sealed record AttemptReport(int Stage, int Level, IReadOnlyList<PlacedBlo
 public sealed record PlacedBlock(string Kind, float X, float Y, float Angle);
 
 public sealed record PathPoint(float X, float Y);
+
+/// <summary>The world seen by the level's camera: its centre and half its height; the picture is 16:9.</summary>
+public sealed record AttemptView(float CenterX, float CenterY, float HalfHeight)
+{
+    public const float Aspect = 16f / 9f;
+}

@@ -32,6 +32,8 @@ public static class GameApi
         public const string Grade = "grade";
         public const string StageNum = "stageNum";
         public const string Level = "level";
+        /// <summary>Ours, sent last with a progress save: the stars earned (0 to 3); a server that does not know it ignores it.</summary>
+        public const string Stars = "stars";
         /// <summary>The attempt, as JSON of <see cref="AttemptReport"/>.</summary>
         public const string Attempt = "attempt";
     }

@@ -15,10 +15,14 @@ public sealed record LoginData(string Uuid);
 
 /// <summary>
 /// "game/userInfo": who is signed in, the day's play window ("HH:mm" local times, both or neither; the
-/// game closes outside it) and the last level cleared (all 0: a new player).
+/// game closes outside it) and the furthest level cleared (all 0: a new player). "stars", from the school's own
+/// server only, lists the best stars kept per level; a platform without it leaves it out.
 /// </summary>
 public sealed record UserInfoReply(int Code, string? Error, UserInfoData? Data, string? StartTime, string? EndTime,
-    int LastGrade, int LastStage, int LastLevel);
+    int LastGrade, int LastStage, int LastLevel, IReadOnlyList<LevelStarsRow>? Stars = null);
+
+/// <summary>The best stars kept for one level.</summary>
+public sealed record LevelStarsRow(int Stage, int Level, int Stars);
 
 public sealed record UserInfoData(
     [property: JsonConverter(typeof(LenientTextConverter))] string UserNo,

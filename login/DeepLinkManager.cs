@@ -15,6 +15,12 @@ public class DeepLinkManager : BaseBehaviour
 
     public const string ParseErrorText = "URL 파싱 중 오류 발생: ";
 
+    /// <summary>The longest login key taken (the school server's are 32 characters).</summary>
+    public const int MaxKeyLength = 256;
+
+    /// <summary>The longest link taken: the key and a little room around it.</summary>
+    public const int MaxLinkLength = 2048;
+
     /// <summary>The value under <paramref name="key"/> in the URL's query, decoded; null when absent or unreadable.</summary>
     public static string? GetQueryParameter(string? url, string key)
     {
@@ -55,6 +61,11 @@ public class DeepLinkManager : BaseBehaviour
     /// </summary>
     public static bool HandleLink(string? url)
     {
+        if (url is { Length: > MaxLinkLength })
+        {
+            Vexa.VLogger.WriteError("[DeepLinkManager] the link is {0} characters long, more than the {1} a login link can be; it is ignored", url.Length, MaxLinkLength);
+            return false;
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, LinkScheme, StringComparison.OrdinalIgnoreCase))
         {
             Vexa.VLogger.WriteError("[DeepLinkManager] the link is not a {0}: link; it is ignored", LinkScheme);
@@ -64,6 +75,11 @@ public class DeepLinkManager : BaseBehaviour
         if (string.IsNullOrEmpty(uuid))
         {
             Vexa.VLogger.WriteWarning("[DeepLinkManager] the link carries no login key");
+            return false;
+        }
+        if (uuid.Length > MaxKeyLength)
+        {
+            Vexa.VLogger.WriteError("[DeepLinkManager] the link's login key is {0} characters long, more than a key can be; it is ignored", uuid.Length);
             return false;
         }
         DeepLinkHandle(uuid);

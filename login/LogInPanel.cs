@@ -27,6 +27,8 @@ public class LogInPanel : BaseBehaviour
     public Button? loginButton;
     public Button? guestButton;
     public Button? viewPassword;
+    /// <summary>In the error area: sends the last login again, offered when the server could not be reached.</summary>
+    public Button? retryButton;
     /// <summary>The argument of the next press of the eye button.</summary>
     public bool isViewPW;
     /// <summary>The eye button's picture: an open eye while the password is masked, a closed one while it shows.</summary>
@@ -42,6 +44,21 @@ public class LogInPanel : BaseBehaviour
         loginButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(false));
         guestButton?.OnClick.AddListener(static () => NetworkManager.AndroidLogin(true));
         viewPassword?.OnClick.AddListener(() => ViewPassWord(isViewPW));
+        retryButton?.OnClick.AddListener(Retry);
+        OfferRetry(false);
+    }
+
+    /// <summary>Sends the last login again (the typed account or the guest's).</summary>
+    public void Retry()
+    {
+        OfferRetry(false);
+        NetworkManager.AndroidLogin(NetworkManager.LastLoginWasGuest);
+    }
+
+    /// <summary>Shows or hides the retry button of the error area.</summary>
+    public void OfferRetry(bool offered)
+    {
+        if (retryButton is not null && retryButton.GameObject.ActiveSelf != offered) retryButton.GameObject.SetActive(offered);
     }
 
     protected override void OnEnable()
@@ -83,11 +100,38 @@ public class LogInPanel : BaseBehaviour
     /// <summary>Quits the app; for a button of the panel.</summary>
     public void GameExit() => World.RequestQuit();
 
-    /// <summary>Shows the error area with the message of the last refused login.</summary>
+    /// <summary>Characters of a message kept at most; a longer one is cut with an ellipsis before it is laid out.</summary>
+    public const int MaxErrorLength = 200;
+
+    /// <summary>
+    /// Shows the error area with the message of the last refused login, clipped to the area: what does not
+    /// fit in its lines ends in an ellipsis.
+    /// </summary>
     public void ErrorPopup(string error)
     {
-        if (errorText is not null) errorText.Text = error;
+        OfferRetry(false);
         if (errorObject is { ActiveSelf: false }) errorObject.SetActive(true);
+        if (errorText is not null) errorText.Text = Clip(errorText, error ?? "");
+    }
+
+    private const string Ellipsis = "…";
+
+    private static string Clip(Label label, string text)
+    {
+        text = text.Replace('\r', ' ').Trim();
+        if (text.Length > MaxErrorLength) text = text[..(MaxErrorLength - 1)].TrimEnd() + Ellipsis;
+        label.Text = text;
+        // the area may just have been shown: its size must be known before its lines are counted
+        if (label.GameObject.World is not null) Canvas.ForceUpdateCanvases();
+        // drop what the area's lines cannot hold, a little at a time, until the rest and the ellipsis fit
+        for (int guard = 0; label.IsTruncated && guard < MaxErrorLength; guard++)
+        {
+            var shown = string.Join(" ", label.GetLines());
+            int keep = Math.Min(shown.Length, text.Length) - 1 - guard;
+            if (keep <= 0) break;
+            label.Text = text[..keep].TrimEnd() + Ellipsis;
+        }
+        return label.Text;
     }
 
     /// <summary>Masks the password (<paramref name="isView"/> true) or shows it in clear; nothing on an empty field.</summary>

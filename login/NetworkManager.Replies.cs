@@ -30,38 +30,71 @@ public partial class NetworkManager
         }
     }
 
+    /// <summary>Shown when the server answered something the game cannot read.</summary>
+    public const string UnreadableReplyMessage = "서버가 알 수 없는 답을 보냈어요. 잠시 후 다시 해 보세요.";
+
+    /// <summary>Shown for a refused login that came without a reason.</summary>
+    public const string RefusedWithoutReasonMessage = "로그인하지 못했어요. 아이디와 비밀번호를 확인해 주세요.";
+
+    /// <summary>Shown for an account shut out for good without a reason.</summary>
+    public const string BarredWithoutReasonMessage = "이 계정으로는 들어갈 수 없어요. 선생님께 여쭈어 보세요.";
+
+    /// <summary>Shown when the server refused the request itself without saying why ({0}: the HTTP status).</summary>
+    public const string RequestRefusedMessage = "서버가 로그인을 받지 않았어요. (HTTP {0})";
+
+    /// <summary>Shown for too many tries without the server's own text ({0}: seconds to wait).</summary>
+    public const string TooManyTriesMessage = "로그인을 너무 여러 번 했어요. {0}초 뒤에 다시 해 보세요.";
+
     private static void OnLoginReply(string text)
     {
-        if (ReadReply<LoginReply>(text, "login") is not { } reply)
+        var reply = ReadReply<LoginReply>(text, "login");
+        switch (reply?.Code)
         {
-            isLoginning = false;
-            return;
-        }
-        switch (reply.Code)
-        {
-            case ReplyCode.Done:
-                uuid = reply.Data?.Uuid ?? "";
+            case ReplyCode.Done when !string.IsNullOrEmpty(reply.Data?.Uuid):
+                uuid = reply.Data.Uuid;
                 FindPanel()?.GameObject.SetActive(false);
                 break;
             case ReplyCode.Refused:
                 isLoginning = false;
-                FindPanel()?.ErrorPopup(reply.Error ?? "");
+                FindPanel()?.ErrorPopup(Reason(reply.Error, RefusedWithoutReasonMessage));
                 break;
             case ReplyCode.RefusedForGood:
-                PopupManager.Instance.PopupOpen(false, reply.Error ?? "", QuitApp, null);
+                PopupManager.Instance.PopupOpen(false, Reason(reply.Error, BarredWithoutReasonMessage), QuitApp, null);
                 break;
             default:
-                // No login came of it: the panel takes the next try.
+                // the pupil learns that the answer was no use and may try again; the log keeps what it was
+                if (reply is not null)
+                    VLogger.WriteError("NetworkManager: the login reply could not be read: {0}", reply.Code == ReplyCode.Done ? "a login accepted without \"data\".\"uuid\"" : $"the unknown code {reply.Code}");
                 isLoginning = false;
-                VLogger.WriteWarning("NetworkManager: the login reply has the unknown code {0}", reply.Code);
+                FindPanel()?.ErrorPopup(UnreadableReplyMessage);
                 break;
         }
     }
 
+    private static string Reason(string? error, string general) => string.IsNullOrWhiteSpace(error) ? general : error;
+
     private static void OnLoginGivenUp(string status)
     {
+        int code = int.TryParse(status, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        if (code is > 0 and < 500)
+        {
+            // the server refused the request itself: trying again the same way changes nothing
+            isLoginning = false;
+            var message = LastFailureText is { Length: > 0 } text ? text
+                : code == 429 ? string.Format(CultureInfo.InvariantCulture, TooManyTriesMessage, Math.Max(1, LastFailureRetryAfter))
+                : string.Format(CultureInfo.InvariantCulture, RequestRefusedMessage, code);
+            FindPanel()?.ErrorPopup(message);
+            return;
+        }
+        OnLoginUnreachable();
+    }
+
+    private static void OnLoginUnreachable()
+    {
         isLoginning = false;
-        FindPanel()?.ErrorPopup(LoginUnreachableMessage);
+        var panel = FindPanel();
+        panel?.ErrorPopup(LoginUnreachableMessage);
+        panel?.OfferRetry(true);
     }
 
     private static void OnUserInfoReply(string text)
@@ -81,6 +114,7 @@ public partial class NetworkManager
         }
         isLogin = true;
         userNo = data.UserNo;
+        userName = data.Name;
         uuid = data.Uuid ?? "";
         LogTime();
         isGuestLogin = data.IsGuest;
@@ -90,7 +124,9 @@ public partial class NetworkManager
         }
         catch (FormatException e)
         {
-            VLogger.WriteError("NetworkManager: the play window of the user information could not be read: {0}", e.Message);
+            // the login stands; a window that cannot be read leaves the lobby where it is
+            VLogger.WriteError("NetworkManager: the user information reply could not be handled: {0}", e.Message);
+            return;
         }
         if (UserInfoReceived is not { } handlers)
         {

@@ -13,7 +13,8 @@ using Vexa;
 /// <list type="bullet">
 /// <item><c>AndroidLogin(isGuest)</c>: "game/login" gameNo, loginId, loginPw (typed, or the guest account of the settings).</item>
 /// <item><c>Login()</c>: "game/userInfo" gameNo, uuid; completes the login (one request at a time).</item>
-/// <item><c>StageClear(grade, stage, level)</c>: "game/prog/save" userNo, gameNo, grade, stageNum, level, uuid.</item>
+/// <item><c>StageClear(grade, stage, level, stars)</c>: "game/prog/save" userNo, gameNo, grade, stageNum, level, uuid, and
+/// stars when given.</item>
 /// <item><c>QuitGame()</c>: "game/over" userNo, gameNo, uuid; at once after login, every 60 s of game time, and at quit.</item>
 /// <item><c>RequestRanking(done)</c>: "game/ranking" gameNo, uuid. The reply is
 /// <c>{"code":1,"data":{"ranking":[{"rank":1,"name":"…","lastStage":2,"lastLevel":3,"clearCount":7},…],
@@ -37,6 +38,8 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static string serverUrl = "";
     public static string gameUrl = GameApi.Prefix;
     public static string? userNo;
+    /// <summary>The pupil's name from the user information ("data"."name"), when the server sends one.</summary>
+    public static string? userName;
     public static string uuid = "";
     public static bool isLogin;
     public static bool isLoginning;
@@ -109,12 +112,18 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static void ResetState()
     {
         userNo = null;
+        userName = null;
         uuid = "";
         isLogin = isLoginning = isGuestLogin = false;
+        s_loginTry++;
+        s_loginWaited = 0;
+        s_loginAwaited = false;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
         s_userInfoInFlight = false;
         s_heartbeat = null;
         PendingRequests = 0;
+        s_attemptsRefused = false;
+        AttemptsSent = 0;
     }
 
     /// <summary>The start of a run: nobody listens to the login's news yet, and the login state starts afresh.</summary>
@@ -159,12 +168,43 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     {
         if (isLoginning || !HasServer(nameof(AndroidLogin))) return;
         isLoginning = true;
+        LastLoginWasGuest = isGuest;
+        s_loginWaited = 0;
+        s_loginAwaited = true;
+        int attempt = ++s_loginTry;
         var self = Instance;
-        self.StartCoroutine(self.AndroidResponse(isGuest));
+        self.StartCoroutine(self.AndroidResponse(isGuest, attempt));
+    }
+
+    /// <summary>Whether the last account login sent was the guest's: the panel's retry sends the same again.</summary>
+    public static bool LastLoginWasGuest { get; private set; }
+
+    // The account login whose answer counts: one the pupil was told had no answer is not waited for any more.
+    private static int s_loginTry;
+    // Real seconds the current account login has waited for its answer.
+    private static float s_loginWaited;
+    // An account login is sent and neither answered nor given up.
+    private static bool s_loginAwaited;
+
+    /// <summary>
+    /// The login has waited <see cref="NetworkSettings.LoginAnswerWait"/> without an answer: the pupil is told
+    /// the server cannot be reached and may try again; a late answer to this login is dropped.
+    /// </summary>
+    private static void StopWaitingForLogin()
+    {
+        s_loginTry++;
+        s_loginAwaited = false;
+        OnLoginUnreachable();
     }
 
     /// <summary>Saves a cleared level ("game/prog/save"). The game passes grade 0. Nothing is sent before the login is complete: the server would not know whose clear it is.</summary>
-    public static void StageClear(int grade, int stage, int level)
+    public static void StageClear(int grade, int stage, int level) => StageClear(grade, stage, level, null);
+
+    /// <summary>
+    /// As <see cref="StageClear(int, int, int)"/>, with the stars earned (0 to 3) as a last field "stars", which
+    /// the school's own server keeps per level; a server that knows nothing of it ignores it.
+    /// </summary>
+    public static void StageClear(int grade, int stage, int level, int? stars)
     {
         if (string.IsNullOrEmpty(userNo))
         {
@@ -173,7 +213,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         }
         if (!HasServer(nameof(StageClear))) return;
         var self = Instance;
-        self.StartCoroutine(self.StageClearSendToServer(grade, stage, level));
+        self.StartCoroutine(self.StageClearSendToServer(grade, stage, level, stars));
     }
 
     /// <summary>Starts the play report heartbeat unless it runs already.</summary>
@@ -209,13 +249,15 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             var v => v.ToString() ?? "",
         })).ToList();
 
-    private IEnumerator AndroidResponse(bool isGuest)
+    private IEnumerator AndroidResponse(bool isGuest, int attempt)
     {
         var panel = World.FindObjectOfType<LogInPanel>();
         string id = isGuest ? Settings.GuestLoginId : panel?.idInput?.Text ?? "";
         string pw = isGuest ? Settings.GuestPassword : panel?.passwordInput?.Text ?? "";
         var form = Form((GameNo, gameId), (LoginId, id), (LoginPw, pw));
-        yield return StartCoroutine(GameConnect(GameApi.Login, form, OnLoginReply, OnLoginGivenUp));
+        yield return StartCoroutine(GameConnect(GameApi.Login, form,
+            text => { if (attempt == s_loginTry) { s_loginAwaited = false; OnLoginReply(text); } },
+            status => { if (attempt == s_loginTry) { s_loginAwaited = false; OnLoginGivenUp(status); } }));
     }
 
     private IEnumerator GetUUID()
@@ -224,10 +266,11 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         yield return StartCoroutine(GameConnect(GameApi.UserInfo, form, OnUserInfoReply, _ => s_userInfoInFlight = false));
     }
 
-    private IEnumerator StageClearSendToServer(int grade, int stage, int level)
+    private IEnumerator StageClearSendToServer(int grade, int stage, int level, int? stars)
     {
         // The login key goes along so that the server can tell the user number is the sender's own.
         var form = Form((UserNo, userNo), (GameNo, gameId), (Grade, grade), (StageNum, stage), (Level, level), (Uuid, uuid));
+        if (stars is int n) form.Add(new WebFormField(Stars, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         yield return StartCoroutine(GameConnect(GameApi.SaveProgress, form, OnStageClearReply, null));
     }
 
@@ -253,6 +296,11 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>The shutdown check of each frame.</summary>
     protected override void Update()
     {
+        if (s_loginAwaited)
+        {
+            s_loginWaited += Time.UnscaledDeltaTime;
+            if (s_loginWaited >= Settings.LoginAnswerWait.TotalSeconds) StopWaitingForLogin();
+        }
         if (!isLogin) return;
         if (IsShutDownTime(DateTime.Now))
             PopupManager.Instance.PopupOpen(false, ShutDownMessage, QuitApp, null);

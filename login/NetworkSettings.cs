@@ -24,6 +24,9 @@ public sealed class NetworkSettings
 
     public TimeSpan RetryMaxPause { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long an account login waits for its answer before the pupil is told the server cannot be reached.</summary>
+    public TimeSpan LoginAnswerWait { get; set; } = TimeSpan.FromSeconds(8);
+
     /// <summary>How long quitting waits for the last play report.</summary>
     public TimeSpan QuitReportWait { get; set; } = TimeSpan.FromSeconds(2);
 

@@ -10,6 +10,8 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
 {
     public GameObject? popupBox;
     public GameObject? cancelButton;
+    /// <summary>The confirm button: beside the cancel button when that shows, in the middle of the popup when alone.</summary>
+    public GameObject? confirmButton;
     public Label? message;
     public Action? confirm;
     public Action? cancel;
@@ -33,10 +35,22 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
             return;
         }
         if (cancelButton is not null) cancelButton.SetActive(isCancel);
+        PlaceConfirm(isCancel);
         if (message is not null) message.Text = msg;
         if (confirmAction is not null) confirm = confirmAction;
         if (cancelAction is not null) cancel = cancelAction;
         popupBox.SetActive(true);
+    }
+
+    // where the template put the confirm button, beside the cancel button
+    private float? _confirmBesideX;
+
+    private void PlaceConfirm(bool besideCancel)
+    {
+        if (confirmButton is null || !IsAlive(confirmButton)) return;
+        var rect = RectTransform.Of(confirmButton);
+        _confirmBesideX ??= rect.AnchoredPosition.X;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = besideCancel ? _confirmBesideX.Value : 0 };
     }
 
     public void ConfirmButton() => confirm?.Invoke();

@@ -33,6 +33,10 @@ public sealed class SchoolForm(IFormCollection form)
         return n;
     }
 
+    /// <summary>A field the game may leave out: null when absent, else as <see cref="Int"/>.</summary>
+    public int? OptionalInt(string name, int min, int max)
+        => form.ContainsKey(name) ? Int(name, min, max) : null;
+
     public long Long(string name)
     {
         var text = Text(name);

@@ -1,17 +1,16 @@
 using System.Globalization;
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Nestling.School;
+using Nestling.Server.Teacher;
 
 namespace Nestling.Server;
 
@@ -63,6 +62,17 @@ public sealed class SchoolServer : IAsyncDisposable
             builder.Logging.ClearProviders();
             logging(builder.Logging);
         }
+        else
+        {
+            // one line each, with the time and (inside a request) the client's address
+            builder.Logging.ClearProviders();
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.IncludeScopes = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            });
+        }
         var urls = !string.IsNullOrWhiteSpace(options.Urls) ? options.Urls : builder.Configuration["urls"] is { Length: > 0 } u ? u : DefaultUrls;
         builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
@@ -70,45 +80,61 @@ public sealed class SchoolServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        builder.Services.AddRateLimiter(r =>
+        string? setAside = null;
+        if (store is null)
         {
-            r.AddPolicy("login", context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.LoginAttemptsPerMinute,
-                    Window = TimeSpan.FromSeconds(options.LoginWindowSeconds),
-                    QueueLimit = 0,
-                }));
-            r.OnRejected = async (context, token) =>
-            {
-                int? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? (int)Math.Ceiling(after.TotalSeconds) : null;
-                await WriteError(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many login tries; wait a little", wait);
-            };
-        });
-
-        store ??= new SqliteSchoolStore(options.ResolvedDataFile);
+            var sqlite = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
+            setAside = sqlite.SetAsideAs;
+            store = sqlite;
+        }
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
+        var sessions = new TeacherSessions();
+        builder.Services.AddTeacherAuth(store, sessions, options);
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
-        var api = new SchoolApi(store, options, logger, clock ?? TimeProvider.System);
+        if (setAside is not null)
+            logger.LogWarning("the school database '{File}' was damaged: it is kept as '{Kept}' and a new one was made", options.ResolvedDataFile, setAside);
+        clock ??= TimeProvider.System;
+        var throttle = new LoginThrottle(options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
+        var api = new SchoolApi(store, options, logger, clock, throttle);
 
         app.Use(async (context, next) => await Guard(context, next, options, logger));
-        app.UseRateLimiter();
+        app.Use(TeacherHeaders);
+        app.UseAuthentication();
+        app.UseAuthorization();
         var game = app.MapGroup(GameApi.Prefix.TrimEnd('/'));
-        game.MapPost(GameApi.Login, api.Login).RequireRateLimiting("login");
+        game.MapPost(GameApi.Login, api.Login);
         game.MapPost(GameApi.UserInfo, api.UserInfo);
         game.MapPost(GameApi.SaveProgress, api.SaveProgress);
         game.MapPost(GameApi.Over, api.Over);
         game.MapPost(GameApi.Ranking, api.Ranking);
+        game.MapPost(GameApi.Attempt, api.Attempt);
+        new TeacherPages(store, options, logger, throttle, sessions).Map(app);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options);
+    }
+
+    /// <summary>The teacher's pages are never framed, cached, sniffed or given a script.</summary>
+    private static Task TeacherHeaders(HttpContext context, RequestDelegate next)
+    {
+        if (context.Request.Path.StartsWithSegments("/teacher"))
+        {
+            var h = context.Response.Headers;
+            h.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+            h.XContentTypeOptions = "nosniff";
+            h.XFrameOptions = "DENY";
+            h["Referrer-Policy"] = "no-referrer";
+            if (!context.Request.Path.StartsWithSegments("/teacher/style.css") && !context.Request.Path.Value!.EndsWith("/picture", StringComparison.Ordinal))
+                h.CacheControl = "no-store";
+        }
+        return next(context);
     }
 
     /// <summary>Bodies over the cap are refused before they are read; faults become an <see cref="ErrorJson"/> body.</summary>
     private static async Task Guard(HttpContext context, RequestDelegate next, SchoolServerOptions options, ILogger logger)
     {
+        using var _ = logger.BeginScope("client {Client}", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
         if (context.Request.ContentLength is long length && length > options.MaxBodyBytes)
         {
             await WriteError(context, StatusCodes.Status413PayloadTooLarge, $"the request body is larger than {options.MaxBodyBytes} bytes");
@@ -131,6 +157,11 @@ public sealed class SchoolServer : IAsyncDisposable
         {
             await WriteError(context, StatusCodes.Status400BadRequest, "the form could not be read");
         }
+        catch (IOException) when (context.Request.HasFormContentType && !context.RequestAborted.IsCancellationRequested)
+        {
+            // a multipart body cut short or without its closing boundary: the sender's fault, not ours
+            await WriteError(context, StatusCodes.Status400BadRequest, "the form could not be read");
+        }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nobody is left to answer.
@@ -142,7 +173,7 @@ public sealed class SchoolServer : IAsyncDisposable
         }
     }
 
-    private static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
+    internal static Task WriteError(HttpContext context, int status, string error, int? retryAfterSeconds = null)
     {
         if (context.Response.HasStarted) return Task.CompletedTask;
         context.Response.Clear();

@@ -6,6 +6,12 @@ public sealed class SchoolServerOptions
     /// <summary>The SQLite file; empty: "school.db" in the user's data folder.</summary>
     public string DataFile { get; set; } = "";
 
+    /// <summary>
+    /// A damaged data file is moved aside ("FILE.broken-DATE") and a new one made, instead of stopping
+    /// the server with the reason. Only when asked: the broken file may hold a school's only copy.
+    /// </summary>
+    public bool SetAsideBrokenDataFile { get; set; }
+
     /// <summary>Where to listen; empty: http://127.0.0.1:5080. Port 0 takes a free port.</summary>
     public string Urls { get; set; } = "";
 
@@ -23,8 +29,14 @@ public sealed class SchoolServerOptions
     /// <summary>How long a login key stays valid after its last use.</summary>
     public double KeyLifetimeMinutes { get; set; } = 480;
 
-    /// <summary>Logins one client may try per window; more are refused with 429 until the window passes.</summary>
-    public int LoginAttemptsPerMinute { get; set; } = 10;
+    /// <summary>
+    /// Failed logins one address may make per window; past them every login from it is refused with 429
+    /// until the window passes. Good logins do not count: a class behind one school address gets in.
+    /// </summary>
+    public int LoginAttemptsPerMinute { get; set; } = 100;
+
+    /// <summary>Failed logins one account may take per window (from any address) before it is refused with 429 until the window passes.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 10;
 
     /// <summary>The rate limit's window, in seconds.</summary>
     public double LoginWindowSeconds { get; set; } = 60;
@@ -37,6 +49,20 @@ public sealed class SchoolServerOptions
 
     /// <summary>Rows of the ranking.</summary>
     public int RankingSize { get; set; } = 20;
+
+    /// <summary>Whether the guest account may play; off, its login is refused.</summary>
+    public bool GuestEnabled { get; set; } = true;
+
+    /// <summary>The shortest password a pupil's account may have (teachers': <see cref="TeacherPasswordMinimum"/>).</summary>
+    public int PupilPasswordMinimum { get; set; } = 6;
+
+    public const int TeacherPasswordMinimum = 8;
+
+    /// <summary>How long a teacher stays signed in without using the page (renewed by each use).</summary>
+    public double TeacherSessionMinutes { get; set; } = 60;
+
+    /// <summary>The folder of the levels' pictures ("Level01_01.png" and so on) the teacher's page draws paths over; empty: none.</summary>
+    public string LevelPictures { get; set; } = "";
 
     public static string DefaultDataFile()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nestling", "school.db");
@@ -51,12 +77,14 @@ public sealed class SchoolServerOptions
         if (hasStart != hasEnd) return "the shutdown window needs both ShutDownStart and ShutDownEnd, or neither";
         if (hasStart && (!IsTime(ShutDownStart!) || !IsTime(ShutDownEnd!))) return $"the shutdown window times must be HH:mm, got '{ShutDownStart}' and '{ShutDownEnd}'";
         if (KeyLifetimeMinutes <= 0) return "KeyLifetimeMinutes must be above 0";
-        if (LoginAttemptsPerMinute < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
+        if (LoginAttemptsPerMinute < 1 || LoginFailuresPerAccount < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
         if (HashIterations < 1000) return "HashIterations must be at least 1000";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
+        if (PupilPasswordMinimum < 1) return "PupilPasswordMinimum must be at least 1";
+        if (TeacherSessionMinutes <= 0) return "TeacherSessionMinutes must be above 0";
         return null;
     }
 
-    private static bool IsTime(string s)
+    internal static bool IsTime(string s)
         => DateTime.TryParseExact(s, "HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
 }

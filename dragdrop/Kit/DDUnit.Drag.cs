@@ -6,8 +6,11 @@ namespace Vexa.DragDrop;
 // Dragging, hovering and dropping on void.
 public sealed partial class DDUnit
 {
+    private bool _pressKeepsGroup;
+
     public void OnBeginDrag(PointerEventData eventData)
     {
+        _pressKeepsGroup = false;
         if (!canSelect || FindCanvas() is not { } canvas) return;
         if (!IsSelected) SelectUnit();
         var list = canvas.SelectedUnits;
@@ -20,7 +23,9 @@ public sealed partial class DDUnit
         if (!CanBeDraggedOut || canvas.canvasOnDrag is not { IsDestroyed: false } layer) return;
         IsBeingDragged = true;
         _mouseUnitDiffPosition = MousePosition - StartUnitPosition;
-        if (ParentDDVessel is { dropOverUnit: DropOverUnitItems.dropInOnGhostPosition } && Transform.Parent is { } parent)
+        // a swapping vessel keeps the lifted unit's place too, or its layout would close up and slide the unit
+        // the pupil aims at out from under the pointer, turning the swap into a move
+        if (ParentDDVessel is { dropOverUnit: DropOverUnitItems.dropInOnGhostPosition or DropOverUnitItems.switchUnitsPositions } && Transform.Parent is { } parent)
             ShowGhostAtPosition(parent, Transform.GetSiblingIndex());
         Transform.SetParent(layer, true);
         Transform.SetAsFirstSibling();

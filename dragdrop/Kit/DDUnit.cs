@@ -10,7 +10,7 @@ namespace Vexa.DragDrop;
 /// them, or <see cref="dropOnVoid"/> decides. Its image (<see cref="DDUnitImage"/>), when it has one, is what
 /// the player sees; the unit itself may be a transparent rectangle that the layouts place.
 /// </summary>
-public sealed partial class DDUnit : UiBehaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+public sealed partial class DDUnit : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
     IPointerEnterHandler, IPointerExitHandler
 {
     public DDCanvas? ddCanvas;
@@ -129,9 +129,29 @@ public sealed partial class DDUnit : UiBehaviour, IPointerDownHandler, IBeginDra
     public void OnPointerDown(PointerEventData eventData)
     {
         if (FindCanvas() is not { } canvas) return;
+        _pressKeepsGroup = false;
+        if (!canvas.IsMultipleSelectionHeld && canSelect && IsSelected && canvas.SelectedUnits.Count > 1)
+        {
+            // one of several selected: a drag that follows takes them all along; only a plain click
+            // (released without a drag) narrows the selection to this unit
+            _pressKeepsGroup = true;
+            return;
+        }
+        PressSelect(canvas);
+    }
+
+    private void PressSelect(DDCanvas canvas)
+    {
         if (!canvas.IsMultipleSelectionHeld) canvas.UnselectAllUnits();
         if (!canSelect) return;
         if (IsSelected) UnselectUnit(); else SelectUnit();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!_pressKeepsGroup) return;
+        _pressKeepsGroup = false;
+        if (FindCanvas() is { } canvas) PressSelect(canvas);
     }
 
     // ---- returning and ghosts ----

@@ -73,6 +73,13 @@ public sealed class DDVessel : UiBehaviour, IDropHandler, IPointerEnterHandler, 
         var over = unit.UnitUnderPointer;
         // only a unit of this vessel counts as the one dropped over
         if (over is not null && (over.IsDestroyed || over.Transform.Parent != Transform)) over = null;
+        if (dropOverUnit == DropOverUnitItems.switchUnitsPositions && over is null && tagOk
+            && unit.GhostUnit is { IsDestroyed: false, ActiveSelf: true } kept && kept.Transform.Parent == Transform)
+        {
+            // dropped back on its own kept place
+            Take(unit, kept.Transform.GetSiblingIndex());
+            return;
+        }
         if (dropOverUnit == DropOverUnitItems.none || over is null)
         {
             if (tagOk && HasEnoughSpots())

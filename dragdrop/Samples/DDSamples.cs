@@ -17,12 +17,22 @@ public static class DDSamples
 
     public static bool IsSample(string? name) => name is not null && Array.FindIndex(Scenes, s => s.Name == name) >= 0;
 
-    /// <summary>Puts the samples into the world's build list and builds the named one.</summary>
-    public static bool Start(World world, string name)
+    /// <summary>
+    /// Puts the samples into the world's build list and builds the named one; with a <paramref name="seed"/>,
+    /// its cards or pictures are dealt in that order (a reload deals afresh).
+    /// </summary>
+    public static bool Start(World world, string name, int? seed = null)
     {
         var loader = world.GetSystem<SceneLoader>();
         foreach (var (n, _, build) in Scenes)
             if (loader.IndexOf(n) < 0) loader.Add(n, build);
-        return loader.LoadNow(name);
+        if (!loader.LoadNow(name)) return false;
+        if (seed is { } s)
+        {
+            // dealt at their start, which is still to come
+            foreach (var c in world.FindObjectsOfType<SolitaireController>()) c.seed = s;
+            foreach (var c in world.FindObjectsOfType<KidsGame_Controller>()) c.seed = s;
+        }
+        return true;
     }
 }

@@ -43,6 +43,7 @@ public sealed partial class ResourceStore
     internal Located? Locate(string rel, AssetKind? kind)
     {
         if (rel.Length == 0) return null;
+        if (LocateMounted(rel, kind) is { } mounted) return mounted;
         var order = kind is { } k ? new[] { (k, ExtensionsOf(k)) } : s_untyped;
         foreach (var (kk, exts) in order)
             foreach (var ext in exts)
@@ -150,7 +151,7 @@ public sealed partial class ResourceStore
             switch (at.Kind)
             {
                 case AssetKind.Template:
-                    p.Document = TemplateLoader.ParseDocument(File.ReadAllText(at.FullPath), at.File);
+                    p.Document = TemplateLoader.ParseDocument(IsMounted(at) ? MountedText(at) : File.ReadAllText(at.FullPath), at.File);
                     break;
                 case AssetKind.Texture:
                     p.Asset = SpriteSettings.ReadTexture(File.ReadAllBytes(at.FullPath), name, at.File);
@@ -240,7 +241,7 @@ public sealed partial class ResourceStore
 
     internal GameObject KeepTemplate(Located at, GameObject root) => (GameObject)AddToCache(at, root);
 
-    internal static string ReadText(Located at) => File.ReadAllText(at.FullPath);
+    internal string ReadText(Located at) => IsMounted(at) ? MountedText(at) : File.ReadAllText(at.FullPath);
 
     /// <summary>A sprite, texture, sound or text that a template field names; null with the reason when there is none.</summary>
     internal object? LoadReferenced(string path, Type type, out string reason)

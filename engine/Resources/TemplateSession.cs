@@ -80,7 +80,7 @@ internal sealed class TemplateSession(ResourceStore store)
         if (_chain.Count >= MaxNestingDepth)
             throw fail($"templates nested more than {MaxNestingDepth} deep: {string.Join(" -> ", _chain.Take(3))} -> ... -> {_chain[^1]} -> {at.File}");
         string text;
-        try { text = ResourceStore.ReadText(at); }
+        try { text = store.ReadText(at); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw fail($"cannot read template '{at.File}': {e.Message}"); }
         using var doc = TemplateLoader.ParseDocument(text, at.File);
         return Build(doc, at.File, at);

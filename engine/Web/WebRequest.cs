@@ -26,17 +26,43 @@ namespace Nestling.Engine;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    private static readonly SocketsHttpHandler s_handler = new()
     {
         // Connections are recycled so that a changed address of the host is picked up.
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.All,
-    }, disposeHandler: false)
+        // no request's cookies reach another's
+        UseCookies = false,
+    };
+
+    /// <summary>
+    /// The program's one HTTP connection handler: the engine's requests and every other HTTP client of
+    /// the program (the framework's web client) share its connections and its certificate checks.
+    /// Clients made on it must not dispose it.
+    /// </summary>
+    public static HttpMessageHandler SharedHandler => s_handler;
+
+    private static readonly HttpClient s_client = new(s_handler, disposeHandler: false)
     {
         // Each request brings its own time-out.
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
+
+    // For requests that choose which redirects to follow: the handler follows none by itself.
+    private static readonly HttpClient s_manualRedirects = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        AutomaticDecompression = DecompressionMethods.All,
+        AllowAutoRedirect = false,
+    }, disposeHandler: false)
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Redirects followed at most, one after another.</summary>
+    public const int MaxRedirects = 10;
 
     /// <summary>The time-out of a request that sets none.</summary>
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -80,6 +106,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>How long the whole transfer may take; <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.</summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
+    /// <summary>Which redirects the request follows; one it does not follow ends it as a <see cref="WebRequestResult.ProtocolError"/> with the redirect's status.</summary>
+    public WebRedirects Redirects { get; set; } = WebRedirects.Follow;
+
     /// <summary>The largest body that is read; a larger one ends as <see cref="WebRequestResult.DataProcessingError"/>.</summary>
     public long MaxDownloadBytes { get; set; } = 64L * 1024 * 1024;
 
@@ -121,7 +150,7 @@ public sealed class WebRequest : IDisposable
         _context = World.Current?.MainThreadContext ?? MainThread.Context ?? SynchronizationContext.Current;
         _cancel = new CancellationTokenSource();
         if (Timeout != System.Threading.Timeout.InfiniteTimeSpan) _cancel.CancelAfter(Timeout);
-        var message = BuildMessage();
+        var message = BuildMessage(Uri, Method, withBody: true);
         _operation = new WebRequestOperation(this);
         _transfer = System.Threading.Tasks.Task.Run(() => TransferAsync(message, _cancel.Token));
         _transfer.ContinueWith(_ => OnTransferEnded(), TaskScheduler.Default);
@@ -159,10 +188,10 @@ public sealed class WebRequest : IDisposable
         Completed = null;
     }
 
-    private HttpRequestMessage BuildMessage()
+    private HttpRequestMessage BuildMessage(Uri uri, string method, bool withBody)
     {
-        var message = new HttpRequestMessage(new HttpMethod(Method), Uri);
-        if (UploadData is not null)
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (withBody && UploadData is not null)
         {
             var content = new ByteArrayContent(UploadData);
             if (ContentType is not null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(ContentType);
@@ -179,13 +208,40 @@ public sealed class WebRequest : IDisposable
         return message;
     }
 
+    private static bool IsRedirect(HttpStatusCode code) => (int)code is 301 or 302 or 303 or 307 or 308;
+
+    private static bool SameOrigin(Uri a, Uri b)
+        => string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+           && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    /// <summary>Sends, following only the redirects <see cref="Redirects"/> allows; the last answer, or the redirect refused.</summary>
+    private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage message, CancellationToken token)
+    {
+        if (Redirects == WebRedirects.Follow)
+            return await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var current = message;
+        for (int hop = 0; ; hop++)
+        {
+            var response = await s_manualRedirects.SendAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+            var target = location.IsAbsoluteUri ? location : new Uri(current.RequestUri!, location);
+            if (Redirects == WebRedirects.None || hop >= MaxRedirects || !SameOrigin(Uri, target)) return response;
+            // 307 and 308 repeat the request as it was; the others turn a post into a plain GET
+            bool keep = (int)response.StatusCode is 307 or 308 || current.Method == HttpMethod.Get || current.Method == HttpMethod.Head;
+            var next = BuildMessage(target, keep ? current.Method.Method : "GET", withBody: keep);
+            response.Dispose();
+            if (!ReferenceEquals(current, message)) current.Dispose();
+            current = next;
+        }
+    }
+
     private async Task TransferAsync(HttpRequestMessage message, CancellationToken token)
     {
         using var _ = message;
         HttpResponseMessage response;
         try
         {
-            response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            response = await SendAsync(message, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -221,7 +277,12 @@ public sealed class WebRequest : IDisposable
                 _wError = $"The reply's body could not be read: {e.Message}";
                 return;
             }
-            if (_wCode >= 400)
+            if (IsRedirect(response.StatusCode) && Redirects != WebRedirects.Follow)
+            {
+                _wResult = WebRequestResult.ProtocolError;
+                _wError = $"HTTP/{response.Version} {_wCode}: the redirect to {response.Headers.Location?.ToString() ?? "nowhere"} is not followed";
+            }
+            else if (_wCode >= 400)
             {
                 _wResult = WebRequestResult.ProtocolError;
                 _wError = $"HTTP/{response.Version} {_wCode} {response.ReasonPhrase}".TrimEnd();

@@ -12,7 +12,32 @@ internal sealed class IniFile
 
     public static IniFile Load(string path) => new(File.Exists(path) ? File.ReadAllLines(path).ToList() : new List<string>());
 
-    public void Save(string path) => File.WriteAllLines(path, _lines);
+    public void Save(string path) => VSafeFile.WriteAllLines(path, _lines);
+
+    /// <summary>
+    /// Refuses a section, key or value the file cannot hold as written: a line break anywhere (it would
+    /// start an entry or a section of its own), and a key that is empty, holds "=" or begins like a
+    /// comment or a section.
+    /// </summary>
+    public static void Check(string section, string? key, string? value)
+    {
+        if (HasLineBreak(section)) throw new ArgumentException($"the section '{Shown(section)}' cannot be written: it holds a line break", nameof(section));
+        if (section.Trim().Length == 0) throw new ArgumentException("an empty section cannot be written", nameof(section));
+        if (key is not null)
+        {
+            if (HasLineBreak(key)) throw new ArgumentException($"the key '{Shown(key)}' of [{section}] cannot be written: it holds a line break", nameof(key));
+            var t = key.Trim();
+            if (t.Length == 0) throw new ArgumentException($"an empty key of [{section}] cannot be written", nameof(key));
+            if (key.Contains('=')) throw new ArgumentException($"the key '{key}' of [{section}] cannot be written: it holds '=', which ends a key", nameof(key));
+            if (t[0] is ';' or '#' or '[') throw new ArgumentException($"the key '{key}' of [{section}] cannot be written: a leading '{t[0]}' would make it a comment or a section", nameof(key));
+        }
+        if (value is not null && HasLineBreak(value))
+            throw new ArgumentException($"the value of '{key}' in [{section}] cannot be written: it holds a line break, which would start another entry", nameof(value));
+    }
+
+    private static bool HasLineBreak(string s) => s.AsSpan().IndexOfAny('\r', '\n') >= 0;
+
+    private static string Shown(string s) => s.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
 
     public string? Get(string section, string key)
     {

@@ -42,8 +42,13 @@ public class SimpleDictionary
     public float[] GetFloatArray(string name, char separator)
         => Get(name).Split(separator).Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
 
+    /// <summary>
+    /// Sets or adds an entry. A key or value the file cannot hold as one "key=value" line (a line break,
+    /// an "=" in the key, an empty key) is refused, so a value can never write an entry of its own.
+    /// </summary>
     public void Set(string key, object? val)
     {
+        CheckEntry(key, val);
         int i = keys.IndexOf(key);
         if (i >= 0) values[i] = val;
         else
@@ -66,14 +71,39 @@ public class SimpleDictionary
     /// <summary>The file a name stands for: relative names under the app's data folder.</summary>
     public static string PathOf(string fileName) => Path.IsPathRooted(fileName) ? fileName : Path.Combine(AppFolders.DataPath, fileName);
 
-    /// <summary>Writes one line per entry; write errors reach the caller.</summary>
+    /// <summary>
+    /// Writes one line per entry, whole or not at all; write errors reach the caller, and an entry that
+    /// cannot be one line (changed through the public lists) is refused before anything is written.
+    /// </summary>
     public void Save(string fileName)
     {
         var path = PathOf(fileName);
+        var lines = new List<string>(keys.Count);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i]?.ToString() ?? "";
+            var value = i < values.Count ? values[i] : null;
+            CheckEntry(key, value);
+            lines.Add(key + "=" + value);
+        }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var w = new StreamWriter(path);
-        for (int i = 0; i < keys.Count; i++) w.WriteLine(keys[i] + "=" + values[i]);
+        VSafeFile.WriteAllLines(path, lines);
     }
+
+    private static void CheckEntry(string key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0) throw new ArgumentException("an empty key cannot be stored: its line would be skipped when read", nameof(key));
+        if (key.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            throw new ArgumentException($"the key '{Shown(key)}' cannot be stored: it holds a line break", nameof(key));
+        if (key.Contains('='))
+            throw new ArgumentException($"the key '{Shown(key)}' cannot be stored: it holds '=', which ends a key", nameof(key));
+        var text = value?.ToString();
+        if (text is not null && text.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            throw new ArgumentException($"the value of '{key}' cannot be stored: it holds a line break, which would start another entry", nameof(value));
+    }
+
+    private static string Shown(string s) => s.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
 
     /// <summary>Empties the dictionary and reads the file; a read error ends the loading and keeps what was read.</summary>
     public void Load(string fileName)

@@ -64,6 +64,7 @@ public static partial class VUtil
     public static bool WriteIniString(string section, string? key, string? val, string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(section);
+        IniFile.Check(section, key, val);
         var ini = IniFile.Load(filePath);
         ini.Set(section, key, val);
         ini.Save(filePath);
@@ -78,17 +79,23 @@ public static partial class VUtil
         return value.Length > 255 ? value[..255] : value;
     }
 
-    public static void WriteAllText(string filename, string text) => File.WriteAllText(filename, text);
+    /// <summary>The whole file, replaced in one step (a reader never sees half of it).</summary>
+    public static void WriteAllText(string filename, string text) => VSafeFile.WriteAllText(filename, text);
 
     public static string ReadAllText(string filename) => File.ReadAllText(filename);
 
     // ---- XML ----
 
+    /// <summary>Writes the graph as XML; a graph the serialiser refuses leaves an earlier file as it was.</summary>
     public static void SerializeXML(string filename, object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
-        using var writer = new StreamWriter(filename);
-        new XmlSerializer(graph.GetType()).Serialize(writer, graph);
+        var serializer = new XmlSerializer(graph.GetType());
+        VSafeFile.Write(filename, stream =>
+        {
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            serializer.Serialize(writer, graph);
+        });
     }
 
     /// <summary>Reads a T; document type definitions are refused, so a file cannot pull in other files.</summary>
@@ -101,11 +108,16 @@ public static partial class VUtil
 
     // ---- object graphs ----
 
+    /// <summary>
+    /// Writes the graph as the file. It is written in memory first, so a graph that cannot be written
+    /// (a cycle, a type without a stored form) leaves an earlier file as it was.
+    /// </summary>
     public static bool SerializeBinary(string filename, object graph)
     {
+        var bytes = MakeSerializableStream(s => VSerialization.Serialize(s, graph));
         using var file = VFile.OpenBinary(filename, false);
         if (file is null) return false;
-        VSerialization.Serialize(file.BinaryWriter!, graph);
+        file.BinaryWriter!.Write(bytes);
         return true;
     }
 

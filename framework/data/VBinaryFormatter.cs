@@ -48,13 +48,18 @@ public sealed class VBinaryFormatter
         {
             root = NrbfDecoder.Decode(stream, new PayloadOptions(), leaveOpen: true);
         }
-        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or EndOfStreamException
-                                      or NotSupportedException or ArgumentException or OverflowException
-                                      or InvalidDataException or System.Text.DecoderFallbackException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new VGraphException($"not a readable object graph: {e.Message}", e);
         }
-        return new GraphReader(AllowedTypes, MaxDepth, MaxElements).ReadRoot(root, expected);
+        try
+        {
+            return new GraphReader(AllowedTypes, MaxDepth, MaxElements).ReadRoot(root, expected);
+        }
+        catch (Exception e) when (e is not VGraphException and not OutOfMemoryException)
+        {
+            throw new VGraphException($"cannot read the object graph: {e.Message}", e);
+        }
     }
 
     // The safe reader wants a seekable stream; anything else is copied, up to the cap.

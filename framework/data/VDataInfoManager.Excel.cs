@@ -20,7 +20,7 @@ public partial class VDataInfoManager
                 using var request = Request(fullExcelPath);
                 await request.SendWebRequest();
                 var bytes = Downloaded(request);
-                book = await Task.Run(() => VExcelReader.Read(bytes, fullExcelPath)).ConfigureAwait(false);
+                book = await Task.Run(() => VExcelReader.Read(bytes, Shown(fullExcelPath))).ConfigureAwait(false);
             }
             else
             {
@@ -30,7 +30,7 @@ public partial class VDataInfoManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", fullExcelPath, e.Message);
+            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", Shown(fullExcelPath), e.Message);
             book = null;
         }
         if (VEngineContextUtil.EngineSynchronizationContext is not null) await VScheduler.WaitMainThread();
@@ -51,7 +51,7 @@ public partial class VDataInfoManager
         }
         catch (InvalidOperationException e)
         {
-            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", fullExcelPath, e.Message);
+            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", Shown(fullExcelPath), e.Message);
             return null;
         }
     }
@@ -65,17 +65,20 @@ public partial class VDataInfoManager
                 // A worker thread: the transfer may be waited for here, and its outcome lands on this thread.
                 using var request = Request(fullExcelPath);
                 request.SendWebRequest();
-                if (!request.Wait(request.Timeout + TimeSpan.FromSeconds(5))) throw new TimeoutException($"no answer from {fullExcelPath}");
-                return VExcelReader.Read(Downloaded(request), fullExcelPath);
+                if (!request.Wait(request.Timeout + TimeSpan.FromSeconds(5))) throw new TimeoutException($"no answer from {Shown(fullExcelPath)}");
+                return VExcelReader.Read(Downloaded(request), Shown(fullExcelPath));
             }
             return ReadFile(LocalPath(fullExcelPath));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", fullExcelPath, e.Message);
+            VLogger.WriteError("[DataInfoManager] LoadExcel {0}: {1}", Shown(fullExcelPath), e.Message);
             return null;
         }
     }
+
+    // A web address is named without its query in errors and the log: a query can hold a key.
+    private static string Shown(string pathOrAddress) => IsWebAddress(pathOrAddress) ? Network.VWebClient.RedactUrl(pathOrAddress) : pathOrAddress;
 
     private static bool IsWebAddress(string text)
         => Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
@@ -85,7 +88,7 @@ public partial class VDataInfoManager
     private static byte[] Downloaded(WebRequest request)
     {
         if (request.Result != WebRequestResult.Success || request.DownloadHandler is null)
-            throw new IOException($"{request.Url}: {request.Result} {request.ResponseCode} {request.Error}".TrimEnd());
+            throw new IOException($"{request.Result} {request.ResponseCode} {request.Error}".TrimEnd());
         return request.DownloadHandler.Data;
     }
 
@@ -140,7 +143,8 @@ public partial class VDataInfoManager
                         var value = record.AutoConvert(field.FieldType, row[column]);
                         if (value is not null) field.SetValue(record, value);
                     }
-                    catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException)
+                    // whatever a conversion throws (a record's own conversion may throw anything) costs only its field
+                    catch (Exception e) when (e is not OutOfMemoryException)
                     {
                         VLogger.ColorWrite(eLogColor.BLUE, "[Exception]Load [{0}]-{1} (row {2}, column {3}, field {4})",
                             sheetName, e.Message, row.Index, column, field.Name);

@@ -68,7 +68,7 @@ public partial class VDataInfoManager
 
     public void WriteAllJsonFile(string filename)
     {
-        File.WriteAllText(filename, VUtil.ToJson(this));
+        VSafeFile.WriteAllText(filename, VUtil.ToJson(this));
         VLogger.Write("[DataInfoManager] WriteAllJsonDataInfos:{0}", filename);
     }
 

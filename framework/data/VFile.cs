@@ -15,6 +15,8 @@ public class VFile : IDisposable
     private BinaryWriter? _binary_writer;
     private BinaryReader? _binary_reader;
     private bool disposedValue;
+    // a file opened for writing is written beside itself and replaces the file when closed
+    private string? _pending;
 
     private VFile(string fullname) => _fullname = fullname;
 
@@ -32,7 +34,8 @@ public class VFile : IDisposable
 
     /// <summary>
     /// For reading: null when the file is not there, else the file with a binary reader. For writing:
-    /// the file created or emptied, with a binary writer. The name is used as given.
+    /// a binary writer whose bytes become the whole file when it is closed (until then readers see the
+    /// earlier file, and a reader holding it open does not stop the save). The name is used as given.
     /// </summary>
     public static VFile? OpenBinary(string filename, bool read)
     {
@@ -41,12 +44,14 @@ public class VFile : IDisposable
             if (!File.Exists(filename)) return null;
             return new VFile(filename) { _binary_reader = new BinaryReader(File.OpenRead(filename)) };
         }
-        return new VFile(filename) { _binary_writer = new BinaryWriter(File.Create(filename)) };
+        var temp = VSafeFile.Begin(filename);
+        return new VFile(filename) { _pending = temp, _binary_writer = new BinaryWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) };
     }
 
     /// <summary>
     /// A text file under the persistent data folder, opened with a text reader (null when it is not
-    /// there) or, for writing, created or emptied with a text writer. The name may not leave the folder.
+    /// there) or, for writing, with a text writer whose text becomes the whole file when it is closed.
+    /// The name may not leave the folder.
     /// </summary>
     public static VFile? OpenText(string filename, bool read)
     {
@@ -57,7 +62,8 @@ public class VFile : IDisposable
             return new VFile(full) { _text_reader = new StreamReader(full) };
         }
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        return new VFile(full) { _text_writer = new StreamWriter(full, append: false) };
+        var temp = VSafeFile.Begin(full);
+        return new VFile(full) { _pending = temp, _text_writer = new StreamWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) };
     }
 
     /// <summary>The path of a relative name inside the folder; a rooted name or one with ".." that leaves it is refused.</summary>
@@ -72,7 +78,40 @@ public class VFile : IDisposable
         return full;
     }
 
+    /// <summary>Closes the file; one written to replaces the file on disk now.</summary>
     public void Close()
+    {
+        try
+        {
+            if (_pending is not null)
+            {
+                var stream = (FileStream?)(_binary_writer?.BaseStream ?? _text_writer?.BaseStream);
+                _binary_writer?.Flush();
+                _text_writer?.Flush();
+                stream?.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            CloseStreams();
+            VSafeFile.Abandon(_pending!);
+            _pending = null;
+            throw;
+        }
+        CloseStreams();
+        if (_pending is { } temp)
+        {
+            _pending = null;
+            try { VSafeFile.Commit(temp, _fullname); }
+            catch
+            {
+                VSafeFile.Abandon(temp);
+                throw;
+            }
+        }
+    }
+
+    private void CloseStreams()
     {
         _text_writer?.Dispose();
         _text_reader?.Dispose();
@@ -106,17 +145,18 @@ public class VFile : IDisposable
 
     // ---- whole files ----
 
-    public static void WriteAllText(string filepath, string text) => File.WriteAllText(filepath, text);
+    // Whole-file writes replace the file in one step: a reader sees the old file or the new one.
+    public static void WriteAllText(string filepath, string text) => VSafeFile.WriteAllText(filepath, text);
 
     public static string ReadAllText(string filepath) => File.ReadAllText(filepath);
 
-    public static void WriteAllBytes(string filepath, byte[] bytes) => File.WriteAllBytes(filepath, bytes);
+    public static void WriteAllBytes(string filepath, byte[] bytes) => VSafeFile.WriteAllBytes(filepath, bytes);
 
     public static byte[] ReadAllBytes(string filepath) => File.ReadAllBytes(filepath);
 
     public static async Task WriteAllTextAsync(string filepath, string text, bool main_thread = true)
     {
-        await Task.Run(() => File.WriteAllTextAsync(filepath, text)).ConfigureAwait(false);
+        await Task.Run(() => VSafeFile.WriteAllText(filepath, text)).ConfigureAwait(false);
         if (main_thread) await BackOnMainThread();
     }
 
@@ -129,7 +169,7 @@ public class VFile : IDisposable
 
     public static async Task WriteAllBytesAsync(string filepath, byte[] bytes, bool main_thread = true)
     {
-        await Task.Run(() => File.WriteAllBytesAsync(filepath, bytes)).ConfigureAwait(false);
+        await Task.Run(() => VSafeFile.WriteAllBytes(filepath, bytes)).ConfigureAwait(false);
         if (main_thread) await BackOnMainThread();
     }
 
@@ -153,7 +193,7 @@ public class VFile : IDisposable
         var formatter = VSerialization.MakeBinaryFormatter();
         using var stream = new MemoryStream();
         fun_writer(formatter, stream);
-        File.WriteAllBytes(filename, stream.ToArray());
+        VSafeFile.WriteAllBytes(filename, stream.ToArray());
     }
 
     /// <summary>False when the file is missing or empty; otherwise the reader gets a fresh formatter and the file's bytes.</summary>

@@ -7,13 +7,11 @@ namespace Vexa.Network;
 /// main thread: the engine publishes each outcome there. A reply with a status below 500 is the
 /// service's answer (a 4xx carries the service's error reply); no connection, a reply of 500 or
 /// above and an unreadable body are failures: logged, and given as none, so the parsed forms see the
-/// empty text.
+/// empty text. A failure's log line names the address without its query and gives no body text: a
+/// server may echo the form it was sent, password and all.
 /// </summary>
 public static class VEngineWebRequest
 {
-    /// <summary>How much of a failed reply's body goes into the log line.</summary>
-    public const int LoggedBodyChars = 300;
-
     /// <summary>Sends a prepared request and waits for it; its body, or none when it failed.</summary>
     public static async Task<DownloadHandler?> SendWebRequest(WebRequest req)
     {
@@ -26,9 +24,8 @@ public static class VEngineWebRequest
                 VLogger.WriteError("{0}", req.Error);
                 return null;
             case WebRequestResult.ProtocolError when req.ResponseCode >= 500:
-                var body = req.DownloadHandler?.Text ?? "";
-                if (body.Length > LoggedBodyChars) body = body[..LoggedBodyChars] + "…";
-                VLogger.WriteError("{0} from {1} {2}: {3}", req.Error, req.Method, VWebClient.RedactUrl(req.Url), body);
+                VLogger.WriteError("{0} from {1} {2} (a body of {3} bytes, not shown)", req.Error, req.Method, VWebClient.RedactUrl(req.Url),
+                    req.DownloadHandler?.Data.Length ?? 0);
                 return null;
             default:
                 return req.DownloadHandler;

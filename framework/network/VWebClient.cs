@@ -3,8 +3,10 @@ using System.Net;
 namespace Vexa.Network;
 
 /// <summary>
-/// The framework's HTTP client for JSON web services. One shared connection handler serves every
-/// request (its connections are renewed every two minutes, so a changed address is picked up).
+/// The framework's HTTP client for JSON web services. The engine's one connection handler serves every
+/// request (<see cref="Nestling.Engine.WebRequest.SharedHandler"/>: connections renewed every two
+/// minutes, so a changed address is picked up). <see cref="RequestTimeout"/> bounds the whole exchange,
+/// the body included: a server that sends its headers and then stalls fails like one that never answers.
 ///
 /// The verb operations give the response on success (2xx) and null otherwise: a failure is logged,
 /// never thrown, and the response of a failed request is disposed. Every response body is read into
@@ -19,19 +21,28 @@ public static partial class VWebClient
 {
     public const string CONTENT_TYPE = "Content_Type";
 
-    /// <summary>Requests that take longer than this fail (the HTTP client's usual default).</summary>
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(100);
+    private static long s_requestTimeoutTicks = TimeSpan.FromSeconds(100).Ticks;
+
+    /// <summary>
+    /// How long one exchange may take, from sending to the last byte of the body (100 s, the HTTP
+    /// client's usual default, unless set); a longer one fails.
+    /// </summary>
+    public static TimeSpan RequestTimeout
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref s_requestTimeoutTicks));
+        set
+        {
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan) throw new ArgumentOutOfRangeException(nameof(value), value, "a time-out is positive or infinite");
+            Interlocked.Exchange(ref s_requestTimeoutTicks, value.Ticks);
+        }
+    }
 
     private static long s_maxResponseBytes = 32L * 1024 * 1024;
 
-    private static readonly SocketsHttpHandler s_handler = new()
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AutomaticDecompression = DecompressionMethods.None,
-        UseCookies = false,
-    };
+    private static HttpMessageHandler s_handler => Nestling.Engine.WebRequest.SharedHandler;
 
-    private static readonly HttpClient _http_client = new(s_handler, disposeHandler: false) { Timeout = RequestTimeout };
+    // each exchange brings its own deadline, which covers the body as well
+    private static readonly HttpClient _http_client = new(s_handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
 
     private static readonly object s_headerLock = new();
 
@@ -69,14 +80,17 @@ public static partial class VWebClient
     private static async Task<HttpResponseMessage?> SendAsync(string operation, HttpMethod method, string url, HttpContent? content, CancellationToken cancellationToken)
     {
         HttpResponseMessage? response = null;
+        var timeout = RequestTimeout;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        if (timeout != Timeout.InfiniteTimeSpan) deadline.CancelAfter(timeout);
         try
         {
             using var request = new HttpRequestMessage(method, url) { Content = content };
             AddDefaultHeadersTo(request);
-            response = await _http_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            response = await _http_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                await response.Content.LoadIntoBufferAsync(MaxResponseBytes, cancellationToken).ConfigureAwait(false);
+                await response.Content.LoadIntoBufferAsync(MaxResponseBytes, deadline.Token).ConfigureAwait(false);
                 return response;
             }
         }
@@ -84,6 +98,10 @@ public static partial class VWebClient
         {
             response?.Dispose();
             throw;
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            VLogger.Write("{0}: no whole answer from {1} within {2:0.###} s", operation, RedactUrl(url), timeout.TotalSeconds);
         }
         catch (Exception e)
         {

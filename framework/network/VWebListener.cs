@@ -12,9 +12,10 @@ namespace Vexa.Network;
 ///
 /// It listens on the loopback interface unless asked for every interface. Requests are served
 /// concurrently on worker threads, so handlers must be safe to run at the same time and must not
-/// touch the scene. A handler that throws gets 500 "InternalServerError" and its connection is
-/// closed. <see cref="Stop"/> (or disposing) stops listening and answers requests still being served
-/// with 503.
+/// touch the scene. A handler that throws, or gives a status that no final answer can have (outside
+/// 200 to 599), gets 500 "InternalServerError" and its connection is closed. Answers to HEAD and the
+/// answers 204 and 304 carry no body, so a kept-alive connection stays in step. <see cref="Stop"/> (or
+/// disposing) stops listening and answers requests still being served with 503.
 /// </summary>
 public class VWebListener : IDisposable
 {
@@ -151,6 +152,13 @@ public class VWebListener : IDisposable
             code = HttpStatusCode.InternalServerError;
             failed = true;
         }
+        if ((int)code is < 200 or > 599)
+        {
+            VLogger.WriteError("VWebListener: the handler of {0} {1} gave {2}, which no answer can have; answered 500",
+                ctx.Request.HttpMethod, ctx.Request.Url?.AbsolutePath, (int)code);
+            code = HttpStatusCode.InternalServerError;
+            failed = true;
+        }
         if (_serving.TryRemove(ctx, out _)) Answer(ctx, code, closeConnection: failed);
     }
 
@@ -159,12 +167,20 @@ public class VWebListener : IDisposable
     {
         try
         {
-            var body = Encoding.UTF8.GetBytes(code.ToString());
             var response = ctx.Response;
             response.StatusCode = (int)code;
+            if (closeConnection) response.KeepAlive = false;
+            // a body here would be read as the start of the next answer on the connection
+            bool bodiless = ctx.Request.HttpMethod == "HEAD" || code is HttpStatusCode.NoContent or HttpStatusCode.NotModified;
+            if (bodiless)
+            {
+                if (code != HttpStatusCode.NoContent) response.ContentLength64 = 0;
+                response.Close();
+                return;
+            }
+            var body = Encoding.UTF8.GetBytes(code.ToString());
             response.ContentEncoding = Encoding.UTF8;
             response.ContentLength64 = body.Length;
-            if (closeConnection) response.KeepAlive = false;
             response.OutputStream.Write(body);
             response.OutputStream.Close();
             response.Close();

@@ -111,9 +111,7 @@ public sealed class VPreferences
         {
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = path + ".new";
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            VSafeFile.WriteAllText(path, ToJson());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,6 +8,7 @@ public partial class NeWindow_Lobby
 {
     public const string GuestAccountText = "손님으로 들어왔어요";
     public const string AccountTextFormat = "학생 번호 {0}";
+    public const string GuestNotKeptText = "손님은 진행 상황이 저장되지 않아요.";
     public const string ProgressTextFormat = "모은 별 {0} / {1}\n깬 단계 {2} / {3}";
     public const string RankLoadingText = "순위를 불러오고 있어요…";
     public const string RankRowFormat = "{0}위  {1}   {2}-{3}   깬 단계 {4}";
@@ -24,6 +25,7 @@ public partial class NeWindow_Lobby
         var popup = UserInfoPopup;
         if (popup.Account is { } account)
             account.Text = NetworkManager.isGuestLogin ? GuestAccountText
+                : !string.IsNullOrWhiteSpace(NetworkManager.userName) ? NetworkManager.userName!
                 : string.Format(CultureInfo.InvariantCulture, AccountTextFormat, NetworkManager.userNo ?? "");
         if (popup.Progress is { } progress)
         {
@@ -36,7 +38,8 @@ public partial class NeWindow_Lobby
                 stars += info.StarCount;
                 if (info.StarCount > 0) cleared++;
             }
-            progress.Text = string.Format(CultureInfo.InvariantCulture, ProgressTextFormat, stars, levels * 3, cleared, levels);
+            progress.Text = string.Format(CultureInfo.InvariantCulture, ProgressTextFormat, stars, levels * 3, cleared, levels)
+                + (NetworkManager.isGuestLogin ? "\n" + GuestNotKeptText : "");
         }
     }
 

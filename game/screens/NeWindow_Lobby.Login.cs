@@ -17,6 +17,7 @@ public partial class NeWindow_Lobby
     {
         // a lobby left behind by a scene that went away does not answer for the one showing
         if (Instance != this) return;
+        RestoreProgress(reply);
         if (reply.LastGrade == 0 && reply.LastStage == 0 && reply.LastLevel == 0)
         {
             BaseSetting.isTutorial = true;
@@ -36,5 +37,16 @@ public partial class NeWindow_Lobby
         var record = stages[reply.LastStage - 1];
         OpenLevelWindow(record.Stage, record.LevelCount);
         OnClickMain_GameStart();
+    }
+
+    /// <summary>
+    /// The course comes back from the reply: every level up to the furthest one cleared and the next unlock,
+    /// and the stars kept per level (from a server that keeps them) show again.
+    /// </summary>
+    private static void RestoreProgress(UserInfoReply reply)
+    {
+        var stars = reply.Stars?.Where(s => s is not null).Select(s => (s.Stage, s.Level, s.Stars));
+        int skipped = NeNetDataCenter.RestoreProgress(reply.LastStage, reply.LastLevel, stars);
+        if (skipped > 0) VLogger.WriteWarning("NeWindow_Lobby: {0} entries of the kept progress lie outside the stages and levels and were skipped", skipped);
     }
 }

@@ -165,6 +165,7 @@ public partial class NeWindow_Lobby : VWindow_base
     /// <summary>Starts level <paramref name="level"/> of the selected stage in the main game scene.</summary>
     public void OnClickLevel_StartGame(int level)
     {
+        NeCustomLevel.Current = null;
         NeNetDataCenter.Stage = _selectedStage;
         NeNetDataCenter.GameLevel = level;
         if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene("GameScene"), "NeWindow_Lobby");

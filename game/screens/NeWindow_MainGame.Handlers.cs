@@ -128,7 +128,7 @@ public partial class NeWindow_MainGame
         PlayClickSound();
         NeRoot.ContinueGame();
         NeStageGameLevel.UserPutObjDatas.Clear();
-        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene("LobbyScene"), nameof(NeWindow_MainGame));
+        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene(NeScene_MainGame.BackScene), nameof(NeWindow_MainGame));
         else VLogger.WriteError("[NeWindow_MainGame] no scene manager to go back to the lobby");
     }
 

@@ -55,8 +55,11 @@ public partial class NeWindow_MainGame
                     _starEvents.Add(VScheduler.Instance.Schedule(delay, AnimateStar, i));
                     delay += StarInterval;
                 }
-                bool wasUnlocked = NextLevelUnlocked();
-                NeNetDataCenter.SetLevelInfo(stars, isClear);
+                // a teacher's level keeps its own record: the course's progress is not touched
+                bool custom = NeCustomLevel.Current is not null;
+                bool wasUnlocked = custom || NextLevelUnlocked();
+                if (custom) NeCustomLevel.RaiseFinished(isClear, stars);
+                else NeNetDataCenter.SetLevelInfo(stars, isClear);
                 if (!wasUnlocked && NextLevelUnlocked())
                     _starEvents.Add(VScheduler.Instance.Schedule(delay + StarInterval, PlaySound, NeBase.Sound_Unlock));
                 if (!isClear) NeSound.Play(NeBase.Sound_Fail);
@@ -102,7 +105,7 @@ public partial class NeWindow_MainGame
             return r >= 1.0f ? 3 : r >= 0.6f ? 2 : r >= 0.3f ? 1 : 0;
         }
 
-        private static int AllGemCount()
+        internal static int AllGemCount()
             => NeStageGameLevel.Instance is { } level && IsAlive(level) ? level.AllGemCount : 0;
 
         private void AnimateStar(int i)
@@ -131,10 +134,15 @@ public partial class NeWindow_MainGame
         _failReason = eFailReason.None;
         VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, true);
-        if (!NetworkManager.isGuestLogin) NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel);
+        // a teacher's level is no level of the course: its result goes to its class when the popup shows
+        if (NeCustomLevel.Current is null && !NetworkManager.isGuestLogin)
+            NetworkManager.StageClear(0, NeNetDataCenter.Stage, NeNetDataCenter.GameLevel,
+                NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, NPopup_Result.AllGemCount()));
+        if (NeStageGameLevel.Instance is { } level && IsAlive(level))
+            level.EndAttempt(true, eFailReason.None, NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, level.AllGemCount));
     }
 
-    /// <summary>The level failed: the result opens shortly; nothing is reported.</summary>
+    /// <summary>The level failed: the result opens shortly; only the attempt is reported.</summary>
     public void OpenRetryPopup() => OpenRetryPopup(eFailReason.Stopped);
 
     /// <summary>The level failed for <paramref name="reason"/>, which the result popup names.</summary>
@@ -145,6 +153,7 @@ public partial class NeWindow_MainGame
         _failReason = reason;
         VSoundManager.Instance?.StopLoops();
         _scheduleEvent = VScheduler.Instance.Schedule(ResultPopupDelay, ShowResult, false);
+        if (NeStageGameLevel.Instance is { } level && IsAlive(level)) level.EndAttempt(false, reason, 0);
     }
 
     private void ShowResult(bool isClear)

@@ -23,6 +23,7 @@ public static class NeStartup
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeTutorialFlag.IsTutorial = false;
+        NeCustomLevel.ResetRunState();
         NeAssetManager.Assets.Clear();
         NeAssetManager.Sprites.Clear();
         NetworkManager.ResetRunState();

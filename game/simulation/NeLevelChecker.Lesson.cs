@@ -206,7 +206,8 @@ public sealed partial class NeLevelChecker
             gameLevel.ChangeEggType(placement.Egg);
         }
         _host.Step();
-        var attempt = PlayUntilDone(gameLevel, seen);
+        var path = new List<float>();
+        var attempt = PlayUntilDone(gameLevel, path, seen) with { Path = path.ToArray() };
         Trace?.WriteLine("-> " + attempt.Outcome);
         return (attempt, seen);
     }

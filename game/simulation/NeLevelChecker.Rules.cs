@@ -64,6 +64,43 @@ public sealed partial class NeLevelChecker
         LessonReport? Lesson = null)
     {
         public bool Passed => Faults.Count == 0;
+
+        /// <summary>For a failing check, what was played when it failed: the blocks, the egg and its path.</summary>
+        public List<Evidence> Evidence { get; init; } = [];
+    }
+
+    /// <summary>A block as it was placed for an attempt ("Block_Wood_Long" at x, y turned by Angle degrees).</summary>
+    public sealed record Placed(string Block, float X, float Y, float Angle);
+
+    /// <summary>The attempt that broke a check: which check, the placement, the egg material, the egg's path (x, y pairs).</summary>
+    public sealed record Evidence(string Check, Placed[] Blocks, string Egg, float[] Path);
+
+    /// <summary>Told what is being checked and how far along the whole check is (0 to 1).</summary>
+    public Action<string, double>? Progress { get; set; }
+
+    private Placed[] _lastPlacement = [];
+    private float[]? _lastPath;
+    private ePhysicsMaterialType _lastEgg = ePhysicsMaterialType.None;
+    private readonly List<Evidence> _evidence = new();
+
+    private void Report(string what, double done) => Progress?.Invoke(what, Math.Clamp(done, 0, 1));
+
+    private void KeepEvidence(string check)
+    {
+        if (_evidence.Any(e => e.Check == check)) return;
+        _evidence.Add(new Evidence(check, _lastPlacement, _lastEgg.ToString(), _lastPath ?? []));
+    }
+
+    private Placed[] PlacementOf(NeStageGameLevel level)
+    {
+        _lastEgg = level.MainBalls.FirstOrDefault(b => EngineObject.IsAlive(b))?.MaterialType ?? ePhysicsMaterialType.None;
+        if (level.UserPutObjRoot is not { } root) return [];
+        var list = new List<Placed>();
+        foreach (var child in root.Children)
+            if (child.GetComponent<NeStageUnit>() is { } unit)
+                list.Add(new Placed($"{unit.ObjectType}_{unit.MaterialType}_{unit.ObjectScale}",
+                    MathF.Round(child.Position.X, 3), MathF.Round(child.Position.Y, 3), MathF.Round(MathX.AngleZ(child.Rotation), 2)));
+        return list.ToArray();
     }
 
     /// <summary>
@@ -106,8 +143,10 @@ public sealed partial class NeLevelChecker
         int chanceTrials = options.ChanceTrials;
         var faults = new List<string>();
         var baseRate = _host.FrameTime;
+        _evidence.Clear();
         try
         {
+            Report("opening", 0);
             var gameLevel = Open(stage, level);
             if (gameLevel is null)
             {
@@ -124,16 +163,20 @@ public sealed partial class NeLevelChecker
             if (exempt && !(stage == 1 && level == 1)) faults.Add("only the first level may be exempt from the chance check");
 
             Trace?.Write("answer: ");
+            Report("answer", 0.02);
             var answer = Try(stage, level, showAnswer: true);
-            if (!answer.Cleared) faults.Add($"the answer does not clear it ({answer.Outcome})");
-            else if (answer.Stars < 3) faults.Add($"the answer takes {answer.Stars}★, not 3★");
+            if (!answer.Cleared) { faults.Add($"the answer does not clear it ({answer.Outcome})"); KeepEvidence("answer"); }
+            else if (answer.Stars < 3) { faults.Add($"the answer takes {answer.Stars}★, not 3★"); KeepEvidence("answer"); }
             faults.AddRange(AnswerOutsideReach(stage, level));
 
+            Report("empty", 0.05);
             var empty = Try(stage, level, showAnswer: false);
-            if (empty.Cleared) faults.Add("cleared with nothing placed");
+            if (empty.Cleared) { faults.Add("cleared with nothing placed"); KeepEvidence("empty"); }
+            Report("hint", 0.07);
             var hint = TryHintAlone(stage, level);
-            if (hint.Cleared) faults.Add("cleared by the hint alone");
+            if (hint.Cleared) { faults.Add("cleared by the hint alone"); KeepEvidence("hint"); }
 
+            Report("fair", 0.1);
             var fair = Fairness(stage, level, move, turn);
             if (fair.Fraction < FairShareToPass)
                 faults.Add(string.Format(CultureInfo.InvariantCulture, "the answer clears only {0} of its perturbations (needs {1:0}%)", fair, FairShareToPass * 100));
@@ -143,6 +186,7 @@ public sealed partial class NeLevelChecker
             {
                 var trace = Trace;
                 Trace = null; // hundreds of random throws would drown the designer's trace
+                Report("chance", 0.3);
                 try { chance = Chance(stage, level, chanceTrials); }
                 finally { Trace = trace; }
                 if (chance.Fraction > ChanceShareToFail)
@@ -151,7 +195,11 @@ public sealed partial class NeLevelChecker
 
             LessonReport? lessonReport = null;
             var lesson = options.Lesson ?? gameLevel.Lesson;
-            if (lesson is null || lesson.IsEmpty) faults.Add("the level declares no lesson (Lesson: what a clear must use)");
+            // a course level must say what it teaches; a teacher's level is held to a lesson when one is given
+            if (lesson is null || lesson.IsEmpty)
+            {
+                if (level != CustomLevel) faults.Add("the level declares no lesson (Lesson: what a clear must use)");
+            }
             else if (options.LessonBudget > 0)
             {
                 var trace = Trace;
@@ -167,6 +215,7 @@ public sealed partial class NeLevelChecker
                     faults.Add($"cleared without its lesson ({broke.Why}), {Describe(broke.Attempt, withReason: false)}: {broke.Placement}");
             }
 
+            Report("rates", 0.9);
             var answers = new Attempt[FrameRates.Length];
             var empties = new Attempt[FrameRates.Length];
             for (int i = 0; i < FrameRates.Length; i++)
@@ -180,7 +229,16 @@ public sealed partial class NeLevelChecker
                 || empties.Select(Outcome).Append(Outcome(empty)).Distinct().Count() > 1)
                 faults.Add("the outcome changes with the frame rate");
 
-            return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults, lessonReport);
+            Report("done", 1);
+            // a perturbation that failed among many that cleared is no fault: only failing checks show theirs
+            var failing = new HashSet<string>();
+            if (!answer.Cleared || answer.Stars < 3) failing.Add("answer");
+            if (empty.Cleared) failing.Add("empty");
+            if (hint.Cleared) failing.Add("hint");
+            if (fair.Fraction < FairShareToPass) failing.Add("fair");
+            if (chance is not null && chance.Fraction > ChanceShareToFail) failing.Add("chance");
+            return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults, lessonReport)
+            { Evidence = _evidence.Where(e => failing.Contains(e.Check)).ToList() };
         }
         finally
         {
@@ -233,6 +291,7 @@ public sealed partial class NeLevelChecker
             }
             _host.Step();
             if (Play(gameLevel).Cleared) cleared++;
+            else KeepEvidence("fair");
         }
         return new Share(cleared, sets.Count);
     }
@@ -261,7 +320,12 @@ public sealed partial class NeLevelChecker
             }
             _host.Step();
             done++;
-            if (Play(gameLevel).Cleared) cleared++;
+            if (Play(gameLevel).Cleared)
+            {
+                cleared++;
+                KeepEvidence("chance");
+            }
+            if (i % 10 == 0) Report("chance", 0.3 + 0.6 * i / Math.Max(1, trials));
         }
         return new Share(cleared, done);
     }

@@ -42,21 +42,27 @@ public sealed partial class NeLevelChecker
     /// is the content its world reads (null: the game's own).
     /// </summary>
     public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null,
-        ResourceStore? store = null)
-        => CheckInFreshGame(stage, level, name, new CheckOptions { ChanceTrials = chanceTrials }, trace, store);
+        ResourceStore? store = null, string? customLevel = null, Action<string, double>? progress = null)
+        => CheckInFreshGame(stage, level, name, new CheckOptions { ChanceTrials = chanceTrials }, trace, store, customLevel, progress);
 
     /// <summary>
-    /// As above, checked as <paramref name="options"/> say: a level editor hands in the level's content
-    /// (<paramref name="store"/>, holding "02. Level/{name}") and the lesson to hold it to, and reads the
-    /// verdict's faults and <see cref="Verdict.Lesson"/> (the placement that broke the lesson, if any).
+    /// As above, checked as <paramref name="options"/> say: a level editor hands in the level (its JSON as
+    /// <paramref name="customLevel"/>, or a store holding "02. Level/{name}") and the lesson to hold it to,
+    /// and reads the verdict's faults and <see cref="Verdict.Lesson"/> (the placement that broke the
+    /// lesson, if any).
     /// </summary>
     public static Verdict? CheckInFreshGame(int stage, int level, string name, CheckOptions options, TextWriter? trace = null,
-        ResourceStore? store = null)
+        ResourceStore? store = null, string? customLevel = null, Action<string, double>? progress = null)
     {
         NeStartup.ResetRunState();
         // a shipped command: a failing component is logged, as in the window, and the check goes on
         using var host = new HeadlessHost(1f / 60f) { ExpectComponentErrors = true };
         if (store is not null) host.World.Resources = store;
+        if (customLevel is not null && NeCustomLevel.Use(customLevel, new NeCustomLevel.Info(name, name, "LobbyScene"), host.World.Resources) is { } problem)
+        {
+            VLogger.WriteError("[NeLevelChecker] {0}", problem);
+            return null;
+        }
         NeStageGameLevel.UserPutObjDatas.Clear();
         NeStageGameLevel.UserBallMaterialType = ePhysicsMaterialType.None;
         NeNetDataCenter.Stage = stage;
@@ -66,8 +72,55 @@ public sealed partial class NeLevelChecker
         // the game scene opens the selected level as it starts: let that finish before opening others
         checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
         checker.Trace = trace;
+        checker.Progress = progress;
         return checker.CheckAll(stage, level, name, options);
     }
+
+    /// <summary>The stage and level number a teacher's level is checked as (no level of the course, never exempt).</summary>
+    public const int CustomStage = 1, CustomLevel = 0;
+
+    /// <summary>What a file worker prints as it goes: "level-progress: 0.42 chance".</summary>
+    public const string ProgressPrefix = "level-progress: ";
+
+    /// <summary>
+    /// Checks a level file (a teacher's) in this process as <see cref="RunWorker"/> checks a shipped level,
+    /// printing its progress lines, its summary and its verdict. A file that would not open is refused with
+    /// the reason (exit code 2).
+    /// </summary>
+    public static int RunFileWorker(string file, TextWriter output, int chanceTrials = ChanceTrials, TextWriter? trace = null, ResourceStore? store = null)
+    {
+        NeStartup.RegisterComponents();
+        var read = store ?? ResourceStore.CreateDefault();
+        if (NeCustomLevel.ReadFile(file, read, out var json) is { } problem)
+        {
+            output.WriteLine($"levels: {problem}");
+            return 2;
+        }
+        var name = Path.GetFileNameWithoutExtension(file);
+        var verdict = CheckInFreshGame(CustomStage, CustomLevel, name, chanceTrials, trace, read, json, (what, done) =>
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}{1:0.00} {2}", ProgressPrefix, done, what));
+            output.Flush();
+        });
+        if (verdict is null)
+        {
+            output.WriteLine("levels: the game could not be started");
+            return 2;
+        }
+        output.WriteLine(Describe(verdict));
+        output.WriteLine(VerdictPrefix + JsonSerializer.Serialize(verdict, s_json));
+        return verdict.Passed ? 0 : 1;
+    }
+
+    /// <summary>Reads a verdict line a worker printed (after <see cref="VerdictPrefix"/>); null when it is none.</summary>
+    public static Verdict? ReadVerdict(string json)
+    {
+        try { return JsonSerializer.Deserialize<Verdict>(json, s_json); }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>A verdict as one JSON line, as a worker prints it.</summary>
+    public static string WriteVerdict(Verdict verdict) => JsonSerializer.Serialize(verdict, s_json);
 
     /// <summary>
     /// Checks every level under "02. Level/", each in a worker process made by <paramref name="worker"/>
@@ -97,6 +150,7 @@ public sealed partial class NeLevelChecker
             var name = levels[i].Name;
             var (verdict, problem) = RunWorkerProcess(worker(name), tempRoot ?? Path.GetTempPath());
             verdicts[i] = verdict;
+            if (StoppedBy is not null) return;
             lock (gate)
             {
                 done++;
@@ -105,6 +159,11 @@ public sealed partial class NeLevelChecker
                 output.Flush();
             }
         });
+        if (StoppedBy is { } signal)
+        {
+            output.WriteLine($"levels: stopped by {signal} after {done} of {levels.Count} levels");
+            return ExitCodeOf(signal);
+        }
         int cleared = verdicts.Count(v => v is { Answer.Cleared: true });
         int emptyCleared = verdicts.Count(v => v is { Empty.Cleared: true });
         int passed = verdicts.Count(v => v is { Passed: true });

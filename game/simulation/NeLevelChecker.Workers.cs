@@ -5,7 +5,8 @@ namespace Vexa.Nestling;
 
 // How the run over every level keeps its worker processes tied to it: each worker holds a pipe from the
 // run as its standard input and ends when that pipe closes (the run ended, was killed, or crashed), and a
-// SIGTERM, SIGINT or SIGHUP to the run ends every worker at once before the run itself goes.
+// SIGTERM, SIGINT or SIGHUP to the run ends every worker at once; the run then says so and ends (a second
+// signal ends it straight away).
 public sealed partial class NeLevelChecker
 {
     /// <summary>
@@ -17,6 +18,21 @@ public sealed partial class NeLevelChecker
     private static readonly HashSet<Process> s_workers = new();
     private static readonly object s_workersGate = new();
     private static bool s_stopping;
+    private static PosixSignal? s_stoppedBy;
+
+    /// <summary>The signal that stopped the run under way, if one did.</summary>
+    private static PosixSignal? StoppedBy
+    {
+        get { lock (s_workersGate) return s_stoppedBy; }
+    }
+
+    /// <summary>The exit code of a run ended by a signal: 128 and the signal's number, as shells report it.</summary>
+    private static int ExitCodeOf(PosixSignal signal) => 128 + signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        _ => 15,
+    };
 
     /// <summary>
     /// In a worker started by the run: ends this process as soon as the run's end of its standard input
@@ -69,11 +85,15 @@ public sealed partial class NeLevelChecker
     /// <summary>Watches the stop signals for one run; disposing stops watching.</summary>
     private static StopSignalWatch WatchStopSignals()
     {
-        lock (s_workersGate) s_stopping = false;
+        lock (s_workersGate)
+        {
+            s_stopping = false;
+            s_stoppedBy = null;
+        }
         var registrations = new List<PosixSignalRegistration>();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
-            try { registrations.Add(PosixSignalRegistration.Create(signal, _ => StopWorkers())); }
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnStopSignal)); }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException)
             {
                 // without signals here, the workers still end with their standard input
@@ -90,18 +110,22 @@ public sealed partial class NeLevelChecker
         }
     }
 
-    /// <summary>Ends every running worker and starts no more; the signal then ends the run as usual.</summary>
-    private static void StopWorkers()
+    /// <summary>Ends every running worker and starts no more; the run then ends by itself at once.</summary>
+    private static void OnStopSignal(PosixSignalContext context)
     {
         List<Process> running;
         lock (s_workersGate)
         {
+            // a second signal is not held back
+            if (s_stopping) return;
             s_stopping = true;
+            s_stoppedBy = context.Signal;
+            context.Cancel = true;
             running = s_workers.ToList();
         }
         foreach (var p in running)
         {
-            try { p.Kill(entireProcessTree: true); }
+            try { p.Kill(); }
             catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
             {
                 // already gone

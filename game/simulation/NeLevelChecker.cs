@@ -17,7 +17,11 @@ public sealed partial class NeLevelChecker
     private const float EndGraceSeconds = 3f;
     private const int LoadFrameBudget = 2000;
 
-    public sealed record Attempt(bool Cleared, int Stars, float Seconds, string Outcome);
+    public sealed record Attempt(bool Cleared, int Stars, float Seconds, string Outcome)
+    {
+        /// <summary>Where the first egg went, x and y in turn, ten times a second (what a designer draws).</summary>
+        public float[]? Path { get; init; }
+    }
 
     public sealed record LevelReport(string Name, Attempt Answer, Attempt Empty)
     {
@@ -110,12 +114,18 @@ public sealed partial class NeLevelChecker
     /// <summary>Presses Play and steps until the egg reaches the nest, the attempt ends, or the time runs out.</summary>
     public Attempt Play(NeStageGameLevel level)
     {
-        var attempt = PlayUntilDone(level);
+        var path = new List<float>();
+        _lastPlacement = PlacementOf(level);
+        var attempt = PlayUntilDone(level, path) with { Path = path.ToArray() };
+        _lastPath = attempt.Path;
         Trace?.WriteLine("-> " + attempt.Outcome);
         return attempt;
     }
 
-    private Attempt PlayUntilDone(NeStageGameLevel level, Observation? seen = null)
+    /// <summary>Seconds between the egg's samples in an attempt's path.</summary>
+    public const float PathInterval = 0.1f;
+
+    private Attempt PlayUntilDone(NeStageGameLevel level, List<float> path, Observation? seen = null)
     {
         var probes = new List<ClearProbe>();
         var nests = new List<(Transform, System.Numerics.Vector2)>();
@@ -145,6 +155,7 @@ public sealed partial class NeLevelChecker
             _host.Step();
             if (seen is not null) Observe(level, seen, nests);
             float t = (float)(clock.GameTime - start);
+            if ((int)(t / PathInterval) != (int)((t - _host.FrameTime) / PathInterval) || path.Count == 0) SampleEgg(level, path);
             if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));
             if (probes.Any(p => p.Cleared)) return new Attempt(true, Stars(level), t, "cleared");
             if (NeNetDataCenter.GameState == eGameState.Result)
@@ -175,6 +186,15 @@ public sealed partial class NeLevelChecker
         foreach (var bullet in GameObject.FindObjectsOfType<NeBullet>(includeInactive: true))
             if (NeStageGameLevel.Instance is not { IsStarted: true } current || !bullet.Transform.IsChildOf(current.Transform))
                 EngineObject.DestroyImmediate(bullet.GameObject);
+    }
+
+    private static void SampleEgg(NeStageGameLevel level, List<float> path)
+    {
+        var egg = level.MainBalls.FirstOrDefault(b => EngineObject.IsAlive(b) && b.GameObject.ActiveInHierarchy);
+        if (egg is null) return;
+        var p = egg.Transform.Position;
+        path.Add(MathF.Round(p.X, 2));
+        path.Add(MathF.Round(p.Y, 2));
     }
 
     // Where the level's designer finds the egg that did not make it.

@@ -100,9 +100,9 @@ public class NeScene_MainGame : VScene
         NeNetDataCenter.GameLevel = level;
         if (!GameObject.ActiveInHierarchy) return;
 
-        var path = LevelPath(stage, level);
+        var path = NeCustomLevel.Current is not null ? NeCustomLevel.ResourcePath : LevelPath(stage, level);
         int request = ++_openRequests;
-        if (!LevelExists(stage, level))
+        if (!Resources.Exists(path))
         {
             LeaveForMissingLevel(stage, level, "no level template at \"" + path + "\"");
             return;
@@ -154,8 +154,11 @@ public class NeScene_MainGame : VScene
         VLogger.WriteError("[NeScene_MainGame] cannot open level {0}-{1}: {2}; back to the lobby", stage, level, why);
         NeStageGameLevel.UserPutObjDatas.Clear();
         VWindowManager.Instance?.ShowMessageBox(eMessageBoxType.OK, string.Format(MissingLevelMessage, stage, level));
-        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene("LobbyScene"), nameof(NeScene_MainGame));
+        if (VSceneManager.Instance is { } manager) TaskFaultLog.LogFault(manager.ChangeScene(BackScene), nameof(NeScene_MainGame));
     }
+
+    /// <summary>Where "back" leads: the lobby, or for a teacher's level the scene it was opened from.</summary>
+    public static string BackScene => NeCustomLevel.Current?.ReturnScene ?? "LobbyScene";
 
     public void RestartLevel()
         => TaskFaultLog.LogFault(OpenLevel(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, true), "NeScene_MainGame");
@@ -165,7 +168,8 @@ public class NeScene_MainGame : VScene
     /// <summary>Whether the result popup may offer the next level.</summary>
     public bool IsValidNextLevel()
     {
-        if (GameLevel is null) return false;
+        // a teacher's level stands alone
+        if (GameLevel is null || NeCustomLevel.Current is not null) return false;
         int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel;
         if (level + 1 <= NeNetDataCenter.MaxLevel)
             return NeNetDataCenter.GetLevelInfos(stage)[level].IsUnlock && LevelExists(stage, level + 1);
@@ -175,6 +179,7 @@ public class NeScene_MainGame : VScene
     /// <summary>Opens the level after the current one; false when there is none.</summary>
     public bool OpenNextLevel()
     {
+        if (NeCustomLevel.Current is not null) return false;
         int stage = NeNetDataCenter.Stage, level = NeNetDataCenter.GameLevel + 1;
         if (level > NeNetDataCenter.MaxLevel)
         {

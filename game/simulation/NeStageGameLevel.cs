@@ -201,6 +201,7 @@ public partial class NeStageGameLevel : Component
         }
 
         if (NeTutorialFlag.IsTutorial) StartTutorial();
+        Attempt.Begin();
         IsStarted = true;
     }
 
@@ -292,9 +293,15 @@ public partial class NeStageGameLevel : Component
             if (IsAlive(unit)) unit.Pause();
     }
 
+    /// <summary>The attempt under way: begun as the level opens or is tried again, reported as it ends.</summary>
+    public NeAttemptRecord Attempt { get; } = new();
+
     protected override void Update()
     {
-        if (NeNetDataCenter.GameState != eGameState.Playing) return;
+        bool playing = NeNetDataCenter.GameState == eGameState.Playing;
+        if (IsStarted && NeNetDataCenter.GameState is eGameState.Playing or eGameState.UserEdit)
+            Attempt.Tick(playing, FirstEgg());
+        if (!playing) return;
         _eggPositions.Clear();
         foreach (var ball in _mainBalls)
             if (IsAlive(ball) && ball.GameObject.ActiveInHierarchy)
@@ -315,6 +322,23 @@ public partial class NeStageGameLevel : Component
         }
         _playTime += Time.DeltaTime;
         if (_playTime > RestSecondsToFail) WindowOpenRetryPopup(eFailReason.Stopped);
+    }
+
+    private Vector3? FirstEgg()
+    {
+        foreach (var ball in _mainBalls)
+            if (IsAlive(ball) && ball.GameObject.ActiveSelf) return ball.Transform.Position;
+        return null;
+    }
+
+    /// <summary>Reports the attempt that ended (a guest's or one before the login goes nowhere), and begins the next.</summary>
+    public void EndAttempt(bool cleared, eFailReason reason, int stars)
+    {
+        global::Nestling.School.AttemptView? view = Camera.Main is { } cam
+            ? new global::Nestling.School.AttemptView(cam.Transform.Position.X, cam.Transform.Position.Y, cam.OrthographicSize) : null;
+        var report = Attempt.Report(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, UserPutObjDatas, UserBallMaterialType, cleared, reason, stars, view);
+        NetworkManager.ReportAttempt(report);
+        Attempt.Begin();
     }
 
     // At rest: the speed compares equal to 0 under the engine's approximate test.

@@ -1,9 +1,19 @@
+using Nestling.School;
+
 namespace Nestling.Server;
 
-public sealed record Account(long UserNo, string LoginId, string Name, string PasswordHash, bool IsGuest, bool Disabled);
+/// <summary>An account: a pupil (the guest among them) or a teacher; a pupil may belong to one class.</summary>
+public sealed record Account(long UserNo, string LoginId, string Name, string PasswordHash, bool IsGuest, bool Disabled,
+    AccountRole Role = AccountRole.Pupil, long? ClassId = null)
+{
+    public bool IsTeacher => Role == AccountRole.Teacher;
+}
 
 /// <summary>A player's progress: the last level cleared, the furthest one, and how many clears were saved.</summary>
 public sealed record Progress(int LastGrade, int LastStage, int LastLevel, int BestStage, int BestLevel, int ClearCount);
+
+/// <summary>The best stars a player has reached on one level.</summary>
+public sealed record LevelStars(int Stage, int Level, int Stars);
 
 /// <summary>A place in the ranking: <see cref="Rank"/> counts from 1, the best first.</summary>
 public sealed record RankRow(int Rank, long UserNo, string Name, int BestStage, int BestLevel, int ClearCount);
@@ -24,14 +34,35 @@ public interface ISchoolStore
     Account? FindAccount(string loginId);
     Account? FindAccount(long userNo);
 
-    /// <summary>Adds an account; throws <see cref="DuplicateAccountException"/> when the id is taken.</summary>
+    /// <summary>Adds a pupil's account; throws <see cref="DuplicateAccountException"/> when the id is taken.</summary>
     long AddAccount(string loginId, string name, string passwordHash, bool isGuest = false);
+
+    /// <summary>Adds an account of any role, in a class or none; throws <see cref="DuplicateAccountException"/> when the id is taken.</summary>
+    long AddAccount(NewAccount account);
+
+    /// <summary>Adds many accounts in one transaction: all of them, or (an id taken) none, with <see cref="DuplicateAccountException"/>.</summary>
+    void AddAccounts(IReadOnlyList<NewAccount> accounts);
+
+    /// <summary>Which of these login ids are taken (compared without regard to case), as stored.</summary>
+    IReadOnlySet<string> TakenLoginIds(IReadOnlyCollection<string> loginIds);
+
+    /// <summary>Every account, by user number.</summary>
+    IReadOnlyList<Account> ListAccounts();
+
+    /// <summary>A new password; the account's login keys go with the old one. False when there is no such account.</summary>
+    bool SetPassword(long userNo, string passwordHash);
+
+    /// <summary>Removes an account with its keys, progress, play reports and attempts (a teacher's classes go too, their pupils left without one).</summary>
+    bool RemoveAccount(long userNo);
 
     /// <summary>Creates the guest account or brings its name and password in line with the settings.</summary>
     long EnsureGuest(string loginId, string name, string passwordHash);
 
     /// <summary>Bars or re-admits an account; false when there is none with the id.</summary>
     bool SetDisabled(string loginId, bool disabled);
+
+    /// <summary>Bars or re-admits an account by number (a barred one's keys stop working); false when there is none.</summary>
+    bool SetDisabled(long userNo, bool disabled);
 
     /// <summary>Stores a login key (its digest) for an account, valid until <paramref name="expires"/>; keys expired at <paramref name="now"/> may go.</summary>
     void SaveKey(string keyDigest, long userNo, DateTimeOffset expires, DateTimeOffset now);
@@ -41,6 +72,12 @@ public interface ISchoolStore
 
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
+
+    /// <summary>Keeps the larger of the stars already kept for the level and <paramref name="stars"/> (0 to 3).</summary>
+    void SaveStars(long userNo, int stage, int level, int stars);
+
+    /// <summary>The best stars of every level the player has stars kept for, by stage and level.</summary>
+    IReadOnlyList<LevelStars> GetStars(long userNo);
     void RecordPlay(long userNo, DateTimeOffset at);
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
@@ -51,4 +88,34 @@ public interface ISchoolStore
 
     /// <summary>The user's place in that order, counted by the database; null for a guest, a barred account or one with no clear.</summary>
     RankRow? RankOf(long userNo);
+
+    // ---- classes ----
+
+    long AddClass(long teacherNo, string name);
+    SchoolClass? FindClass(long classId);
+
+    /// <summary>The teacher's classes, by name.</summary>
+    IReadOnlyList<SchoolClass> ClassesOf(long teacherNo);
+
+    /// <summary>Sets or (both null) clears the class's play window; false when there is no such class.</summary>
+    bool SetPlayWindow(long classId, string? start, string? end);
+
+    /// <summary>Puts a pupil in a class, or in none; false when there is no such account.</summary>
+    bool SetClass(long userNo, long? classId);
+
+    /// <summary>The class's pupils, by login id.</summary>
+    IReadOnlyList<Account> PupilsOf(long classId);
+
+    // ---- attempts ----
+
+    /// <summary>Keeps one attempt (the newest <paramref name="keepPerLevel"/> of a pupil at a level stay).</summary>
+    long SaveAttempt(long userNo, AttemptReport report, DateTimeOffset at, int keepPerLevel = 200);
+
+    /// <summary>A pupil's attempts at a level, the newest first.</summary>
+    IReadOnlyList<AttemptRecord> Attempts(long userNo, int stage, int level, int max);
+
+    AttemptRecord? FindAttempt(long attemptId);
+
+    /// <summary>How each pupil of the class did at each level tried.</summary>
+    IReadOnlyList<LevelStanding> ClassStandings(long classId);
 }

@@ -3,17 +3,70 @@ using Microsoft.Data.Sqlite;
 namespace Nestling.Server;
 
 /// <summary>The school's data in one SQLite file (write-ahead log, so readers do not wait for writers).</summary>
-public sealed class SqliteSchoolStore : ISchoolStore
+public sealed partial class SqliteSchoolStore : ISchoolStore
 {
     private readonly string _connectionString;
     // SQLite takes one writer at a time; waiting here in turn beats its busy handler's growing sleeps.
     private readonly object _write = new();
+    private readonly string _synchronous;
 
-    public SqliteSchoolStore(string file)
+    /// <summary>
+    /// Opens (or makes, readable by its owner only) the file. A file that is damaged or no database is a
+    /// <see cref="BrokenSchoolDatabaseException"/> naming it, and is left as it is, unless
+    /// <paramref name="setAsideIfBroken"/> asks for it to be moved to "FILE.broken-DATE" and a new one made
+    /// (<see cref="SetAsideAs"/> then says where it went). With <paramref name="fullSync"/> (the default)
+    /// every acknowledged write is on the disk before the answer; without, the last few may be lost on
+    /// power loss (the database stays whole either way).
+    /// </summary>
+    public SqliteSchoolStore(string file, bool setAsideIfBroken = false, bool fullSync = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        CreateOwnerOnly(file);
+        _synchronous = fullSync ? "PRAGMA synchronous = FULL;" : "PRAGMA synchronous = NORMAL;";
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+        try
+        {
+            CreateTables();
+        }
+        catch (SqliteException e) when (BrokenReason(e, file) is { } reason)
+        {
+            using (var probe = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(probe);
+            if (!setAsideIfBroken) throw new BrokenSchoolDatabaseException(file, reason, e);
+            SetAsideAs = SetAside(file);
+            CreateTables();
+        }
+    }
+
+    /// <summary>Where a broken file was moved when asked to set it aside; null when none was.</summary>
+    public string? SetAsideAs { get; }
+
+    private static string? BrokenReason(SqliteException e, string file)
+    {
+        if (Directory.Exists(file)) return "it is a folder, not a file";
+        return e.SqliteErrorCode switch
+        {
+            11 => "the file is damaged (SQLite error 11)",
+            26 => "the file is not a database, or is cut short (SQLite error 26)",
+            _ => null,
+        };
+    }
+
+    private static string SetAside(string file)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = $"{file}.broken-{stamp}";
+        for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = $"{file}.broken-{stamp}-{n}";
+        if (Directory.Exists(file)) Directory.Move(file, kept);
+        else File.Move(file, kept);
+        // its journal files belong to it, not to the new database
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(file + side)) File.Move(file + side, kept + side);
+        return kept;
+    }
+
+    private void CreateTables()
+    {
         using var c = Open();
         Exec(c, """
             PRAGMA journal_mode = WAL;
@@ -33,18 +86,22 @@ public sealed class SqliteSchoolStore : ISchoolStore
                 last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
                 best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
                 clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS level_stars (
+                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
+                stage INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
+                PRIMARY KEY (user_no, stage, level));
             CREATE TABLE IF NOT EXISTS plays (
                 user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
             """);
+        AddClassesAndAttempts(c);
     }
 
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // With the write-ahead log this keeps every commit whole; only the last ones may go on power loss.
-        Exec(c, "PRAGMA synchronous = NORMAL;");
+        Exec(c, _synchronous);
         return c;
     }
 
@@ -65,9 +122,20 @@ public sealed class SqliteSchoolStore : ISchoolStore
     private Account? ReadAccount(string where, (string, object?) arg)
     {
         using var c = Open();
-        using var cmd = Command(c, $"SELECT user_no, login_id, name, password_hash, is_guest, disabled FROM accounts WHERE {where}", arg);
+        return ReadAccounts(c, $"{AccountColumns} WHERE {where}", arg).FirstOrDefault();
+    }
+
+    private const string AccountColumns = "SELECT user_no, login_id, name, password_hash, is_guest, disabled, role, class_id FROM accounts";
+
+    private static List<Account> ReadAccounts(SqliteConnection c, string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, args);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0) : null;
+        var list = new List<Account>();
+        while (r.Read())
+            list.Add(new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5) != 0,
+                (AccountRole)r.GetInt32(6), r.IsDBNull(7) ? null : r.GetInt64(7)));
+        return list;
     }
 
     public Account? FindAccount(string loginId) => ReadAccount("login_id = $id", ("$id", loginId));
@@ -171,6 +239,28 @@ public sealed class SqliteSchoolStore : ISchoolStore
         using var cmd = Command(c, "SELECT last_grade, last_stage, last_level, best_stage, best_level, clear_count FROM progress WHERE user_no = $no", ("$no", userNo));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new Progress(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)) : null;
+    }
+
+    public void SaveStars(long userNo, int stage, int level, int stars)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            Exec(c, """
+                INSERT INTO level_stars (user_no, stage, level, stars) VALUES ($no, $s, $l, $n)
+                ON CONFLICT (user_no, stage, level) DO UPDATE SET stars = MAX(stars, excluded.stars)
+                """, ("$no", userNo), ("$s", stage), ("$l", level), ("$n", stars));
+        }
+    }
+
+    public IReadOnlyList<LevelStars> GetStars(long userNo)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT stage, level, stars FROM level_stars WHERE user_no = $no ORDER BY stage, level", ("$no", userNo));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<LevelStars>();
+        while (r.Read()) rows.Add(new LevelStars(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
+        return rows;
     }
 
     public void RecordPlay(long userNo, DateTimeOffset at)

@@ -1,6 +1,5 @@
 namespace Nestling.App.Tests;
 
-[Collection("app")]
 public sealed class AppHelpTests
 {
     [Fact]

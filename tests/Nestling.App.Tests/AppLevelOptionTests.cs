@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>--level names a level the content does not have: a clear line and exit code 2, no window, no empty board.</summary>
-[Collection("app")]
 public sealed class AppLevelOptionTests : IDisposable
 {
     // content with one level only, so that the missing ones surely are missing

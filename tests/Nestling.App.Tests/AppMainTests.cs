@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>The command line as a user meets it: in its own process, reading what it prints and its exit code.</summary>
-[Collection("app")]
 public sealed class AppMainTests
 {
     [Theory]

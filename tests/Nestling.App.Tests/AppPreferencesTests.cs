@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>The player's preferences file as the app reads it at start, in a temporary settings folder.</summary>
-[Collection("app")]
 public sealed class AppPreferencesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nestling-app-prefs-").FullName;

@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>Where the app finds its school server: the command line, the environment, the settings file, or its own.</summary>
-[Collection("app")]
 public sealed class AppServerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nestling-app-server-").FullName;
@@ -66,5 +65,24 @@ public sealed class AppServerTests : IDisposable
         var r = Run(null, null);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.True(File.Exists(Path.Combine(_folder, "school.db")));
+    }
+
+    [Fact]
+    public void A_broken_school_database_stops_the_app_naming_it_and_is_set_aside_only_when_asked()
+    {
+        var db = Path.Combine(_folder, "school.db");
+        File.WriteAllText(db, "not a database");
+        var r = Run(null, null);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"the school database '{db}' cannot be used", r.Stderr);
+        Assert.Contains("--set-aside-broken-db", r.Stderr);
+        Assert.Equal("not a database", File.ReadAllText(db));
+        Assert.Empty(Directory.GetFiles(_folder, "school.db.broken-*"));
+
+        r = Run(null, null, "--set-aside-broken-db");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var kept = Assert.Single(Directory.GetFiles(_folder, "school.db.broken-*"));
+        Assert.Equal("not a database", File.ReadAllText(kept));
+        Assert.StartsWith("SQLite format 3", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(db)[..15]));   // a new one in its place
     }
 }

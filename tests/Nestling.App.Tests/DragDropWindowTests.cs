@@ -8,7 +8,6 @@ namespace Nestling.App.Tests;
 /// Each drag-and-drop sample drawn by the app in a real window: the picture shows a telling part of the
 /// sample where the same scene, laid out headless at the same size, puts it.
 /// </summary>
-[Collection("app")]
 public sealed class DragDropWindowTests
 {
     private const int W = 1280, H = 720, Frames = 20;
@@ -40,6 +39,7 @@ public sealed class DragDropWindowTests
         var pic = new Picture(WindowRun.Screenshot(Frames, W, H, "--scene", scene));
         Assert.Equal((W, H), (pic.Width, pic.Height));
 
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(W, H);
         AppScene.Build(host.World, new AppOptions { Scene = scene });

@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// screen and the whole bar and side column are on the screen where the game lays them out at the
 /// screen's size. The screen is read back from the X server, not from the game's own screenshot.
 /// </summary>
-[Collection("app")]
 public sealed class FullscreenWindowTests
 {
     [ScreenCaptureFact]
@@ -103,6 +102,7 @@ public sealed class FullscreenWindowTests
 
     private static (Vector2 Play, Vector2 EggButton, Vector2 Settings) LayOut(int w, int h)
     {
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(w, h);
         AppScene.Build(host.World, new AppOptions { Level = "1-1" });
@@ -124,7 +124,7 @@ public sealed class ScreenCaptureFactAttribute : FactAttribute
     public ScreenCaptureFactAttribute()
     {
         if (WindowRun.IsCi) return;
-        if (!WindowRun.HasDisplay) Skip = "no DISPLAY: start Xvfb to run the window tests";
+        if (!WindowRun.HasDisplay) Skip = XDisplays.Missing;
         else if (!OnPath("xdotool") || !OnPath("xwininfo") || !OnPath("import")) Skip = "xdotool, xwininfo and ImageMagick's import are needed to drive and read the screen";
     }
 

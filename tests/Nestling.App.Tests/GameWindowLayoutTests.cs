@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// window with no bars, and the bar's play button and red-gem counter are both visible where the same
 /// game laid out headless at that size puts them.
 /// </summary>
-[Collection("app")]
 public sealed class GameWindowLayoutTests
 {
     private const int Frames = 20;
@@ -47,6 +46,7 @@ public sealed class GameWindowLayoutTests
     public void A_screenshot_of_the_first_frame_waits_for_its_pictures(int w, int h)
     {
         Color clear;
+        using (InProcessScene.Enter())
         using (var host = new HeadlessHost())
         {
             host.World.ScreenSize = new Vector2(w, h);
@@ -68,6 +68,7 @@ public sealed class GameWindowLayoutTests
     // game lays them out headless at the same size.
     private static (Vector2 Play, Vector2 RedGem) LaidOutHeadless(int w, int h)
     {
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(w, h);
         AppScene.Build(host.World, new AppOptions { Level = "1-1" });

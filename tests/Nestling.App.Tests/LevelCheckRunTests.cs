@@ -3,6 +3,7 @@ using Vexa.Nestling;
 namespace Nestling.App.Tests;
 
 /// <summary>Every level shipped in the content passes every rule of the level checker, the way --check-levels runs it.</summary>
+[Collection("level check")]
 public sealed class LevelCheckRunTests
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Nestling.App.Tests;
 /// A --check-levels run that is stopped takes its worker processes with it: a SIGTERM ends them at once,
 /// and a run that is killed outright leaves none behind either (they used to go on for minutes).
 /// </summary>
+[Collection("level check")]
 public sealed class LevelCheckStopTests
 {
     [Theory]
@@ -23,7 +24,8 @@ public sealed class LevelCheckStopTests
         foreach (var variable in Vexa.Nestling.NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
         psi.Environment["TMPDIR"] = data;
         using var run = Process.Start(psi)!;
-        run.OutputDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        run.OutputDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
         run.ErrorDataReceived += (_, _) => { };
         run.BeginOutputReadLine();
         run.BeginErrorReadLine();
@@ -42,6 +44,13 @@ public sealed class LevelCheckStopTests
 
             XTools.Run("kill", $"-{signal}", run.Id.ToString());
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(10)), $"SIG{signal} did not end the run");
+            if (signal == "TERM")
+            {
+                // it says why it ended, and ends as a stopped program does
+                run.WaitForExit();
+                Assert.Equal(143, run.ExitCode);
+                Assert.Contains(said, l => l.StartsWith("levels: stopped by SIGTERM after ", StringComparison.Ordinal));
+            }
             // a second is what they are given; a loaded machine gets some slack, minutes are the fault
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
             while (DateTime.UtcNow < deadline && workers.Any(IsRunning)) Thread.Sleep(50);

@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>The command line of the way in, and the desktop entry that opens the app's links, in temporary folders.</summary>
-[Collection("app")]
 public sealed class LinkHandlerTests
 {
     [Theory]

@@ -15,11 +15,17 @@ public sealed class LiveApp : IDisposable
     private readonly StringBuilder _stderr = new();
     private string? _window;
 
-    private LiveApp(Process process, string data)
+    private readonly XDisplays.Lease _display;
+
+    private LiveApp(Process process, string data, XDisplays.Lease display)
     {
         Process = process;
         DataFolder = data;
+        _display = display;
     }
+
+    /// <summary>The display the app draws on; the X tools of the test that started it talk to it.</summary>
+    public string Display => _display.Display;
 
     public Process Process { get; }
     public string DataFolder { get; }
@@ -32,6 +38,7 @@ public sealed class LiveApp : IDisposable
     public static LiveApp Start(params string[] args)
     {
         WindowRun.RequireDisplay();
+        var display = XDisplays.Take();
         var data = Path.Combine(Path.GetTempPath(), $"nestling-app-data-{Guid.NewGuid():N}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -42,8 +49,17 @@ public sealed class LiveApp : IDisposable
         // the log, the settings and the built-in server's database stay out of the user's folders
         foreach (var variable in Vexa.Nestling.NeLevelChecker.UserFolderVariables) psi.Environment[variable] = data;
         psi.Environment.Remove("NESTLING_SERVER");
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        var app = new LiveApp(p, data);
+        psi.Environment["DISPLAY"] = display.Display;
+        Process p;
+        try { p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app"); }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+        var app = new LiveApp(p, data, display);
+        // called from the test's own flow, so its xdotool, xwininfo and import calls go to this display
+        XDisplays.Bind(display.Display);
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (app._stderr) app._stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
@@ -86,6 +102,47 @@ public sealed class LiveApp : IDisposable
         XTools.Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A press at one point, a move in steps the game sees one by one, and a release at the other (engine screen pixels).</summary>
+    public void Drag(Vector2 from, Vector2 to, int windowHeight, int steps = 12, bool release = true)
+    {
+        Move(from, windowHeight);
+        XTools.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= steps; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)steps), windowHeight);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(150);
+        if (release) XTools.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Moves the pointer to a point of the window (engine screen pixels).</summary>
+    public void Move(Vector2 screen, int windowHeight)
+    {
+        int x = (int)MathF.Round(screen.X), y = windowHeight - 1 - (int)MathF.Round(screen.Y);
+        XTools.Run("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+    }
+
+    /// <summary>Turns the wheel by notches over a point: down (toward the pupil) when positive.</summary>
+    public void Wheel(Vector2 screen, int windowHeight, int notches)
+    {
+        Move(screen, windowHeight);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTools.Run("xdotool", "click", notches > 0 ? "5" : "4");
+            Thread.Sleep(40);
+        }
+    }
+
+    /// <summary>Holds a key for a while, as a pupil holding it down.</summary>
+    public void HoldKey(string key, int milliseconds)
+    {
+        XTools.Run("xdotool", "keydown", "--window", Window, key);
+        Thread.Sleep(milliseconds);
+        XTools.Run("xdotool", "keyup", "--window", Window, key);
+    }
+
     /// <summary>The lines of the run's log file.</summary>
     public string[] LogLines()
     {
@@ -104,6 +161,8 @@ public sealed class LiveApp : IDisposable
         finally
         {
             Process.Dispose();
+            if (XDisplays.Current == Display) XDisplays.Bind(null);
+            _display.Dispose();
             if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
         }
     }
@@ -119,6 +178,7 @@ public static class XTools
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (XDisplays.Current is { } display) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -131,6 +191,7 @@ public static class XTools
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (XDisplays.Current is { } display) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {tool}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -8,7 +8,6 @@ namespace Nestling.App.Tests;
 /// The lobby's quit button in the real window, pressed with the X server's pointer while the tutorial
 /// question (the popup a new pupil meets first) dims the lobby: the game ends, as it does without a popup.
 /// </summary>
-[Collection("app")]
 public sealed class LobbyQuitWindowTests
 {
     private const int W = 1280, H = 720;
@@ -54,6 +53,7 @@ public sealed class LobbyQuitWindowTests
     private static (Vector2 Guest, Vector2 Start, Vector2 Quit, Vector2 Sky) LaidOutHeadless()
     {
         NeStartup.ResetRunState();
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(W, H);
         AppScene.Build(host.World, new AppOptions());

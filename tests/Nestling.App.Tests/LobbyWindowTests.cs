@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// the app's link the lobby with its start button. The picture must show each part where the same scene,
 /// laid out headless at the same size, puts it.
 /// </summary>
-[Collection("app")]
 public sealed class LobbyWindowTests
 {
     // the splash takes 2.8 s of game time: at 60 frames a second it has gone well before this
@@ -42,7 +41,8 @@ public sealed class LobbyWindowTests
         {
             Assert.True(Share(parts["Board"], cream) < 0.05f, "the login panel still shows after the link's key");
             Assert.True(Share(parts["Start"], Centre("01. Gui/Buttons/Button_Wide_Green")) > 0.35f, $"no green start button at {parts["Start"]}");
-            Assert.True(pic.Share(parts["StartText"], p => p.R > 0.9f && p.G > 0.9f && p.B > 0.9f) > 0.04f, $"no white caption on the start button in {parts["StartText"]}");
+            // the caption in dark ink, which stands out from the green face
+            Assert.True(pic.Share(parts["StartText"], p => p.R < 0.45f && p.G < 0.45f && p.B < 0.45f) > 0.04f, $"no dark caption on the start button in {parts["StartText"]}");
             // beside the button the lobby's picture, its green hills, not the white of the splash
             var hills = pic.At(new Vector2(W * 0.12f, H * 0.15f));
             Assert.True(hills.G > hills.R + 0.05f && hills.G > hills.B + 0.05f, $"no lobby hills at the bottom left: {hills}");
@@ -56,6 +56,7 @@ public sealed class LobbyWindowTests
     {
         NeStartup.ResetRunState();
         using var font = Nestling.Backend.FontTextMeasurer.LoadBundled();
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.TextMeasurer = font;
         host.World.ScreenSize = new Vector2(W, H);

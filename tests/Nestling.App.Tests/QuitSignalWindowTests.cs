@@ -5,7 +5,6 @@ namespace Nestling.App.Tests;
 /// its world shut down and its log written to the end, rather than ignored (the built-in school server
 /// used to take SIGTERM and Ctrl+C for itself and stop, leaving the game running) or cut off.
 /// </summary>
-[Collection("app")]
 public sealed class QuitSignalWindowTests
 {
     [WindowTheory]

@@ -10,7 +10,6 @@ namespace Nestling.App.Tests;
 /// transforms through the camera, interface objects by their rectangles, text where the frame's draw
 /// queue puts it.
 /// </summary>
-[Collection("app")]
 public sealed class ShowcaseWindowTests
 {
     private const int Frames = 10;
@@ -27,6 +26,7 @@ public sealed class ShowcaseWindowTests
 
         using var font = FontTextMeasurer.LoadBundled();
         {
+            using var inProcess = InProcessScene.Enter();
             using var host = new HeadlessHost();
             host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);
@@ -157,11 +157,15 @@ public sealed class ShowcaseWindowTests
         var masked = TextBox(queue, input.DisplayText);
         Assert.True(pic.Share(masked.Intersect(field), Ink(fieldColour)) > 0.03f, $"masked text missing in {masked}");
 
-        // the run is longer than the field, whose mask cuts it at the field's edge
+        // the run is longer than the field; the mask of its text area cuts it inside the field's margin
+        var area = Find<RectTransform>("Text Area").GetScreenRect();
+        Assert.True(area.XMax < field.XMax - 5, $"the text area {area} keeps a margin in the field {field}");
         Assert.True(masked.XMax > field.XMax + 10, $"the masked text {masked} should overflow the field {field}");
-        var inside = masked with { X = field.XMax - 30, Width = 28 };
+        var inside = masked with { X = area.XMax - 30, Width = 28 };
+        var margin = masked with { X = area.XMax + 2, Width = field.XMax - area.XMax - 4 };
         var beyond = masked with { X = field.XMax + 2, Width = MathF.Min(masked.XMax, r.XMax) - field.XMax - 4 };
-        Assert.True(pic.Share(inside, Ink(fieldColour)) > 0.02f, $"no text just inside the field's edge {inside}");
+        Assert.True(pic.Share(inside, Ink(fieldColour)) > 0.02f, $"no text just inside the text area's edge {inside}");
+        Assert.True(pic.Share(margin, Ink(fieldColour)) == 0, $"text drawn in the field's margin {margin}");
         Assert.True(pic.Share(beyond, Ink(expected)) == 0, $"text drawn past the field's mask in {beyond}: {pic.Share(beyond, Ink(expected)):P1}");
     }
 

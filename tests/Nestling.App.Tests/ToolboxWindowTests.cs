@@ -10,7 +10,6 @@ namespace Nestling.App.Tests;
 /// one turned), world text in the bundled font, and the default input field and dropdown showing their
 /// Korean text, all where the same scene laid out headless says they are.
 /// </summary>
-[Collection("app")]
 public sealed class ToolboxWindowTests
 {
     private const float Tol = 0.08f;
@@ -40,6 +39,7 @@ public sealed class ToolboxWindowTests
         var pic = Shot(w, h);
         using var font = FontTextMeasurer.LoadBundled();
         {
+            using var inProcess = InProcessScene.Enter();
             using var host = new HeadlessHost();
             host.World.TextMeasurer = font;
             host.World.ScreenSize = new Vector2(w, h);
@@ -72,10 +72,12 @@ public sealed class ToolboxWindowTests
                 var r = RectTransform.Of(GameObject.Find(name)!).GetScreenRect();
                 Assert.True(pic.Share(r, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 0.6f, $"{name} box");
                 var left = new Rect(r.X, r.Y, r.Width / 3, r.Height);
-                var dark = pic.Share(left, c => c.R < 0.5f);
+                // the empty name field shows its hint, drawn fainter than typed text
+                float ink = name == "Input" ? 0.8f : 0.5f;
+                var dark = pic.Share(left, c => c.R < ink);
                 Assert.True(dark > 0.01f, $"{name} text: {dark} of its left third is dark");
                 var right = new Rect(r.X + r.Width * 2 / 3, r.Y, r.Width / 3, r.Height);
-                Assert.True(pic.Share(right, c => c.R < 0.5f) < 0.005f, $"{name} has text at its right end");
+                Assert.True(pic.Share(right, c => c.R < ink) < 0.005f, $"{name} has text at its right end");
             }
         }
     }

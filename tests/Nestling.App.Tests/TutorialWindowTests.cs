@@ -8,7 +8,6 @@ namespace Nestling.App.Tests;
 /// `--level 1-1 --tutorial` in a real window: the guide's first line stands in its speech bubble, where
 /// the same start laid out headless at the same size puts the bubble, the portrait and the text.
 /// </summary>
-[Collection("app")]
 public sealed class TutorialWindowTests
 {
     private const int Frames = 300;
@@ -49,6 +48,7 @@ public sealed class TutorialWindowTests
         try
         {
             NeStartup.ResetRunState(); // as the app starts
+            using var inProcess = InProcessScene.Enter();
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));

@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>The window plays the showcase's chime; a machine without a sound device still runs, silently.</summary>
-[Collection("app")]
 public sealed class WindowAudioTests
 {
     [WindowTheory]

@@ -6,7 +6,8 @@ namespace Nestling.App.Tests;
 /// <summary>Runs the app in its own process (MonoGame keeps process-wide state) and reads back its screenshot.</summary>
 public static class WindowRun
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Whether a window can be opened: a display of its own can be started, or DISPLAY names one.</summary>
+    public static bool HasDisplay => XDisplays.Available;
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <param name="LogFiles">The log files the run left, relative to its data folder.</param>
@@ -34,6 +35,10 @@ public static class WindowRun
         psi.Environment.Remove("NESTLING_SERVER");
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
+        // a window run draws on a display of its own, unless the test chose one (or none)
+        using var display = args.Contains("--headless") || args.Contains("--help") || environment?.ContainsKey("DISPLAY") == true || !XDisplays.Available
+            ? null : XDisplays.Take();
+        if (display is not null) psi.Environment["DISPLAY"] = display.Display;
 
         try
         {
@@ -58,7 +63,7 @@ public static class WindowRun
     /// <summary>Renders <paramref name="frames"/> frames in the window and decodes the screenshot.</summary>
     public static void RequireDisplay()
     {
-        if (!HasDisplay) Assert.Fail("DISPLAY is not set: the window tests need a display (CI starts Xvfb on :99, see .ci/run)");
+        if (!HasDisplay) Assert.Fail(XDisplays.Missing);
     }
 
     public static ImageResult Screenshot(int frames, int width, int height)

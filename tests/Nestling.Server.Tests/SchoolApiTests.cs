@@ -163,6 +163,95 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.Null(_run.Store.RankOf(_run.AddPupil("fresh", "pw-secret"))); // nothing cleared yet
     }
 
+    [Fact]
+    public async Task A_class_play_window_is_sent_as_the_shutdown_window_from_its_end_to_its_start()
+    {
+        long teacher = _run.Store.AddAccount(new NewAccount("t", "선생님", "h", AccountRole.Teacher));
+        long cls = _run.Store.AddClass(teacher, "1반");
+        _run.Store.SetPlayWindow(cls, "09:00", "15:30");
+        long inClass = _run.AddPupil("in", "pw-in-class");
+        _run.Store.SetClass(inClass, cls);
+        _run.AddPupil("out", "pw-out-class");
+
+        var (_, body) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("in", "pw-in-class")));
+        Assert.Equal(("15:30", "09:00"), (body.GetProperty("startTime").GetString(), body.GetProperty("endTime").GetString()));
+        var (_, outside) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", await _run.LoginKey("out", "pw-out-class")));
+        Assert.Equal(JsonValueKind.Null, outside.GetProperty("startTime").ValueKind);
+    }
+
+    [Fact]
+    public async Task Teachers_cannot_play_and_a_switched_off_guest_neither()
+    {
+        _run.Store.AddAccount(new NewAccount("teacher", "선생님", PasswordHasher.Hash("teacher-pw", 1000), AccountRole.Teacher));
+        var (_, teacher) = await _run.Post("login", ("gameNo", "15"), ("loginId", "teacher"), ("loginPw", "teacher-pw"));
+        Assert.Equal((-1, SchoolApi.TeacherNotHere), (Code(teacher), Error(teacher)));
+
+        await using var run = await ServerRun.StartAsync(o => o.GuestEnabled = false);
+        var (_, guest) = await run.Post("login", ("gameNo", "15"), ("loginId", ServerRun.GuestId), ("loginPw", ServerRun.GuestPassword));
+        Assert.Equal((-1, SchoolApi.GuestOff), (Code(guest), Error(guest)));
+    }
+
+    [Fact]
+    public async Task A_guest_sees_the_ranking_without_the_pupils_names()
+    {
+        long a = _run.AddPupil("a", "pw-aaaa", "김민지");
+        _run.Store.SaveClear(a, 0, 2, 1, DateTimeOffset.UtcNow);
+        var (_, forGuest) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword)));
+        Assert.Equal("친구 1", forGuest.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+        var (_, forPupil) = await _run.Post("ranking", ("gameNo", "15"), ("uuid", await _run.LoginKey("a", "pw-aaaa")));
+        Assert.Equal("김민지", forPupil.GetProperty("data").GetProperty("ranking")[0].GetProperty("name").GetString());
+    }
+
+    private const string GoodAttempt = """{"stage":1,"level":1,"blocks":[{"kind":"Block_Wood_Small","x":1.5,"y":-2,"angle":30}],"egg":"Plastic","outcome":"clear","editSeconds":4,"playSeconds":2.5,"path":[{"x":-6,"y":3},{"x":-5.5,"y":2.8}],"stars":3,"view":{"centerX":0,"centerY":0,"halfHeight":5.4}}""";
+
+    [Fact]
+    public async Task An_attempt_is_kept_for_the_pupil_whose_key_sent_it_and_not_for_a_guest_or_another_number()
+    {
+        long pupil = _run.AddPupil("minji", "pw-minji"), other = _run.AddPupil("other", "pw-other");
+        long guest = _run.Store.FindAccount(ServerRun.GuestId)!.UserNo;
+        var key = await _run.LoginKey("minji", "pw-minji");
+        string No(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+        var (status, body) = await _run.Post("attempt", ("userNo", No(pupil)), ("gameNo", "15"), ("uuid", key), ("attempt", GoodAttempt));
+        Assert.Equal((200, 1), (status, Code(body)));
+        var kept = _run.Store.Attempts(pupil, 1, 1, 10).Single();
+        Assert.Equal((3, 2, 30f, _run.Clock.Now), (kept.Report.Stars, kept.Report.Path.Count, kept.Report.Blocks[0].Angle, kept.At));
+
+        var (_, forOther) = await _run.Post("attempt", ("userNo", No(other)), ("gameNo", "15"), ("uuid", key), ("attempt", GoodAttempt));
+        Assert.Equal((-1, SchoolApi.KeyInvalid), (Code(forOther), Error(forOther)));
+        var guestKey = await _run.LoginKey(ServerRun.GuestId, ServerRun.GuestPassword);
+        var (_, asGuest) = await _run.Post("attempt", ("userNo", No(guest)), ("gameNo", "15"), ("uuid", guestKey), ("attempt", GoodAttempt));
+        Assert.Equal((-1, SchoolApi.GuestNoSave), (Code(asGuest), Error(asGuest)));
+        Assert.Empty(_run.Store.Attempts(other, 1, 1, 10));
+        Assert.Empty(_run.Store.Attempts(guest, 1, 1, 10));
+    }
+
+    public static TheoryData<string, string> BadAttempts => new()
+    {
+        { "not json", "JSON" },
+        { GoodAttempt.Replace("\"stage\":1", "\"stage\":7"), "stage" },
+        { GoodAttempt.Replace("\"outcome\":\"clear\"", "\"outcome\":\"won\""), "outcome" },
+        { GoodAttempt.Replace("\"stars\":3", "\"stars\":4"), "stars" },
+        { GoodAttempt.Replace("\"playSeconds\":2.5", "\"playSeconds\":-1"), "playSeconds" },
+        { GoodAttempt.Replace("\"x\":-6", "\"x\":1e30"), "path" },
+        { GoodAttempt.Replace("\"egg\":\"Plastic\"", "\"egg\":\"\""), "egg" },
+        { GoodAttempt.Replace("\"halfHeight\":5.4", "\"halfHeight\":0"), "view" },
+        { GoodAttempt.Replace("\"path\":[", "\"path\":[" + string.Concat(Enumerable.Repeat("{\"x\":1,\"y\":1},", 601))), "path" },
+        { GoodAttempt.Replace("Block_Wood_Small", new string('k', 17_000)), "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAttempts))]
+    public async Task An_attempt_out_of_shape_is_answered_400_naming_what_is_wrong_and_nothing_is_kept(string attempt, string named)
+    {
+        long pupil = _run.AddPupil("minji", "pw-minji");
+        var key = await _run.LoginKey("minji", "pw-minji");
+        var (status, body) = await _run.Post("attempt", ("userNo", pupil.ToString(CultureInfo.InvariantCulture)), ("gameNo", "15"), ("uuid", key), ("attempt", attempt));
+        Assert.Equal(400, status);
+        Assert.Contains(named, body.GetProperty("error").GetString());
+        Assert.Empty(_run.Store.Attempts(pupil, 1, 1, 10));
+    }
+
     public static TheoryData<string, string, string> BadForms => new()
     {
         { "login", "loginId=a&loginPw=b", "application/x-www-form-urlencoded" },              // no gameNo
@@ -227,21 +316,86 @@ public sealed class SchoolApiTests : IAsyncLifetime
         await AssertErrorJson(response, 404, "/api/game/nothing");
     }
 
+    private static (string, string)[] LoginForm(string id, string password) => [("gameNo", "15"), ("loginId", id), ("loginPw", password)];
+
     [Fact]
-    public async Task Too_many_logins_from_one_client_are_refused_until_the_window_passes()
+    public async Task A_class_behind_one_address_all_gets_in_while_failures_are_counted_per_account_and_per_address()
     {
-        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 3; o.LoginWindowSeconds = 60; });
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 40; o.LoginFailuresPerAccount = 5; o.LoginWindowSeconds = 60; });
+        // thirty pupils within the minute, from the one address of the school: good logins cost nothing
+        for (int i = 0; i < 30; i++) run.AddPupil($"p{i:00}", $"pw-{i:00}");
+        for (int i = 0; i < 30; i++) Assert.Equal(1, Code((await run.Post("login", LoginForm($"p{i:00}", $"pw-{i:00}"))).Body));
+
+        // thirty wrong passwords for one account: the first five answered, then refused with a wait, even the right one
+        var answers = new List<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            using var r = await run.Http.PostAsync("login", new FormUrlEncodedContent(LoginForm("P07", "guess" + i).Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
+            answers.Add((int)r.StatusCode);
+            if (i == 29)
+            {
+                await AssertErrorJson(r, 429, "/api/game/login");
+                Assert.True(r.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+            }
+        }
+        Assert.Equal(Enumerable.Repeat(200, 5).Concat(Enumerable.Repeat(429, 25)), answers);
+        Assert.Equal(429, (await run.Post("login", LoginForm("p07", "pw-07"))).Status);
+        // the others of the class are not held back by one pupil's guessing
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p08", "pw-08"))).Body));
+
+        // the window passes: the account is open again
+        run.Clock.Now += TimeSpan.FromSeconds(61);
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p07", "pw-07"))).Body));
+    }
+
+    [Fact]
+    public async Task A_flood_of_failures_from_one_address_is_refused_with_a_wait_and_other_calls_go_on()
+    {
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 8; o.LoginFailuresPerAccount = 5; o.LoginWindowSeconds = 60; });
         run.AddPupil("p", "pw-pppp");
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(200, (await run.Post("login", ("gameNo", "15"), ("loginId", "p"), ("loginPw", "wrong"))).Status);
+        // a different id each time: no one account reaches its limit, the address does
+        for (int i = 0; i < 8; i++)
+            Assert.Equal(-1, Code((await run.Post("login", LoginForm("nobody" + i, "x"))).Body));
 
         using var refused = await run.Http.PostAsync("login", new FormUrlEncodedContent([new("gameNo", "15"), new("loginId", "p"), new("loginPw", "pw-pppp")]));
         await AssertErrorJson(refused, 429, "/api/game/login");
-        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        var wait = refused.Headers.RetryAfter?.Delta;
+        Assert.True(wait > TimeSpan.Zero && wait <= TimeSpan.FromSeconds(60), $"Retry-After {wait}");
 
         // other calls are not held back
         var key = LoginKeys.NewKey();
         Assert.Equal(200, (await run.Post("userInfo", ("gameNo", "15"), ("uuid", key))).Status);
+        run.Clock.Now += TimeSpan.FromSeconds(61);
+        Assert.Equal(1, Code((await run.Post("login", LoginForm("p", "pw-pppp"))).Body));
+    }
+
+    [Fact]
+    public async Task Best_stars_per_level_and_the_furthest_clear_come_back_with_the_user_information()
+    {
+        long no = _run.AddPupil("pupil", "pw-pupil");
+        var key = await _run.LoginKey("pupil", "pw-pupil");
+        string user = no.ToString(CultureInfo.InvariantCulture);
+        async Task Save(int stage, int level, int? stars)
+        {
+            var form = new List<(string, string)> { ("userNo", user), ("gameNo", "15"), ("grade", "0"), ("stageNum", stage.ToString(CultureInfo.InvariantCulture)), ("level", level.ToString(CultureInfo.InvariantCulture)), ("uuid", key) };
+            if (stars is int n) form.Add(("stars", n.ToString(CultureInfo.InvariantCulture)));
+            Assert.Equal(1, Code((await _run.Post("prog/save", form.ToArray())).Body));
+        }
+        await Save(1, 1, 2);
+        await Save(1, 1, 3);
+        await Save(1, 2, 3);
+        await Save(1, 3, null); // a game that sends no stars still saves its clear
+        await Save(1, 1, 1);    // replaying 1-1 for fewer stars takes nothing away, and the furthest clear stays 1-3
+
+        var (_, info) = await _run.Post("userInfo", ("gameNo", "15"), ("uuid", key));
+        Assert.Equal((1, 3), (info.GetProperty("lastStage").GetInt32(), info.GetProperty("lastLevel").GetInt32()));
+        var stars = info.GetProperty("stars").EnumerateArray().Select(e => (e.GetProperty("stage").GetInt32(), e.GetProperty("level").GetInt32(), e.GetProperty("stars").GetInt32())).ToList();
+        Assert.Equal([(1, 1, 3), (1, 2, 3)], stars);
+
+        // stars outside 0 to 3 are refused as a bad form, and nothing is kept of them
+        var (status, _) = await _run.Post("prog/save", ("userNo", user), ("gameNo", "15"), ("grade", "0"), ("stageNum", "2"), ("level", "1"), ("uuid", key), ("stars", "9"));
+        Assert.Equal(400, status);
+        Assert.DoesNotContain(_run.Store.GetStars(no), s => s.Stage == 2);
     }
 
     private static async Task AssertErrorJson(HttpResponseMessage response, int status, string path)

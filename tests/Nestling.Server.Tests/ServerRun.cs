@@ -52,7 +52,8 @@ public sealed class ServerRun : IAsyncDisposable
 
     public long AddPupil(string id, string password, string? name = null)
     {
-        AccountImport.Add(Store, id, password, name ?? id, 1000);
+        // set up as the store holds it: the page's and the commands' password minimum is not under test here
+        AccountImport.Add(Store, id, password, name ?? id, 1000, minPassword: 1);
         return Store.FindAccount(id)!.UserNo;
     }
 

@@ -18,7 +18,9 @@ public sealed class GameRun : IDisposable
     /// <paramref name="store"/>: other content still (it wins over <paramref name="testLevels"/>).
     /// </summary>
     /// <param name="preferences">The player's preferences as the app reads them at start, before the game is built.</param>
-    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false, VPreferences? preferences = null, ResourceStore? store = null)
+    /// <param name="customLevel">A teacher's level (template text) to play in place of the course's, as --level-file opens one.</param>
+    public GameRun(int stage = 1, int level = 1, bool testLevels = false, bool tutorial = false, VPreferences? preferences = null, ResourceStore? store = null,
+        string? customLevel = null)
     {
         EngineLog.MessageLogged += OnLog;
         NeStartup.ResetRunState();
@@ -27,6 +29,12 @@ public sealed class GameRun : IDisposable
         Host.World.Resources = store ?? (testLevels ? TestContent.Store : TestContent.GameStore);
         NeNetDataCenter.Stage = stage;
         NeNetDataCenter.GameLevel = level;
+        if (customLevel is not null)
+        {
+            Assert.Null(NeCustomLevel.Use(customLevel, new NeCustomLevel.Info("Custom", "test level", "LobbyScene"), Host.World.Resources));
+            NeNetDataCenter.Stage = NeLevelChecker.CustomStage;
+            NeNetDataCenter.GameLevel = NeLevelChecker.CustomLevel;
+        }
         NeTutorialFlag.IsTutorial = tutorial;
         Assert.NotNull(NeStartup.Build(Host.World, "GameScene"));
         WaitForLevel(null);

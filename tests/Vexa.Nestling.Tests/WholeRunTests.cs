@@ -75,7 +75,21 @@ public sealed class WholeRunTests
             run.WaitFor(() => run.Server.Store.GetProgress(userNo) is { ClearCount: 1 }, "the saved progress");
             var saved = run.Server.Store.GetProgress(userNo)!;
             Assert.Equal((1, 1), (saved.LastStage, saved.LastLevel));
+            // and the attempt, for the teacher: the answer's blocks, the egg, the stars and where the egg went
+            run.WaitFor(() => run.Server.Store.Attempts(userNo, 1, 1, 10).Count == 1, "the attempt kept");
+            var attempt = run.Server.Store.Attempts(userNo, 1, 1, 10).Single().Report;
+            Assert.Equal(("clear", null), (attempt.Outcome, attempt.FailReason));
+            Assert.Equal(NeWindow_MainGame.NPopup_Result.StarCount(NeNetDataCenter.Diamond_Blue + NeNetDataCenter.Diamond_Red, level.AllGemCount), attempt.Stars);
+            Assert.Equal(NeStageGameLevel.UserPutObjDatas.Count, attempt.Blocks.Count);
+            Assert.Equal(NeStageGameLevel.UserBallMaterialType.ToString(), attempt.Egg);
+            // ten points a second of play, the first where the egg started, the last near the nest
+            Assert.InRange(attempt.Path.Count, (int)(attempt.PlaySeconds * 10) - 2, (int)(attempt.PlaySeconds * 10) + 1);
+            Assert.True(attempt.PlaySeconds > 0.5 && attempt.View is { HalfHeight: > 0 });
+            var nest = level.GetComponentsInChildren<NeStageTrigger>().First(t => t.TriggerType == eStageTriggerType.GameClear).Transform.Position;
+            var last = attempt.Path[^1];
+            Assert.True(MathF.Abs(last.X - nest.X) < 1.5f && MathF.Abs(last.Y - nest.Y) < 1.5f, $"the path ends at ({last.X}, {last.Y}), the nest is at ({nest.X}, {nest.Y})");
         }
+        if (guest) Assert.Empty(run.Server.Store.Attempts(userNo, 1, 1, 10));
 
         // back to the lobby: the levels of stage 1 again, level 2 now open
         run.Click(window.Popup_Result._root.Transform.Find("Panel/ButtonLobby")!.GameObject);

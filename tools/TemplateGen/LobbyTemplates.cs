@@ -12,6 +12,9 @@ public static class LobbyTemplates
     private const string Window = "NeWindow_Lobby";
     private const string Popups = "Canvas/Popups";
 
+    /// <summary>Under the guest button: what a guest gives up.</summary>
+    public const string GuestNotice = "손님으로 하면 진행 상황이 저장되지 않아요.";
+
     public static void WriteAll(Output o)
     {
         o.Template("01. Gui/Parts/LobbyLevelButton", LevelButton(),
@@ -212,17 +215,23 @@ public static class LobbyTemplates
                 WideButton("No", 0.5f, 0, 190, 110, 320, 116, "아니요", "Grey", Handler("OnClick_RejectTutorial"))),
         };
 
-        var canvas = Obj("Canvas", [C("Canvas", new JsonObject { ["sortOrder"] = 0 })],
+        // "Expand": the whole reference layout stays in view at any shape of window, nothing crowds the logo
+        var canvas = Obj("Canvas", [C("Canvas", new JsonObject { ["sortOrder"] = 0, ["screenMatchMode"] = "Expand" })],
         [
-            Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Lobby_Background", raycast: false)]),
+            Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Lobby_Background", raycast: false, cover: true)]),
             Obj("Logo", [At(0.5f, 1, 0, -190, 870, 300), Picture("01. Gui/Splash/Logo", raycast: false, aspect: true)]),
             WideButton("StartButton", 0.5f, 0, 0, 200, 520, 150, "게임 시작", "Green", Handler("OnClickMain_GameStart"), fontSize: 64),
             Obj("Popups", [Fill()], popups),
-            // after the popups, so that no popup's dim layer covers it: the game can be left from any of them
-            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Handler("OnClickLobby_Quit")),
+            // after the popups, so that no popup's dim layer covers it: the game can be left from any of them.
+            // It quits at once, so it looks like no popup's close (a cross in a top corner): words on red, bottom left.
+            QuitButton(Handler("OnClickLobby_Quit")),
         ]);
         return Obj(Window, [C(Window, fields)], [canvas]);
     }
+
+    /// <summary>The way out of the game, in the bottom left corner, clear of every popup's panel.</summary>
+    private static JsonObject QuitButton(JsonObject handler)
+        => WideButton("QuitButton", 0, 0, 110, 70, 190, 100, "끝내기", "Red", handler, fontSize: 40);
 
     // ---- the login panel, the message popup and the splash ----
 
@@ -244,7 +253,7 @@ public static class LobbyTemplates
 
     private static JsonObject LoginPanel() => Obj("LogInPanel",
         [
-            C("Canvas", new JsonObject { ["sortOrder"] = 10 }),
+            C("Canvas", new JsonObject { ["sortOrder"] = 10, ["screenMatchMode"] = "Expand" }),
             C("LogInPanel", new JsonObject
             {
                 ["idInput"] = Ref("Board/Id", "InputField"),
@@ -254,13 +263,14 @@ public static class LobbyTemplates
                 ["loginButton"] = Ref("Board/Login", "Button"),
                 ["guestButton"] = Ref("Board/Guest", "Button"),
                 ["viewPassword"] = Ref("Board/Eye", "Button"),
+                ["retryButton"] = Ref("Board/Error/Retry", "Button"),
                 ["viewPasswordIcon"] = Ref("Board/Eye/Icon", "Image"),
                 ["showPasswordSprite"] = "01. Gui/Common/Icon_Eye",
                 ["hidePasswordSprite"] = "01. Gui/Common/Icon_EyeClosed",
             }),
         ],
         [
-            Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Login_Background")]),
+            Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Login_Background", cover: true)]),
             Obj("Logo", [At(0.5f, 1, 0, -150, 640, 220), Picture("01. Gui/Splash/Logo", raycast: false, aspect: true)]),
             Obj("Board", [At(0.5f, 0.5f, 0, -90, 900, 720), Picture("01. Gui/Login/LoginPanel", sliced: true)],
             [
@@ -271,13 +281,18 @@ public static class LobbyTemplates
                 Field("Password", -360, "비밀번호를 넣어요", true),
                 Obj("Eye", [At(0.5f, 1, 310, -360, 96, 96), Picture("01. Gui/Panels/InputField", sliced: true), C("Button")],
                     [Obj("Icon", [At(0.5f, 0.5f, 0, 0, 60, 60), Picture("01. Gui/Common/Icon_Eye", raycast: false, aspect: true)])]),
-                Obj("Error", [At(0.5f, 1, 0, -450, 760, 64)],
-                    [Caption("Text", 0.5f, 0.5f, 0, 0, 760, 64, "", 32, "#C0392B")], active: false),
-                WideButton("Login", 0.5f, 0, -180, 110, 320, 120, "로그인", "Green", PlainButton()),
-                WideButton("Guest", 0.5f, 0, 180, 110, 320, 120, "손님으로 하기", "Orange", PlainButton()),
+                // two lines at most; the panel clips a longer message with an ellipsis
+                Obj("Error", [At(0.5f, 1, 0, -452, 800, 80)],
+                [
+                    Obj("Text", [Fill(), C("Label", new JsonObject { ["text"] = "", ["fontSize"] = 30, ["alignment"] = "MiddleCenter", ["color"] = "#C0392B", ["verticalOverflow"] = "Truncate", ["raycastTarget"] = false })]),
+                    WideButton("Retry", 1, 0.5f, -110, 0, 220, 76, "다시 시도", "Green", PlainButton(), fontSize: 34),
+                ], active: false),
+                WideButton("Login", 0.5f, 0, -180, 132, 320, 120, "로그인", "Green", PlainButton()),
+                WideButton("Guest", 0.5f, 0, 180, 132, 320, 120, "손님으로 하기", "Orange", PlainButton()),
+                Caption("GuestNotice", 0.5f, 0, 0, 40, 800, 44, GuestNotice, 28, "#6B4F35"),
             ]),
             // the way out before any sign-in, as the lobby's: a full screen has no window frame to close
-            RoundButton("QuitButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Close", Press("", "LogInPanel", "GameExit")),
+            QuitButton(Press("", "LogInPanel", "GameExit")),
         ]);
 
     private static JsonObject MessagePopup() => Obj("PopupManager",
@@ -287,6 +302,7 @@ public static class LobbyTemplates
             {
                 ["popupBox"] = Ref("Box"),
                 ["cancelButton"] = Ref("Box/Panel/Cancel"),
+                ["confirmButton"] = Ref("Box/Panel/Confirm"),
                 ["message"] = Ref("Box/Panel/Message"),
             }),
         ],
@@ -318,6 +334,6 @@ public static class LobbyTemplates
             // outside the faded group: whatever lies under the splash stays out of sight and cannot be pressed
             Obj("Backdrop", [Fill(), Picture("01. Gui/Common/White", sliced: true, color: "#FFFFFF")]),
             Obj("Faded", [Fill(), C("CanvasGroup", new JsonObject { ["alpha"] = 0 })],
-                [Obj("Picture", [Fill(), Picture("01. Gui/Splash/Splash", raycast: false)])]),
+                [Obj("Picture", [Fill(), Picture("01. Gui/Splash/Splash", raycast: false, cover: true)])]),
         ]);
 }

@@ -33,9 +33,10 @@ public static class Ui
     public static JsonObject Fill(float inset = 0)
         => C("RectTransform", new JsonObject { ["anchorMin"] = V(0, 0), ["anchorMax"] = V(1, 1), ["sizeDelta"] = V(-2 * inset, -2 * inset) });
 
-    public static JsonObject Picture(string? sprite, bool sliced = false, string? color = null, bool raycast = true, bool aspect = false)
+    public static JsonObject Picture(string? sprite, bool sliced = false, string? color = null, bool raycast = true, bool aspect = false, bool cover = false)
     {
         var f = new JsonObject();
+        if (cover) f["coverAspect"] = true;
         if (sprite is not null) f["sprite"] = sprite;
         if (sliced) f["type"] = "Sliced";
         if (color is not null) f["color"] = color;
@@ -77,11 +78,22 @@ public static class Ui
             {
                 ["RectTransform"] = new JsonObject { ["anchorMin"] = V(ax, ay), ["anchorMax"] = V(ax, ay), ["anchoredPosition"] = V(x, y), ["sizeDelta"] = V(w, h) },
                 ["Image"] = new JsonObject { ["sprite"] = $"01. Gui/Buttons/Button_Wide_{colour}" },
-                ["Text/Label"] = fontSize is { } size ? new JsonObject { ["text"] = text, ["fontSize"] = size } : new JsonObject { ["text"] = text },
+                ["Text/Label"] = Words(text, colour, fontSize),
             },
         };
         if (button?["fields"] is JsonObject fields) ((JsonObject)o["overrides"]!)["Button"] = fields.DeepClone();
         return o;
+    }
+
+    // White words cannot be read on these light faces; ink on them stands out by more than 4.5 to 1.
+    private static readonly HashSet<string> s_lightFaces = ["Green", "Orange", "Grey", "Yellow", "Blue", "Red"];
+
+    private static JsonObject Words(string text, string colour, float? fontSize)
+    {
+        var label = new JsonObject { ["text"] = text };
+        if (fontSize is { } size) label["fontSize"] = size;
+        if (s_lightFaces.Contains(colour)) label["color"] = Ink;
+        return label;
     }
 
     /// <summary>A round picture button of "01. Gui/Parts/RoundButton", bound to a handler.</summary>

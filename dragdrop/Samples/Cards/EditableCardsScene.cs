@@ -17,6 +17,10 @@ public static class EditableCardsScene
         dd.enableMultipleSelection = true;
         dd.multipleDragGrouping = MultipleDragGroupingItems.stair;
         dd.groupingOffset = new Vector2(-24, -24);
+        // a lifted card's place stays open, so the card the pupil drops it on is still where it was seen
+        var ghost = SampleUi.Rect(null, "Ghost", Vector2.Zero, CardSize);
+        SampleUi.Picture(ghost.GameObject, "Images/Kanban/Note", new Color(1, 1, 1, 0.3f), raycast: false).Type = ImageType.Sliced;
+        dd.ghostUnit = ghost.GameObject;
         var board = SampleUi.Rect(content, "Board", new Vector2(0, -40), new Vector2(1100, 560));
         SampleUi.Picture(board.GameObject, "Images/Kanban/Panel").Type = ImageType.Sliced;
         var grid = board.GameObject.AddComponent<GridLayoutGroup>();

@@ -44,7 +44,13 @@ public static class InventoryScene
         sprite.SortingOrder = 5;
         var player = playerObject.AddComponent<InventorySystem_Player>();
         player.groundY = GroundTop + 1f;
+        player.itemGroundY = GroundTop + 0.5f;
         playerObject.Transform.Position = new Vector3(0, player.groundY, 0);
+        var shadow = new GameObject("Shadow").AddComponent<SpriteRenderer>();
+        shadow.Sprite = Resources.Load<Sprite>("Images/Inventory/Shadow");
+        shadow.SortingOrder = 1;
+        shadow.Transform.Position = new Vector3(0, player.groundY - player.shadowDrop, 0);
+        player.shadow = shadow.Transform;
 
         var dd = SampleUi.KitCanvas("01. Gui/Common/White", SampleUi.Clear, out var content);
         var bar = SampleUi.Rect(content, "Bar", new Vector2(0, -400), new Vector2(1800, 250));
@@ -67,6 +73,10 @@ public static class InventoryScene
             var (name, label) = Slots[i];
             var slot = SampleUi.Rect(slots, name, new Vector2(-225 + 150 * i, 10), new Vector2(120, 120));
             SampleUi.Picture(slot.GameObject, "01. Gui/Panels/Slot").Type = ImageType.Sliced;
+            // a slot holds its one item in its middle, however the item got there
+            var centre = slot.GameObject.AddComponent<GridLayoutGroup>();
+            centre.CellSize = new Vector2(110, 110);
+            centre.ChildAlignment = TextAnchor.MiddleCenter;
             var v = slot.GameObject.AddComponent<DDVessel>();
             v.dropInEnabledTags = [name];
             v.maxNumberOfUnits = 1;

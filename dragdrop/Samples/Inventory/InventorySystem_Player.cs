@@ -19,6 +19,11 @@ public sealed class InventorySystem_Player : Component
     public float gravity = 20;
     /// <summary>Height of the ground under the character's feet, and how far it may walk either way.</summary>
     public float groundY;
+    /// <summary>Height at which items lie on the ground (their centre), where a dropped item is put back.</summary>
+    public float itemGroundY;
+    /// <summary>The shadow under the character: it follows it along the ground but never leaves the ground.</summary>
+    public Transform? shadow;
+    public float shadowDrop = 0.43f;
     public float halfWidth = 8.5f;
     /// <summary>How near (world units) an item must come to be picked up; less than the 0.7 behind the character where a dropped item lands, so it is not taken back at once.</summary>
     public Vector2 reach = new(0.5f, 1.0f);
@@ -65,6 +70,13 @@ public sealed class InventorySystem_Player : Component
             grounded = true;
         }
         Transform.Position = p;
+        if (shadow is not null)
+        {
+            shadow.Position = new System.Numerics.Vector3(p.X, groundY - shadowDrop, shadow.Position.Z);
+            // smaller as the chick rises, as a shadow on the ground would be
+            float s = Math.Clamp(1 - (p.Y - groundY) * 0.25f, 0.5f, 1f);
+            shadow.LocalScale = new System.Numerics.Vector3(s, s, 1);
+        }
         if (_renderer is not null) _renderer.FlipX = facing < 0;
         PickUpTouchedItems();
     }

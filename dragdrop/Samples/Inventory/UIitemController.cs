@@ -25,7 +25,9 @@ public sealed class UIitemController : Component, IPointerClickHandler
         if (unit is null || !unit.WasDroppedOnVoid || unit.IsBeingDragged || itemTemplate is null) return;
         if (player is null || player.IsDestroyed || World.IsQuitting) return;
         var sprite = unit.DdUnitImage?.GetComponent<Image>();
+        // behind the character, and on the ground where items lie even when it is in the air
         var at = player.Transform.Position - player.Forward * 0.7f;
+        at.Y = player.itemGroundY;
         var item = EngineObject.Instantiate(itemTemplate, at, Quaternion.Identity);
         item.Name = "Item";
         if (item.Transform.ChildCount > 0) item.Transform.GetChild(0).GameObject.Name = unit.tag;

@@ -35,18 +35,10 @@ public static class KanbanScene
         {
             float x = -180 + i * 460;
             SampleUi.Text(content, "Title " + i, Lists[i], new Vector2(x, 430), new Vector2(420, 60), 40);
-            var list = SampleUi.Rect(content, "List " + i, new Vector2(x, 0), new Vector2(420, 780));
-            SampleUi.Picture(list.GameObject, "Images/Kanban/Panel").Type = ImageType.Sliced;
-            var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
-            layout.Padding = new RectOffset(30, 30, 30, 30);
-            layout.Spacing = 16;
-            layout.ChildAlignment = TextAnchor.UpperCenter;
-            layout.ChildControlWidth = layout.ChildControlHeight = false;
-            layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
-            var vessel = list.GameObject.AddComponent<DDVessel>();
-            vessel.dropInTagsRule = DropInTagsRuleItems.doNotDropInDisabledTags;
-            vessel.dropOverUnit = DropOverUnitItems.dropInOnGhostPosition;
-            vessel.maxNumberOfUnits = 7;
+            var panel = SampleUi.Rect(content, "List " + i, new Vector2(x, 0), new Vector2(420, 780));
+            SampleUi.Picture(panel.GameObject, "Images/Kanban/Panel").Type = ImageType.Sliced;
+            var vessel = ScrollingList(panel, "Cards " + i);
+            var list = vessel.RectTransform;
             if (i == 0)
             {
                 kanban = list.GameObject.AddComponent<Kanban>();
@@ -58,6 +50,49 @@ public static class KanbanScene
         SwitchScene.Add();
         return kanban!;
     }
+
+    /// <summary>
+    /// A list that holds any number of cards: the cards stack from the top of a clipped view inside the panel
+    /// and scroll with the wheel or by dragging the list's empty part; the stack is never shorter than the
+    /// view, so a drop anywhere in the panel lands in the list.
+    /// </summary>
+    private static DDVessel ScrollingList(RectTransform panel, string name)
+    {
+        var viewport = SampleUi.Stretch(panel.Transform, "Viewport");
+        viewport.OffsetMin = new Vector2(12, 12);
+        viewport.OffsetMax = new Vector2(-12, -12);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var cards = SampleUi.Rect(viewport.Transform, name, Vector2.Zero, new Vector2(0, ListViewHeight), new Vector2(0.5f, 1));
+        cards.AnchorMin = new Vector2(0, 1);
+        cards.AnchorMax = new Vector2(1, 1);
+        cards.Pivot = new Vector2(0.5f, 1);
+        cards.SizeDelta = new Vector2(0, ListViewHeight);
+        cards.AnchoredPosition = Vector2.Zero;
+        // clear, but it catches the drops and drags that land between cards
+        SampleUi.Picture(cards.GameObject, "01. Gui/Common/White", SampleUi.Clear);
+        var layout = cards.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(18, 18, 18, 18);
+        layout.Spacing = 16;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        cards.GameObject.AddComponent<LayoutElement>().MinHeight = ListViewHeight;
+        cards.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = panel.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = cards;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        scroll.ScrollSensitivity = 40;
+        var vessel = cards.GameObject.AddComponent<DDVessel>();
+        vessel.dropInTagsRule = DropInTagsRuleItems.doNotDropInDisabledTags;
+        vessel.dropOverUnit = DropOverUnitItems.dropInOnGhostPosition;
+        return vessel;
+    }
+
+    /// <summary>Height of a list's view: the panel less its margins.</summary>
+    public const float ListViewHeight = 780 - 24;
 
     private static GameObject CardTemplate(DDCanvas dd)
     {

@@ -51,11 +51,15 @@ public static class KidsGameScene
             Picture(tray.Transform, dd, name, sprite);
         }
         var overlay = SampleUi.Overlay(dd);
-        SampleUi.Text(overlay, "Help", "같은 동물을 빈 자리에 놓아 보세요!", new Vector2(0, 440), new Vector2(1600, 80), 48);
-        var cheer = SampleUi.Rect(overlay, "Cheer", new Vector2(0, 440), new Vector2(900, 120));
+        // above the chalkboard's frame (its top edge is at about 428)
+        var help = SampleUi.Text(overlay, "Help", "같은 동물을 빈 자리에 놓아 보세요!", new Vector2(0, 485), new Vector2(1500, 70), 44);
+        var cheer = SampleUi.Rect(overlay, "Cheer", new Vector2(0, 482), new Vector2(760, 92));
         SampleUi.Picture(cheer.GameObject, "01. Gui/Panels/Panel").Type = ImageType.Sliced;
-        SampleUi.Text(cheer.Transform, "Text", "참 잘했어요!", Vector2.Zero, new Vector2(860, 100), 56);
+        SampleUi.Text(cheer.Transform, "Text", "참 잘했어요!", Vector2.Zero, new Vector2(720, 80), 50);
         controller.cheer = cheer.GameObject;
+        controller.help = help.GameObject;
+        controller.buttonReplay = SampleUi.Button(overlay, "ButtonReplay", "한 번 더", new Vector2(0, -475), new Vector2(300, 90),
+            () => SceneManager.LoadScene(SceneName), "01. Gui/Buttons/Button_Wide_Blue").GameObject;
         SwitchScene.Add();
         return controller;
     }

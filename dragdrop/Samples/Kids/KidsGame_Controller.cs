@@ -13,6 +13,10 @@ public sealed class KidsGame_Controller : Component
     public List<SpotManager> spots = new();
     /// <summary>Shown while every spot holds its picture.</summary>
     public GameObject? cheer;
+    /// <summary>The instruction, hidden while the cheer shows in its place.</summary>
+    public GameObject? help;
+    /// <summary>Starts a new round; shown once every spot holds its picture.</summary>
+    public GameObject? buttonReplay;
     public int seed = -1;
 
     protected override void Start()
@@ -36,5 +40,7 @@ public sealed class KidsGame_Controller : Component
             all &= spot.IsRight;
         }
         if (cheer is not null && cheer.ActiveSelf != all) cheer.SetActive(all);
+        if (help is not null && help.ActiveSelf == all) help.SetActive(!all);
+        if (buttonReplay is not null && buttonReplay.ActiveSelf != all) buttonReplay.SetActive(all);
     }
 }

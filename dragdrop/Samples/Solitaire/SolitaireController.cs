@@ -57,6 +57,19 @@ public sealed class SolitaireController : Component
         buttonUnfold?.OnClick.AddListener(Unfold);
         buttonReset?.OnClick.AddListener(() => SceneManager.LoadScene(SceneName));
         wonMessage?.SetActive(false);
+        if (ddCanvas?.canvasImages is { } images)
+        {
+            var run = new GameObject("RunOutline");
+            run.Transform.SetParent(images, false);
+            var rt = RectTransform.Of(run);
+            rt.SizeDelta = SolitaireScene.CardSize;
+            var frame = run.AddComponent<Outline>();
+            frame.EffectColor = new Color(1f, 0.85f, 0.2f, 1f);
+            frame.EffectDistance = new Vector2(5, -5);
+            frame.Enabled = false;
+            runOutline = run.AddComponent<RunOutline>();
+            runOutline.ddCanvas = ddCanvas;
+        }
     }
 
     private static void Show(Button? b, bool on) => b?.GameObject.SetActive(on);
@@ -195,6 +208,9 @@ public sealed class SolitaireController : Component
         {
             u.Transform.SetParent(cardDeckVessel!.Transform, false);
             u.Transform.SetAsFirstSibling();
+            // the stock is one pile: the place the card had in the waste's fan goes
+            u.RectTransform.AnchorMin = u.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+            u.RectTransform.AnchoredPosition = Vector2.Zero;
             TurnDown(u);
         }
     }
@@ -329,6 +345,9 @@ public sealed class SolitaireController : Component
             return;
         }
     }
+
+    /// <summary>The frame drawn around a selected card and the cards lying on it, which move with it.</summary>
+    public RunOutline? runOutline;
 
     // the images follow the cards' order in the piles
     protected override void LateUpdate()

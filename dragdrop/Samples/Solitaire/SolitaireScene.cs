@@ -25,6 +25,7 @@ public static class SolitaireScene
         controller.ddCanvas = dd;
         controller.card = CardTemplate(dd);
 
+
         controller.cardDeckVessel = Pile(content, "CardDeck", ColumnX(0), TopRowY, "Images/Cards/pile_stock", controller, false, layout: false);
         controller.unfoldedDeckHidden = Pile(content, "UnfoldedDeckHidden", ColumnX(1), TopRowY, null, controller, false, layout: false);
         var waste = Pile(content, "UnfoldedDeck", ColumnX(1), TopRowY, "Images/Cards/pile_empty", controller, false, layout: false);

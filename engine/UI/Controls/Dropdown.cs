@@ -115,7 +115,10 @@ public class Dropdown : Selectable, IPointerClickHandler
         _list.Transform.SetParent(root, false);
         listRect.AnchorMin = listRect.AnchorMax = new Vector2(0.5f, 0.5f);
         listRect.Pivot = new Vector2(0, 1);
-        listRect.SizeDelta = new Vector2(width, _itemHeight * Options.Count);
+        // the list speaks in the header's type size, each item tall enough for it
+        float fontSize = CaptionText is { } caption ? caption.FontSize : _itemHeight * 0.5f;
+        float itemHeight = MathF.Max(_itemHeight, fontSize * 1.6f);
+        listRect.SizeDelta = new Vector2(width, itemHeight * Options.Count);
         _list.Transform.Position = corners[0];
         var back = _list.AddComponent<Image>();
         back.Color = new Color(0.95f, 0.95f, 0.95f);
@@ -128,8 +131,8 @@ public class Dropdown : Selectable, IPointerClickHandler
             r.AnchorMin = new Vector2(0, 1);
             r.AnchorMax = new Vector2(1, 1);
             r.Pivot = new Vector2(0.5f, 1);
-            r.AnchoredPosition = new Vector2(0, -_itemHeight * i);
-            r.SizeDelta = new Vector2(0, _itemHeight);
+            r.AnchoredPosition = new Vector2(0, -itemHeight * i);
+            r.SizeDelta = new Vector2(0, itemHeight);
             var image = item.AddComponent<Image>();
             image.Color = i == _value ? new Color(0.8f, 0.88f, 1f) : Color.White;
             var button = item.AddComponent<Button>();
@@ -145,7 +148,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             label.Text = Options[i].Text;
             label.Color = Color.Black;
             label.Alignment = TextAnchor.MiddleLeft;
-            label.FontSize = MathF.Max(1, _itemHeight * 0.5f);
+            label.FontSize = MathF.Max(1, fontSize);
         }
     }
 

@@ -33,6 +33,7 @@ public sealed class Image : Graphic, ILayoutElement
     [SerializeField] private Sprite? _sprite;
     [SerializeField] private ImageType _type;
     [SerializeField] private bool _preserveAspect;
+    [SerializeField] private bool _coverAspect;
     [SerializeField] private bool _fillCenter = true;
     [SerializeField] private FillMethod _fillMethod = FillMethod.Radial360;
     [SerializeField] private int _fillOrigin;
@@ -43,6 +44,11 @@ public sealed class Image : Graphic, ILayoutElement
     public Sprite? Sprite { get => _sprite; set => SetLayoutField(ref _sprite, value); }
     public ImageType Type { get => _type; set => SetLayoutField(ref _type, value); }
     public bool PreserveAspect { get => _preserveAspect; set => SetLayoutField(ref _preserveAspect, value); }
+    /// <summary>
+    /// A simple image fills its whole rectangle without being stretched: the sprite keeps its proportions
+    /// and what lies beyond the rectangle's shape is cut off evenly on both sides (a backdrop at any window shape).
+    /// </summary>
+    public bool CoverAspect { get => _coverAspect; set => SetLayoutField(ref _coverAspect, value); }
     public bool FillCenter { get => _fillCenter; set => _fillCenter = value; }
     public FillMethod FillMethod { get => _fillMethod; set => _fillMethod = value; }
     /// <summary>One of <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or <see cref="Origin360"/> by method.</summary>
@@ -104,9 +110,28 @@ public sealed class Image : Graphic, ILayoutElement
                 DrawFilled(ref ctx, m, r, texture, uv, color);
                 break;
             default:
-                if (_preserveAspect) r = FitAspect(r);
+                if (_coverAspect) uv = CoverUv(r, uv);
+                else if (_preserveAspect) r = FitAspect(r);
                 ctx.Rect(m, r, texture, uv, color);
                 break;
+        }
+    }
+
+    // the middle part of the sprite with the rectangle's shape; uv is left, top, right, bottom
+    private Vector4 CoverUv(Rect r, Vector4 uv)
+    {
+        if (_sprite is null || _sprite.Rect.Width <= 0 || _sprite.Rect.Height <= 0 || r.Width <= 0 || r.Height <= 0) return uv;
+        float spriteAspect = _sprite.Rect.Width / _sprite.Rect.Height;
+        float rectAspect = r.Width / r.Height;
+        if (spriteAspect > rectAspect)
+        {
+            float keep = rectAspect / spriteAspect, cut = (1 - keep) * 0.5f * (uv.Z - uv.X);
+            return new Vector4(uv.X + cut, uv.Y, uv.Z - cut, uv.W);
+        }
+        else
+        {
+            float keep = spriteAspect / rectAspect, cut = (1 - keep) * 0.5f * (uv.W - uv.Y);
+            return new Vector4(uv.X, uv.Y + cut, uv.Z, uv.W - cut);
         }
     }
 

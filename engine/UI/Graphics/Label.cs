@@ -58,6 +58,16 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>The number of lines shown at the rectangle's current size.</summary>
     public int LineCount => VisibleLines(Wrapped(RectTransform.LayoutSize.X), RectTransform.LayoutSize.Y);
 
+    /// <summary>True when lines of the text are dropped because the rectangle is not tall enough for them.</summary>
+    public bool IsTruncated
+    {
+        get
+        {
+            var layout = Wrapped(RectTransform.LayoutSize.X);
+            return VisibleLines(layout, RectTransform.LayoutSize.Y) < layout.Lines.Count;
+        }
+    }
+
     /// <summary>The text of each shown line, for tests and tools (allocates).</summary>
     public string[] GetLines()
     {
@@ -124,6 +134,9 @@ public sealed class Label : Graphic, ILayoutElement
                 }
                 var topLeft = Vector2.Transform(new Vector2(left + run.X, lineTop), m);
                 ctx.Text(run.Text, topLeft, screenSize, run.Width * scale, layout.LineHeight * scale, color);
+                // bold: the same glyphs again, a hair to the right
+                if (run.Bold)
+                    ctx.Text(run.Text, topLeft + new Vector2(MathF.Max(1f, screenSize / 28f), 0), screenSize, run.Width * scale, layout.LineHeight * scale, color);
             }
         }
     }

@@ -6,8 +6,8 @@ namespace Nestling.Engine;
 /// Lines and colour runs of one text at one size and wrap width, measured through <see cref="TextMetrics"/>.
 /// Built only when one of its inputs changes; drawing reads the cached runs, so steady frames allocate
 /// nothing. Lines break at explicit line breaks and, when wrapping, between words (a word wider than the
-/// line breaks between characters). Rich text understands colour tags; bold, italic and size tags are
-/// removed (the draw pass has one face); anything else stays as typed.
+/// line breaks between characters). Rich text understands colour and bold tags (a bold run is drawn
+/// thickened, the draw pass having one face); italic and size tags are removed; anything else stays as typed.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -18,6 +18,7 @@ internal sealed class TextLayout
         public float Width;
         public Color Color;
         public bool HasColor;
+        public bool Bold;
     }
 
     public struct Line
@@ -43,6 +44,8 @@ internal sealed class TextLayout
 
     private readonly StringBuilder _visible = new();
     private readonly List<int> _attr = new();
+    private readonly List<bool> _bold = new();
+    private int _boldDepth;
     private readonly List<Color> _colors = new();
     private readonly List<int> _stack = new();
 
@@ -60,6 +63,7 @@ internal sealed class TextLayout
         Parse(text, rich);
         Visible = _visible.ToString();
         if (Visible.Length == 0) return;
+        if (!float.IsPositiveInfinity(wrap)) BuildPrefix();
 
         int start = 0;
         while (true)
@@ -75,8 +79,52 @@ internal sealed class TextLayout
 
     private float Measure(int a, int b) => b <= a ? 0 : _measurer!.Measure(Visible.Substring(a, b - a), _size).X;
 
+    // Widths up to each character, from each character measured alone (once per character and size), so
+    // that deciding where a line breaks costs the same whatever the length of the text; each line that
+    // comes of it is then measured whole.
+    private float[] _prefix = [];
+    private readonly Dictionary<int, float> _advances = new();
+
+    // optimised from the first call: a long text is laid out once, before a slower first tier would be replaced
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void BuildPrefix()
+    {
+        _advances.Clear();
+        var v = Visible;
+        if (_prefix.Length < v.Length + 1) _prefix = new float[v.Length + 1];
+        var prefix = _prefix;
+        float sum = 0, lastWidth = 0;
+        int last = -1;
+        prefix[0] = 0;
+        for (int i = 0; i < v.Length; i++)
+        {
+            int code = v[i];
+            bool pair = char.IsHighSurrogate(v[i]) && i + 1 < v.Length && char.IsLowSurrogate(v[i + 1]);
+            if (pair) code = char.ConvertToUtf32(v[i], v[i + 1]);
+            if (code != last)
+            {
+                if (!_advances.TryGetValue(code, out lastWidth))
+                {
+                    lastWidth = _measurer!.Measure(pair ? v.Substring(i, 2) : v[i].ToString(), _size).X;
+                    _advances[code] = lastWidth;
+                }
+                last = code;
+            }
+            sum += lastWidth;
+            prefix[i + 1] = sum;
+            if (pair)
+            {
+                prefix[i + 2] = sum;
+                i++;
+            }
+        }
+    }
+
+    private float Approx(int a, int b) => b <= a ? 0 : _prefix[b] - _prefix[a];
+
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void BreakParagraph(int s, int e)
     {
         if (float.IsPositiveInfinity(_wrap) || Measure(s, e) <= _wrap)
@@ -86,15 +134,18 @@ internal sealed class TextLayout
         }
         var v = Visible;
         int lineStart = s, lineEnd = s, i = s;
+        // the end of the word last found: a long word broken over many lines is scanned once, not once a line
+        int wordEnd = s;
         while (i < e)
         {
             int ws = i;
             while (ws < e && IsSpace(v[ws])) ws++;
             if (ws == e) break;
-            int we = ws;
+            int we = ws < wordEnd ? wordEnd : ws;
             while (we < e && !IsSpace(v[we])) we++;
+            wordEnd = we;
 
-            if (Measure(lineStart, we) <= _wrap)
+            if (Approx(lineStart, we) <= _wrap)
             {
                 lineEnd = we;
                 i = we;
@@ -124,12 +175,13 @@ internal sealed class TextLayout
             int mid = (lo + hi) / 2;
             if (mid < to && char.IsLowSurrogate(Visible[mid])) mid++;
             if (mid > hi) break;
-            if (Measure(from, mid) <= _wrap) { best = mid; lo = mid + 1; }
+            if (Approx(from, mid) <= _wrap) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void AddLine(int a, int b)
     {
         var v = Visible;
@@ -139,8 +191,9 @@ internal sealed class TextLayout
         while (rs < b)
         {
             int attr = _attr[rs];
+            bool bold = _bold[rs];
             int re = rs + 1;
-            while (re < b && _attr[re] == attr) re++;
+            while (re < b && _attr[re] == attr && _bold[re] == bold) re++;
             Runs.Add(new Run
             {
                 Text = v.Substring(rs, re - rs),
@@ -148,6 +201,7 @@ internal sealed class TextLayout
                 Width = Measure(rs, re),
                 HasColor = attr >= 0,
                 Color = attr >= 0 ? _colors[attr] : default,
+                Bold = bold,
             });
             rs = re;
         }
@@ -172,20 +226,26 @@ internal sealed class TextLayout
 
     // ---- rich text ----
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Parse(string text, bool rich)
     {
         _visible.Clear();
         _attr.Clear();
+        _bold.Clear();
+        _boldDepth = 0;
         _colors.Clear();
         _stack.Clear();
         int i = 0;
+        // the next '>' after the current position, found once for every '<' before it (-1: none left)
+        int nextClose = -2;
         while (i < text.Length)
         {
             char c = text[i];
             if (c == '\r') { i++; continue; }
             if (rich && c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                if (nextClose != -1 && nextClose <= i) nextClose = text.IndexOf('>', i + 1);
+                int close = nextClose;
                 if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1)))
                 {
                     i = close + 1;
@@ -194,6 +254,7 @@ internal sealed class TextLayout
             }
             _visible.Append(c);
             _attr.Add(_stack.Count > 0 ? _stack[^1] : -1);
+            _bold.Add(_boldDepth > 0);
             i++;
         }
     }
@@ -213,7 +274,9 @@ internal sealed class TextLayout
             if (_stack.Count > 0) _stack.RemoveAt(_stack.Count - 1);
             return true;
         }
-        if (tag is "b" or "/b" or "i" or "/i" or "B" or "/B" or "I" or "/I" || tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
+        if (tag is "b" or "B") { _boldDepth++; return true; }
+        if (tag is "/b" or "/B") { if (_boldDepth > 0) _boldDepth--; return true; }
+        if (tag is "i" or "/i" or "I" or "/I" || tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
             return true;
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
             return float.TryParse(tag[5..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);

@@ -69,6 +69,12 @@ internal sealed class GraphReader
             if (tracked && value is not null && !value.GetType().IsValueType) _done[record.Id] = value;
             return value;
         }
+        catch (Exception e) when (e is not VGraphException and not OutOfMemoryException)
+        {
+            // the payload reader and the platform may fail in ways of their own (a reference to a record
+            // never written, a member that does not fit): each is this kind, with the place and the cause
+            throw new VGraphException($"cannot read the object graph at {path}: {e.Message}", e);
+        }
         finally
         {
             if (tracked) _onPath.Remove(record.Id);
@@ -194,10 +200,21 @@ internal sealed class GraphReader
     /// <summary>The type a record may become at a place that declares <paramref name="expected"/>.</summary>
     private Type Resolve(TypeName name, Type expected, string path)
     {
+        var found = Find(name, expected);
+        if (found is null) throw Fail(path, $"the type '{Canonical(name)}' is not allowed here ('{expected.FullName}' is declared)");
+        if (found.IsAbstract || found.IsInterface) throw Fail(path, $"the type '{found.FullName}' is abstract: a stored object is always of a concrete type");
+        return found;
+    }
+
+    private Type? Find(TypeName name, Type expected)
+    {
         if (Same(name, expected) && Storable(expected)) return expected;
         foreach (var t in _allowed)
             if (Same(name, t) && expected.IsAssignableFrom(t) && Storable(t)) return t;
-        throw Fail(path, $"the type '{Canonical(name)}' is not allowed here ('{expected.FullName}' is declared)");
+        // the engine's vector, rotation and colour values are plain numbers: readable wherever they fit
+        foreach (var t in GraphTypes.Surrogates.Keys)
+            if (Same(name, t) && expected.IsAssignableFrom(t)) return t;
+        return null;
     }
 
     private static bool Storable(Type t)

@@ -25,6 +25,8 @@ internal sealed class GraphWriter
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(object Value, int Id)> _pending = new();
     private readonly List<string> _path = new();
+    private readonly List<string> _objectLibraries = new();
+    private readonly HashSet<Type> _noted = new();
     private int _nextId;
 
     public GraphWriter(Stream stream, int maxDepth)
@@ -42,11 +44,13 @@ internal sealed class GraphWriter
         _w.Write(-1);
         _w.Write(1);
         _w.Write(0);
-        // Libraries of the types the root's class can reach go first, so nested records find theirs.
-        foreach (var lib in LibrariesReachableFrom(graph.GetType())) Library(lib);
         _path.Add(graph.GetType().Name);
         Check(graph, 0);
         _path.Clear();
+        // Libraries of the types the root's class can reach, and of the values found in members declared
+        // as object, go first: the safe reader wants each library before the record that uses it.
+        foreach (var lib in LibrariesReachableFrom(graph.GetType())) Library(lib);
+        foreach (var lib in _objectLibraries) Library(lib);
         _ids[graph] = rootId;
         WriteRecord(graph, graph.GetType(), 0, rootId);
         while (_pending.Count > 0)
@@ -129,6 +133,7 @@ internal sealed class GraphWriter
         if (value is null || value is string || GraphTypes.IsPrimitive(value.GetType())) return;
         if (depth > _maxDepth) throw Fail($"deeper than {_maxDepth} levels");
         var type = value.GetType();
+        if (_noted.Add(type)) NoteLibrariesOf(type);
         bool tracked = !type.IsValueType;
         if (tracked && !_onPath.Add(value)) throw Fail("the graph has a cycle (an object holds itself through its members)");
         try
@@ -160,10 +165,13 @@ internal sealed class GraphWriter
                 foreach (var (name, field) in GraphTypes.MembersOf(type))
                 {
                     var v = field.GetValue(value);
-                    if (field.FieldType == typeof(object) && v is not null && !GraphTypes.IsPrimitive(v.GetType()) && v is not string && !GraphTypes.IsRecord(v.GetType()) && !v.GetType().IsArray)
+                    if (field.FieldType == typeof(object) && v is not null)
                     {
-                        _path.Add(name);
-                        throw Fail($"type '{v.GetType().FullName}' has no stored form");
+                        if (!StorableAsObject(v.GetType()))
+                        {
+                            _path.Add(name);
+                            throw Fail($"type '{v.GetType().FullName}' has no stored form");
+                        }
                     }
                     CheckMember(v, name, depth);
                 }
@@ -175,6 +183,18 @@ internal sealed class GraphWriter
             if (tracked) _onPath.Remove(value);
         }
     }
+
+    // A value in a member declared as object (or an element of such an array) brings types the declared
+    // members do not show; every type met is looked at once.
+    private void NoteLibrariesOf(Type t)
+    {
+        foreach (var lib in LibrariesReachableFrom(t))
+            if (!_objectLibraries.Contains(lib)) _objectLibraries.Add(lib);
+    }
+
+    /// <summary>What a member declared as object may hold: values the format stores with their own type.</summary>
+    private static bool StorableAsObject(Type t)
+        => GraphTypes.IsPrimitive(t) || t == typeof(string) || t.IsArray || t.IsEnum || GraphTypes.Surrogates.ContainsKey(t) || GraphTypes.IsRecord(t);
 
     private void CheckMember(object? value, string name, int depth)
     {

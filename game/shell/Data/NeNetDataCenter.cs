@@ -102,4 +102,36 @@ public static class NeNetDataCenter
     }
 
     public static NeNetData_Item GetItem(eItemType itemType) => NetItems[(int)itemType];
+
+    /// <summary>
+    /// Takes back progress the school server kept: every level up to the furthest one cleared
+    /// (<paramref name="furthestStage"/>-<paramref name="furthestLevel"/>) and the one after it unlock, and each
+    /// level's stars become the larger of what this run has and what was kept (a level with stars counts as
+    /// cleared). Nothing is ever locked again or loses stars; numbers outside the table are skipped. Returns how
+    /// many entries were skipped.
+    /// </summary>
+    public static int RestoreProgress(int furthestStage, int furthestLevel, IEnumerable<(int Stage, int Level, int Stars)>? stars)
+    {
+        int skipped = 0;
+        if (InRange(furthestStage, furthestLevel)) UnlockThrough(furthestStage, furthestLevel);
+        else if (furthestStage != 0 || furthestLevel != 0) skipped++;
+        foreach (var (stage, level, count) in stars ?? [])
+        {
+            if (!InRange(stage, level) || count < 0 || count > 3) { skipped++; continue; }
+            var info = StageInfos[stage - 1].LevelInfos[level - 1];
+            info.StarCount = Math.Max(info.StarCount, count);
+            if (count > 0) UnlockThrough(stage, level);
+        }
+        return skipped;
+    }
+
+    private static bool InRange(int stage, int level) => stage >= 1 && stage <= MaxStage && level >= 1 && level <= MaxLevel;
+
+    // every level up to this cleared one, and the next, unlock
+    private static void UnlockThrough(int stage, int level)
+    {
+        int last = (stage - 1) * MaxLevel + level; // the level after the cleared one, counted from 0
+        for (int i = 0; i <= last && i < MaxStage * MaxLevel; i++)
+            StageInfos[i / MaxLevel].LevelInfos[i % MaxLevel].IsUnlock = true;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class ScreenMathTests
     [InlineData(2400, 900, -1.5f, 4, 3f)] // pillarbox: bars left and right
     public void World_map_agrees_with_the_camera(int w, int h, float camX, float camY, float size)
     {
+        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(w, h);
         var go = new GameObject("cam") { Tag = "MainCamera" };

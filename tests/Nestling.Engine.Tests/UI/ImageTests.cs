@@ -219,6 +219,25 @@ public sealed class ImageTests : IDisposable
         AssertClose(new Vector2(1060, 590), q.P2);
     }
 
+    [Theory]
+    [InlineData(200, 200, 0.625f, 0f, 0.875f, 0.5f)]   // square: the middle half of the 2:1 sprite's width
+    [InlineData(400, 100, 0.5f, 0.125f, 1f, 0.375f)]   // 4:1: the middle half of its height
+    [InlineData(200, 100, 0.5f, 0f, 1f, 0.5f)]         // its own shape: all of it
+    public void A_covering_image_fills_its_rectangle_and_cuts_the_sprite_evenly_instead_of_stretching_it(float w, float h, float u0, float v0, float u1, float v1)
+    {
+        var canvas = UiFixture.Canvas();
+        var image = UiFixture.Add<Image>(canvas, "Backdrop", size: new Vector2(w, h));
+        image.Sprite = Sprite;   // 2:1
+        image.CoverAspect = true;
+        var q = Assert.Single(Draw());
+        AssertClose(new Vector2(960 - w / 2, 540 - h / 2), q.P0);
+        AssertClose(new Vector2(960 + w / 2, 540 + h / 2), q.P2);
+        Assert.True(Vector4.Distance(new Vector4(u0, v0, u1, v1), q.Uv) < 1e-4f, $"uv {q.Uv}");
+        // what is drawn has the sprite's own proportions: texture pixels per screen pixel alike both ways
+        float du = (q.Uv.Z - q.Uv.X) * Atlas.Width / w, dv = (q.Uv.W - q.Uv.Y) * Atlas.Height / h;
+        Assert.Equal(du, dv, 3);
+    }
+
     private static bool Covers(DrawCommand q, Vector2 p) => InTriangle(p, q.P0, q.P1, q.P2) || InTriangle(p, q.P0, q.P2, q.P3);
 
     private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)

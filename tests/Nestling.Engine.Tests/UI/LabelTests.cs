@@ -42,6 +42,21 @@ public sealed class LabelTests : IDisposable
     public void Lines_break_at_line_breaks_and_between_words_at_the_width(string text, float width, string[] lines)
         => Assert.Equal(lines, Label(text, width).GetLines());
 
+    [Theory]
+    [InlineData("", 2_000)]        // one word far longer than a line
+    [InlineData("ab cd ", 2_000)]  // many short words
+    [InlineData("<", 2_000)]       // rich text that never closes a tag
+    public void A_long_text_wraps_into_whole_lines_that_keep_every_character_in_order(string unit, int repeat)
+    {
+        string text = unit.Length == 0 ? new string('x', repeat) : string.Concat(Enumerable.Repeat(unit, repeat));
+        var label = Label(text, 95, height: 1_000_000);
+        var lines = label.GetLines();
+        // 9 characters of 10 px fit in 95 px; no line is wider, none but the last is short of a word that would fit
+        Assert.All(lines, l => Assert.True(l.Length <= 9, $"'{l}' is wider than the label"));
+        Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        if (unit.Length == 0) Assert.All(lines[..^1], l => Assert.Equal(9, l.Length));
+    }
+
     [Fact]
     public void Colour_runs_are_drawn_one_after_another_with_their_own_colour()
     {
@@ -52,6 +67,18 @@ public sealed class LabelTests : IDisposable
         Assert.Equal([new Vector2(860, 560), new Vector2(880, 560), new Vector2(900, 560)], runs.Select(r => r.P0));
         Assert.Equal(new Color(0, 1, 0, 0.5f), runs[1].Color);
         Assert.All(runs, r => Assert.Equal(20, r.FontSize));
+    }
+
+    [Fact]
+    public void A_bold_run_is_drawn_thickened_and_the_rest_once()
+    {
+        Label("ab<b>cd</b>e", 200, 40);
+        var runs = Draw();
+        Assert.Equal(["ab", "cd", "cd", "e"], runs.Select(r => r.Text));
+        Assert.Equal(runs[1].P0.Y, runs[2].P0.Y);
+        Assert.InRange(runs[2].P0.X - runs[1].P0.X, 0.5f, 2f);
+        // laid out as one word: the bold part takes no more room
+        Assert.Equal(new Vector2(900, 560), runs[3].P0);
     }
 
     [Theory]

@@ -52,6 +52,32 @@ public sealed class SelectionAndDragTests : IDisposable
         Assert.False(a.Outline.Enabled);
     }
 
+    [Theory]
+    [InlineData(true, new[] { "a", "b", "c" })]   // dragged: the whole selection goes along
+    [InlineData(false, new[] { "b" })]            // clicked: the selection narrows to it
+    public void Pressing_one_of_several_selected_units_without_Control_drags_them_all_or_a_click_picks_it(bool drag, string[] after)
+    {
+        _f.Canvas.enableMultipleSelection = true;
+        var home = _f.Vessel("Home", 0, -200);
+        var (a, b, c) = ThreeUnits(home);
+        _f.Settle();
+        _f.Host.KeyDown(Key.LeftControl);
+        foreach (var u in new[] { a, b, c }) _f.Host.Click(KitFixture.At(u));
+        _f.Host.KeyUp(Key.LeftControl);
+        _f.Host.Step();
+
+        if (drag)
+        {
+            _f.HoldDrag(KitFixture.At(b), KitFixture.Screen(300, 250));
+            Assert.All(new[] { a, b, c }, u => Assert.True(u.IsBeingDragged, u.Name));
+            _f.Host.PointerUp();
+            _f.Host.Step(2);
+        }
+        else _f.Host.Click(KitFixture.At(b));
+
+        Assert.Equal(after, _f.Canvas.SelectedUnits.Select(u => u.Name).Order().ToArray());
+    }
+
     [Fact]
     public void A_unit_that_cannot_be_selected_is_neither_selected_nor_dragged()
     {

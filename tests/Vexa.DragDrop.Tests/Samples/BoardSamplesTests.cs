@@ -66,26 +66,43 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.Equal("과학!", title.Text);
     }
 
+    [Theory]
+    [InlineData("EditableCards", "Card 과학", "Card 미술", -70)]
+    [InlineData("Showroom", "Bear", "Pig", 0)]
+    [InlineData("Showroom", "Pig", "Frog", 0)]
+    public void Dropping_a_unit_where_another_is_seen_swaps_the_two(string scene, string dragged, string onto, float grabBelow)
+    {
+        Start(scene);
+        var a = Find<DDUnit>(dragged);
+        var b = Find<DDUnit>(onto);
+        var row = a.Transform.Parent!;
+        var names = Units(row);
+        var expected = names.Select(n => n == dragged ? onto : n == onto ? dragged : n).ToArray();
+        var seenA = At(a);
+        var seenB = At(b);
+
+        // lifted, the unit leaves its place open: the other one is still where the pupil saw it
+        _host.Drag(seenA + new Vector2(0, grabBelow), seenB + new Vector2(0, grabBelow), 12);
+        _host.Step(30);
+
+        Assert.Equal(expected, Units(row));
+        Assert.Equal(seenA, At(b));
+        Assert.Equal(seenB, At(a));
+
+        // and a unit dropped back on its own place stays there
+        _host.Drag(seenB + new Vector2(0, grabBelow), seenB + new Vector2(0, grabBelow + 30), 6);
+        _host.Step(30);
+        Assert.Equal(expected, Units(row));
+    }
+
+    private static string[] Units(Transform row) =>
+        row.Children.Where(t => t.GameObject.ActiveSelf && t.GetComponent<DDUnit>() is not null).Select(t => t.GameObject.Name).ToArray();
+
     [Fact]
-    public void Remove_destroys_the_card_and_dragging_one_card_onto_another_swaps_them()
+    public void Remove_destroys_the_card()
     {
         Start(EditableCardsScene.SceneName);
         var board = Find<DDVessel>("Board");
-        var first = Find<CardManager>("Card 과학");
-        var second = Find<CardManager>("Card 수학");
-        // once the card is lifted the board closes up, so the drop aims at where the other card is now
-        var from = At(first) + new Vector2(0, -70);
-        _host.PointerDown(from);
-        _host.Step();
-        _host.PointerMove(from + new Vector2(0, 120));
-        _host.Step(3);
-        _host.PointerMove(At(second));
-        _host.Step(2);
-        _host.PointerUp();
-        _host.Step(3);
-        Assert.Equal(1, first.Transform.GetSiblingIndex());
-        Assert.Equal(0, second.Transform.GetSiblingIndex());
-
         var third = Find<CardManager>("Card 미술");
         DoubleClick(At(third) + new Vector2(0, -70));
         _host.Click(At(third.buttonRemove!));
@@ -130,7 +147,7 @@ public sealed class BoardSamplesTests : IDisposable
         for (int i = 0; i < 3; i++) _host.Click(At(add));
         _host.Step(2);
         var todo = SolitaireTable.Flat(kanban.Transform); // newest first
-        var doing = Find<DDVessel>("List 1");
+        var doing = Find<DDVessel>("Cards 1");
         // two cards into the second list, then the third between... onto the first of them
         _host.Drag(At(todo[0]), At(doing), 12);
         _host.Step(2);
@@ -156,6 +173,49 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.False(mover.GhostShown);
         Assert.Equal(doing.Transform, mover.Transform.Parent);
         Assert.Equal(3, doing.ChildUnitCount);
+    }
+
+    [Fact]
+    public void A_list_holds_twelve_cards_inside_its_panel_and_scrolls_with_the_wheel_and_by_dragging()
+    {
+        Start(KanbanScene.SceneName);
+        var kanban = _host.World.FindObjectOfType<Kanban>()!;
+        var add = Find<Button>("ButtonAdd");
+        for (int i = 0; i < 12; i++) _host.Click(At(add));
+        _host.Step(2);
+        var cards = SolitaireTable.Flat(kanban.Transform);
+        Assert.Equal(12, cards.Count);
+        var view = GameObject.Find("List 0")!.Transform.GetChild(0).GetComponent<RectTransform>()!;
+        Rect Box(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();
+        var port = Box(view);
+        // the first cards show, the last lie below the view (clipped there, not spilling over the window)
+        Assert.True(port.Contains(Box(cards[0]).Center));
+        Assert.True(Box(cards[11]).YMax < port.YMin);
+        Assert.Null(Hit(Box(cards[11]).Center, cards[11]));
+
+        _host.PointerMove(port.Center);
+        _host.Step();
+        _host.Input.AddScroll(new Vector2(0, -40));
+        _host.Step(3);
+        for (int i = 0; i < 30; i++) { _host.Input.AddScroll(new Vector2(0, -1)); _host.Step(); }
+        // scrolled to the end: the last card is in the view and can be taken
+        Assert.True(port.Contains(Box(cards[11]).Center), $"last card at {Box(cards[11])}, view {port}");
+        Assert.False(port.Contains(Box(cards[0]).Center));
+
+        // dragging the list (between two cards) scrolls it back
+        var gap = new Vector2(Box(cards[10]).Center.X, (Box(cards[10]).YMax + Box(cards[9]).YMin) / 2);
+        var before = Box(cards[11]).Center.Y;
+        _host.Drag(gap, gap + new Vector2(0, -300), 10);
+        _host.Step(10);
+        Assert.True(Box(cards[11]).Center.Y < before - 200, "the drag scrolled the list");
+        Assert.All(cards, c => Assert.Equal(kanban.Transform, c.Transform.Parent));
+    }
+
+    private static GameObject? Hit(Vector2 screen, Component c)
+    {
+        var hits = new List<RaycastResult>();
+        EventSystem.Current!.RaycastAll(screen, hits);
+        return hits.Count > 0 && hits[0].GameObject == c.GameObject ? c.GameObject : null;
     }
 
     // ---- matching game ----
@@ -184,6 +244,7 @@ public sealed class BoardSamplesTests : IDisposable
         Assert.True(Vector2.Distance(At(spot), At(right)) < 0.5f, $"the picture lies at {At(right)}, the spot at {At(spot)}");
         Assert.Equal(SpotManager.Right, spot.GetComponent<Image>()!.Color);
         Assert.False(game.cheer!.ActiveSelf);
+        Assert.False(game.buttonReplay!.ActiveSelf);
 
         foreach (var s in game.spots.Skip(1))
         {
@@ -192,6 +253,18 @@ public sealed class BoardSamplesTests : IDisposable
         }
         Assert.All(game.spots, s => Assert.Equal(SpotManager.Right, s.GetComponent<Image>()!.Color));
         Assert.True(game.cheer.ActiveSelf);
+        Assert.False(game.help!.ActiveSelf);
+
+        // done: a replay button starts a fresh round with every picture back in the tray
+        Assert.True(game.buttonReplay.ActiveSelf);
+        _host.Click(At(game.buttonReplay.GetComponent<Button>()!));
+        _host.Step(3);
+        var again = _host.World.FindObjectOfType<KidsGame_Controller>()!;
+        Assert.NotSame(game, again);
+        Assert.All(again.spots, s => Assert.Null(s.Held));
+        Assert.Equal(KidsGameScene.Animals.Length, SolitaireTable.Flat(GameObject.Find("Tray")!.Transform).Count);
+        Assert.True(again.help!.ActiveSelf);
+        Assert.False(again.buttonReplay!.ActiveSelf);
     }
 
     // ---- showroom ----
@@ -201,19 +274,24 @@ public sealed class BoardSamplesTests : IDisposable
     {
         Start(ShowroomScene.SceneName);
         var comments = _host.World.FindObjectOfType<SelectedComments>()!;
-        Assert.Equal("No DDUnits selected", comments.comments!.Text);
+        Assert.Equal(SelectedComments.NoneSelected, comments.comments!.Text);
 
         _host.Click(At(Find<DDUnit>("Cat")));
-        Assert.Equal("<b>Drag anchor: </b>clickPosition\n<b>Drop outside vessel option: </b>backToLastPosition\n<b>OnDrag size: </b>0, 0\n"
-            + "<b>Is using DDUnitImage</b>\n<b>OnDrag animation: </b>rotateToPointer", comments.comments.Text);
+        Assert.Equal("<b>끌 때 잡는 곳: </b>누른 자리\n<b>칸 밖에 놓으면: </b>제자리로 돌아가요\n<b>끄는 동안 크기: </b>그대로\n"
+            + "<b>그림이 따로 따라와요</b>\n<b>끄는 동안 그림: </b>끄는 쪽으로 기울어요", comments.comments.Text);
         Assert.Equal("Cat", comments.image!.Sprite?.Name);
 
+        _host.Click(At(Find<DDUnit>("Dog")));
+        Assert.Contains("<b>끄는 동안 크기: </b>110 × 110", comments.comments.Text);
+
         _host.Click(At(Find<DDUnit>("Box")));
-        Assert.EndsWith("<b>Is DDVessel</b>\n<b>Drop default position: </b>dropInAtLastPosition\n<b>Max units: </b>1", comments.comments.Text);
+        Assert.EndsWith("<b>다른 것을 담을 수 있어요</b>\n<b>담기는 자리: </b>맨 뒤\n<b>담는 개수: </b>1개까지", comments.comments.Text);
+        // every word the panel shows is Korean: no option's code name leaks through
+        Assert.DoesNotMatch("[A-Za-z]{2,}", System.Text.RegularExpressions.Regex.Replace(comments.comments.Text, "</?b>", ""));
 
         _host.KeyDown(Key.LeftControl);
         _host.Click(At(Find<DDUnit>("Dog")));
-        Assert.Equal("Multiple DDUnits selected", comments.comments.Text);
+        Assert.Equal(SelectedComments.SeveralSelected, comments.comments.Text);
         Assert.False(comments.image.GameObject.ActiveSelf);
     }
 

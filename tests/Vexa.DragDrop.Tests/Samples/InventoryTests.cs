@@ -139,6 +139,59 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(_player.bagVessel!.Transform, shield.Transform.Parent);
     }
 
+    [Theory]
+    [InlineData("Helmet")]
+    [InlineData("Sword")]
+    [InlineData("Shield")]
+    [InlineData("Boots")]
+    public void A_double_clicked_item_sits_in_the_middle_of_its_slot_and_the_bag_closes_up(string kind)
+    {
+        // everything picked up: the bag holds all five, the one clicked among them
+        WalkTo(-7);
+        WalkTo(8);
+        Assert.Equal(5, Bag.Count);
+        var unit = Bag.Single(u => u.tag == kind);
+        var slot = _player.inventorySpots.Single(s => s.GameObject.Name == kind);
+
+        _host.Click(At(unit));
+        _host.Click(At(unit));
+        _host.Step(30);
+
+        Assert.Equal(slot.Transform, unit.Transform.Parent);
+        Assert.Equal(At(slot), At(unit));
+        Assert.True(Vector2.Distance(At(slot), At(unit.DdUnitImage!)) < 1, "the picture follows it there");
+        // no two items share a cell, and the four left in the bag fill its first four cells
+        var cells = Bag.Select(At).Append(At(unit)).ToList();
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+        var left = Bag.Select(At).OrderBy(p => p.X).ToList();
+        Assert.Equal(4, left.Count);
+        var grid = _player.bagVessel!.GetComponent<GridLayoutGroup>()!;
+        for (int i = 1; i < left.Count; i++)
+            Assert.Equal(grid.CellSize.X + grid.Spacing.X, left[i].X - left[i - 1].X, 1);
+    }
+
+    [Fact]
+    public void The_shadow_stays_on_the_ground_and_an_item_dropped_mid_jump_lands_on_the_ground()
+    {
+        var potion = PickUp("Potion");
+        var shadow = _player.shadow!;
+        float shadowY = shadow.Position.Y;
+        _host.KeyDown(Key.Space);
+        _host.Step();
+        _host.KeyUp(Key.Space);
+        _host.Step(12);
+        Assert.True(_player.Transform.Position.Y > _player.groundY + 0.8f, "the chick is in the air");
+        Assert.Equal(shadowY, shadow.Position.Y, 4);
+        Assert.Equal(_player.Transform.Position.X, shadow.Position.X, 4);
+
+        // dropped off the inventory while the chick is still up
+        _host.Drag(At(potion), new Vector2(960, 700), 4);
+        _host.Step();
+        var back = WorldItems.Single(i => i.Transform.GetChild(0).GameObject.Name == "Potion");
+        Assert.Equal(_player.itemGroundY, back.Transform.Position.Y, 4);
+        Assert.Equal(WorldItems.First(i => i != back).Transform.Position.Y, back.Transform.Position.Y, 4);
+    }
+
     [Fact]
     public void A_slot_refuses_an_item_of_another_kind()
     {

@@ -97,6 +97,12 @@ public sealed class SolitaireTests
         Assert.Empty(t.HiddenWaste);
         Assert.All(t.Stock, c => Assert.False(SolitaireTable.FaceUp(c) || c.canDrag, c.tag));
 
+        // one pile where the stock lies, not a fan left over from the waste
+        var stock = SolitaireTable.At(t.Game.cardDeckVessel!);
+        Assert.All(t.Stock, c => Assert.Equal(stock, SolitaireTable.At(c)));
+        t.Host.Step(60);
+        Assert.All(t.Stock, c => Assert.True(Vector2.Distance(stock, SolitaireTable.At(c.DdUnitImage!)) < 1, c.tag));
+
         t.Unfold();
         Assert.Equal(firstOrder, t.Waste.Select(c => c.tag).ToList());
     }
@@ -169,6 +175,19 @@ public sealed class SolitaireTests
         Assert.Equal(layer, under.Parent);
         Assert.Equal(layer, over.Parent);
         Assert.True(over.GetSiblingIndex() > under.GetSiblingIndex(), "the card on top is drawn after the one it lies on");
+        // one frame around the whole run, drawn over it, and not the lower card's own frame (the upper one covers it)
+        var frame = t.Game.runOutline!.GetComponent<RectTransform>()!;
+        Assert.True(frame.GetComponent<Outline>()!.Enabled);
+        Assert.Equal(layer, frame.Transform.Parent);
+        Assert.Equal(layer.ChildCount - 1, frame.Transform.GetSiblingIndex());
+        Assert.False(under.GetComponent<Outline>()!.Enabled);
+        var box = frame.GetScreenRect();
+        foreach (var image in new[] { under, over })
+        {
+            var r = image.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(box.XMin <= r.XMin + 0.5f && box.YMin <= r.YMin + 0.5f && box.XMax >= r.XMax - 0.5f && box.YMax >= r.YMax - 0.5f,
+                $"{image.GameObject.Name} {r} outside the frame {box}");
+        }
 
         t.Host.PointerUp();
         t.Host.Step(3);

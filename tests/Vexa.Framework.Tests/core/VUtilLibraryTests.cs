@@ -301,6 +301,57 @@ public sealed class VUtilLibraryTests
         Assert.Equal(0, d.Count());
     }
 
+    [Theory]
+    [InlineData("note", "hello\nadmin=true", "line break")]
+    [InlineData("note", "hello\radmin=true", "line break")]
+    [InlineData("a\nb", "v", "line break")]
+    [InlineData("admin=true", "v", "'='")]
+    [InlineData("", "v", "empty key")]
+    public void SimpleDictionary_refuses_what_a_line_cannot_hold(string key, string value, string reason)
+    {
+        using var home = new TempDataHome();
+        var d = new SimpleDictionary();
+        d.Set("kept", "yes");
+        var e = Assert.Throws<ArgumentException>(() => d.Set(key, value));
+        Assert.Contains(reason, e.Message);
+        // nor through the public lists, which the save checks again before writing anything
+        d.keys.Add(key);
+        d.values.Add(value);
+        Assert.Throws<ArgumentException>(() => d.Save("d.txt"));
+        Assert.False(File.Exists(SimpleDictionary.PathOf("d.txt")));
+        d.keys.RemoveAt(1);
+        d.values.RemoveAt(1);
+        d.Set("sum", "1+1=2");             // an "=" in a value is fine: only the first one ends the key
+        d.Save("d.txt");
+        var back = new SimpleDictionary();
+        back.Load(SimpleDictionary.PathOf("d.txt"));
+        Assert.Equal(new object[] { "kept", "sum" }, back.keys.Cast<object>());
+        Assert.Equal("1+1=2", back.Get("sum"));
+    }
+
+    [Theory]
+    [InlineData("s", "note", "x\n[admin]\nrole=root", "line break")]
+    [InlineData("s", "note", "x\r\nrole=root", "line break")]
+    [InlineData("s\n[admin]", "note", "x", "line break")]
+    [InlineData("s", "role=root", "x", "'='")]
+    [InlineData("s", ";note", "x", "comment")]
+    [InlineData("s", "[admin]", "x", "section")]
+    [InlineData("s", " ", "x", "empty key")]
+    public void Ini_writes_refuse_what_the_format_cannot_hold(string section, string key, string value, string reason)
+    {
+        using var home = new TempDataHome();
+        var ini = home.File("game.ini");
+        // a file already on disk, with comments, reads as before
+        File.WriteAllLines(ini, ["; settings", "[s]", "note = \"old\"", "# more", "[other]", "k=v"]);
+        var before = File.ReadAllBytes(ini);
+        var e = Assert.Throws<ArgumentException>(() => VUtil.WriteIniString(section, key, value, ini));
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(before, File.ReadAllBytes(ini));
+        Assert.Equal("old", VUtil.ReadIniString("s", "note", "", ini));
+        Assert.Equal("def", VUtil.ReadIniString("admin", "role", "def", ini));
+        Assert.Equal("v", VUtil.ReadIniString("other", "k", "", ini));
+    }
+
     // ---- waits ----
 
     [Fact]

@@ -86,6 +86,73 @@ public sealed class VDataInfoTests : IDisposable
         Assert.Contains(log.Lines, l => l.Text.Contains("[Excel]Load [Stage]-3Rows"));
     }
 
+    /// <summary>A record whose own conversion throws a kind of error the loader does not name.</summary>
+    public sealed class PickyRow : VDataInfo
+    {
+        [VDataColumn(0)] public long Big;
+        [VDataColumn(1)] public string Text = "";
+
+        public override object? AutoConvert(Type type, string input)
+            => input == "second" ? throw new InvalidOperationException("second is not allowed") : base.AutoConvert(type, input);
+    }
+
+    [Fact]
+    public void A_conversion_that_throws_any_error_costs_only_its_field()
+    {
+        using var log = new LogCapture();
+        var book = VDataInfoManager.LoadExcel(WriteWorkbook())!;
+        var rows = VDataInfoManager.LoadExcelSheet<PickyRow>(book, "Plain").ToList();
+        Assert.Equal(new[] { ("first", 5000000000L), ("", -1L) }, rows.Select(r => (r.Text, r.Big)));
+        Assert.Contains(log.Lines, l => l.Text.Contains("[Exception]Load [Plain]-second is not allowed") && l.Text.Contains("row 1, column 1"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("[Excel]Load [Plain]-2Rows"));
+    }
+
+    /// <summary>
+    /// A valid workbook whose first sheet is replaced by one cell of <paramref name="cellChars"/> letters:
+    /// packed, a few hundred kilobytes at most.
+    /// </summary>
+    private string WriteOneCellWorkbook(string name, long cellChars)
+    {
+        var source = WriteWorkbook("source-" + name);
+        var path = _home.File(name);
+        using (var from = System.IO.Compression.ZipFile.OpenRead(source))
+        using (var to = new System.IO.Compression.ZipArchive(File.Create(path), System.IO.Compression.ZipArchiveMode.Create))
+        {
+            foreach (var entry in from.Entries)
+            {
+                var copy = to.CreateEntry(entry.FullName, System.IO.Compression.CompressionLevel.SmallestSize);
+                using var output = copy.Open();
+                if (entry.FullName != "xl/worksheets/sheet1.xml")
+                {
+                    using var input = entry.Open();
+                    input.CopyTo(output);
+                    continue;
+                }
+                using var w = new StreamWriter(output);
+                w.Write("<?xml version=\"1.0\" encoding=\"utf-8\"?><worksheet xmlns=\"http://schemas.openxmlformats.org/spreadsheetml/2006/main\"><sheetData><row r=\"1\"><c r=\"A1\" t=\"inlineStr\"><is><t>");
+                var chunk = new string('A', 1 << 16);
+                for (long left = cellChars; left > 0; left -= chunk.Length) w.Write(chunk.AsSpan(0, (int)Math.Min(chunk.Length, left)));
+                w.Write("</t></is></c></row></sheetData></worksheet>");
+            }
+        }
+        File.Delete(source);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(160L * 1024 * 1024, "unpacks to more than")]
+    [InlineData(40_000L, "a cell of 40000 characters")]
+    public async Task A_workbook_past_the_unpacked_caps_is_refused_naming_the_file(long cellChars, string reason)
+    {
+        var path = WriteOneCellWorkbook("big.xlsx", cellChars);
+        Assert.True(new FileInfo(path).Length < 1024 * 1024, $"the workbook packs to {new FileInfo(path).Length} bytes");
+        using var log = new LogCapture();
+        Assert.Null(VDataInfoManager.LoadExcel(path));
+        Assert.Null(await VDataInfoManager.LoadExcelAsync(path));
+        var refused = log.Lines.Where(l => l.Text.Contains(path) && l.Text.Contains(reason)).ToList();
+        Assert.True(refused.Count == 2, "expected both loads to say why, naming the file: " + string.Join(" | ", log.Lines.Select(l => l.Text)));
+    }
+
     [Fact]
     public void Without_a_table_description_every_row_is_data()
     {
@@ -287,7 +354,7 @@ public sealed class VDataInfoTests : IDisposable
         async Task Run()
         {
             awaited = await VDataInfoManager.LoadExcelAsync(url);
-            missing = await VDataInfoManager.LoadExcelAsync($"http://127.0.0.1:{server.Port}/missing");
+            missing = await VDataInfoManager.LoadExcelAsync($"http://127.0.0.1:{server.Port}/missing?token=S3CRET");
             resumedOn = Environment.CurrentManagedThreadId;
         }
         using var log = new LogCapture();
@@ -296,7 +363,8 @@ public sealed class VDataInfoTests : IDisposable
         Assert.Null(task.Exception);
         Assert.Equal(2, awaited!.Sheets.Count);
         Assert.Null(missing);
-        Assert.Contains(log.Lines, l => l.Text.Contains("404"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("404") && l.Text.Contains("/missing"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("S3CRET"));    // the query can hold a key
         Assert.Equal(VEngineContextUtil.EngineThreadId, resumedOn);
     }
 

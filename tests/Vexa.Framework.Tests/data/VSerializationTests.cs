@@ -250,4 +250,104 @@ public sealed class VSerializationTests
         Assert.Equal("after", VSerialization.Deserialize<GraphLeaf>(r)!.Label);
         Assert.Equal(88, r.ReadInt32());
     }
+
+    public static TheoryData<string, object> ValuesInAnObjectMember => new()
+    {
+        { "enum", eFruit.Plum },
+        { "Vector2", new Vector2(1.5f, -2) },
+        { "Vector3", new Vector3(3, 4, 5) },
+        { "Quaternion", new Quaternion(0.1f, 0.2f, 0.3f, 0.9f) },
+        { "Color", new Color(0.25f, 0.5f, 1f, 0.75f) },
+        { "Color32", new Color32(10, 20, 30, 40) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesInAnObjectMember))]
+    public void Allowed_values_in_an_object_member_are_written_and_read(string what, object value)
+    {
+        _ = what;
+        var bytes = Write(new GraphBag { Anything = value });
+        // the platform's safe reader takes it as it stands
+        var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(bytes));
+        Assert.Equal(value.GetType().FullName, root.GetClassRecord("Anything")!.TypeName.FullName);
+        Assert.Equal(value, Read<GraphBag>(bytes, f => f.AllowedTypes.Add(typeof(eFruit)))!.Anything);
+        // in a list of objects too, next to others of its kind
+        var list = new GraphBag { Anything = new object[] { value, value, 7 } };
+        var back = (object[])Read<GraphBag>(Write(list), f => f.AllowedTypes.UnionWith([typeof(eFruit), typeof(object[])]))!.Anything!;
+        Assert.Equal(new[] { value, value, 7 }, back);
+    }
+
+    [Fact]
+    public void An_enumeration_in_an_object_member_is_read_only_when_allowed()
+    {
+        var bytes = Write(new GraphBag { Anything = eFruit.Pear });
+        var ex = Assert.Throws<VGraphException>(() => Read<GraphBag>(bytes));
+        Assert.Contains(typeof(eFruit).FullName!, ex.Message);
+    }
+
+    /// <summary>The bytes with every occurrence of one length-prefixed name replaced by another of the same length.</summary>
+    private static byte[] Renamed(byte[] bytes, string from, string to)
+    {
+        Assert.Equal(from.Length, to.Length);
+        var a = System.Text.Encoding.UTF8.GetBytes(from);
+        var b = System.Text.Encoding.UTF8.GetBytes(to);
+        var copy = (byte[])bytes.Clone();
+        int at = copy.AsSpan().IndexOf(a);
+        Assert.True(at > 0, $"'{from}' is not in the payload");
+        for (; at >= 0; at = copy.AsSpan().IndexOf(a)) b.CopyTo(copy, at);
+        return copy;
+    }
+
+    [Fact]
+    public void A_payload_naming_an_abstract_type_is_the_documented_error()
+    {
+        // GraphBase is abstract and declared where it is read
+        var bytes = Renamed(Write(new GraphNode { Value = 3 }), "Vexa.Tests.data.GraphNode", "Vexa.Tests.data.GraphBase");
+        var ex = Assert.Throws<VGraphException>(() => Read<GraphBase>(bytes));
+        Assert.Contains("abstract", ex.Message);
+    }
+
+    [Fact]
+    public void A_reference_to_a_record_never_written_is_the_documented_error()
+    {
+        var leaf = new GraphLeaf { Label = "shared" };
+        var bytes = Write(new GraphRecord { Child = leaf, Leaves = [leaf, leaf] });
+        // each reference is the byte 9 and the id it refers to; point one at an id nothing has
+        int patched = 0;
+        for (int i = 0; i + 5 <= bytes.Length; i++)
+        {
+            if (bytes[i] != 9 || BitConverter.ToInt32(bytes, i + 1) is < 2 or > 100) continue;
+            var copy = (byte[])bytes.Clone();
+            BitConverter.GetBytes(0x00ABCDEF).CopyTo(copy, i + 1);
+            // any other kind escapes and fails the test
+            var e = Assert.Throws<VGraphException>(() => Read<GraphRecord>(copy));
+            Assert.NotNull(e.InnerException);     // the cause inside
+            patched++;
+        }
+        Assert.True(patched > 0, "no reference was found to point elsewhere");
+    }
+
+    [Fact]
+    public void Every_single_byte_change_either_reads_or_is_the_documented_error()
+    {
+        var leaf = new GraphLeaf { Label = "shared" };
+        var sample = GraphRecord.Sample();
+        sample.Child = leaf;
+        sample.Leaves = [leaf, null, leaf];
+        var bytes = Write(sample);
+        var others = new List<string>();
+        foreach (byte change in new byte[] { 0x00, 0x01, 0x7F, 0xFF })
+        {
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                if (bytes[i] == change) continue;
+                var copy = (byte[])bytes.Clone();
+                copy[i] = change;
+                try { Read<GraphRecord>(copy, f => f.MaxElements = 10_000); }
+                catch (VGraphException) { }
+                catch (Exception e) { others.Add($"byte {i} = {change:X2}: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        Assert.True(others.Count == 0, $"{others.Count} changes escaped as other kinds, e.g.\n{string.Join('\n', others.Take(5))}");
+    }
 }

@@ -94,6 +94,16 @@ public sealed class LoopbackServer : IDisposable
             ctx.Response.ContentType = "application/json";
             await ctx.Response.WriteAsync("[\"ok\"," + System.Text.Json.JsonSerializer.Serialize(echo) + "]");
         }
+        else if (path == "/connection")
+        {
+            await ctx.Response.WriteAsync(ctx.Connection.Id);
+        }
+        else if (path == "/echo500")
+        {
+            // a broken server that echoes what it was sent
+            ctx.Response.StatusCode = 500;
+            await ctx.Response.Body.WriteAsync(body.ToArray());
+        }
         else if (path == "/echo")
         {
             await ctx.Response.WriteAsync(ctx.Request.Method + " " + Encoding.UTF8.GetString(body.ToArray()));

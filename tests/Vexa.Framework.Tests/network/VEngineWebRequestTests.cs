@@ -90,20 +90,24 @@ public sealed class VEngineWebRequestTests : WebTestBase
     }
 
     [Fact]
-    public void A_server_error_reply_is_a_failure_logged_with_its_status_and_body()
+    public void A_server_error_reply_is_a_failure_logged_with_its_status_and_no_body_text()
     {
         using var _ = ServiceAtServer();
         using var log = new LogCapture();
         Assert.Null(RunOnMainThread(() => VEngineWebRequest.SendWebRequest(WebRequest.Get(Server.Url("/api/status/500?key=SECRET")))));
+        // a server that echoes the form writes no password into the log
+        Assert.Null(RunOnMainThread(() => VEngineWebRequest.SendWebRequest(
+            WebRequest.Post(Server.Url("/echo500"), "user=pupil&password=S3CRET-PW", "application/x-www-form-urlencoded"))));
         var (text, data) = RunOnMainThread(() => VEngineWebRequest.SendWebMessage<WebReplyEcho>(eWebRequestMethod.Get, "status/503", new List<string>()));
         Assert.Null(data);
         Assert.Contains("empty", text);
         var lines = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.Equal(2, lines.Count);
+        Assert.Equal(3, lines.Count);
         Assert.Contains("500", lines[0]);
-        Assert.Contains("database is down", lines[0]);
-        Assert.Contains("503", lines[1]);
-        Assert.DoesNotContain(lines, l => l.Contains("SECRET"));
+        Assert.Contains("500", lines[1]);
+        Assert.Contains("/echo500", lines[1]);
+        Assert.Contains("503", lines[2]);
+        Assert.DoesNotContain(lines, l => l.Contains("SECRET") || l.Contains("database is down"));
     }
 
     [Fact]

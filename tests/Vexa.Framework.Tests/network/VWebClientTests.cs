@@ -345,4 +345,58 @@ public sealed class VWebClientTests : WebTestBase
         Assert.Equal(6, sent.Stage);
         Assert.Throws<JsonException>(() => VUtil.FromJson<Score>(reply));
     }
+
+    [Fact]
+    public void A_body_that_stalls_fails_at_the_request_time_out()
+    {
+        // headers that promise 1000 bytes, ten of them, then silence with the connection held open
+        var stall = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        stall.Start();
+        var release = new TaskCompletionSource();
+        var serve = Task.Run(async () =>
+        {
+            using var client = await stall.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var seen = new StringBuilder();
+            var buffer = new byte[1024];
+            while (!seen.ToString().Contains("\r\n\r\n")) seen.Append(Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer)));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 1000\r\n\r\n0123456789"));
+            await release.Task;
+        });
+        var before = VWebClient.RequestTimeout;
+        VWebClient.RequestTimeout = TimeSpan.FromSeconds(1);
+        try
+        {
+            using var log = new LogCapture();
+            var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)stall.LocalEndpoint).Port}/stall?key=SECRET";
+            var (text, onMain) = Run(() => VWebClient.GetStringAsync(url));
+            Assert.Equal("", text);
+            Assert.True(onMain);
+            var lines = Lines(log);
+            Assert.Contains(lines, l => l.Contains("no whole answer") && l.Contains("/stall"));
+            Assert.Equal("GetAsync : Retry..?", lines[^1]);
+            Assert.DoesNotContain(lines, l => l.Contains("SECRET"));
+        }
+        finally
+        {
+            VWebClient.RequestTimeout = before;
+            release.SetResult();
+            stall.Stop();
+        }
+    }
+
+    [Fact]
+    public void The_engines_requests_and_the_web_client_share_their_connections()
+    {
+        // one handler: the connection the engine's request leaves idle is the one the web client takes
+        var first = RunOnMainThread(async () =>
+        {
+            using var request = Nestling.Engine.WebRequest.Get(Server.Url("/connection"));
+            await request.SendWebRequest();
+            return request.DownloadHandler!.Text;
+        });
+        var (second, _) = Run(() => VWebClient.GetStringAsync(Server.Url("/connection")));
+        Assert.False(string.IsNullOrEmpty(first));
+        Assert.Equal(first, second);
+    }
 }

@@ -23,6 +23,8 @@ public sealed class VWebListenerTests : IDisposable
             switch (ctx.Request.Url!.AbsolutePath)
             {
                 case "/throw": throw new InvalidOperationException("the handler broke");
+                case "/none": return HttpStatusCode.NoContent;
+                case "/same": return HttpStatusCode.NotModified;
                 case "/wait":
                     Entered.TrySetResult();
                     Gate.Wait(TimeSpan.FromSeconds(20));
@@ -234,5 +236,65 @@ public sealed class VWebListenerTests : IDisposable
             Assert.Equal(["{\"stage\":\"3\"}"], _listener.Posts);
         }
         finally { app.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(99)]
+    [InlineData(150)]
+    [InlineData(1000)]
+    public void A_status_no_answer_can_have_is_answered_500_and_logged(int status)
+    {
+        Assert.True(_listener.StartHttpListener(0));
+        using var log = new LogCapture();
+        _listener.GetAnswer = (HttpStatusCode)status;
+        var answer = Send("http", "GET", Url("/odd?key=SECRET"));
+        Assert.Equal((500, "InternalServerError"), (answer.Status, answer.Body));
+        string line;
+        lock (log.Lines) line = Assert.Single(log.Lines, l => l.Text.Contains("answered 500")).Text;
+        Assert.Contains($"GET /odd gave {status}", line);
+        Assert.DoesNotContain("SECRET", line);
+        _listener.GetAnswer = HttpStatusCode.OK;
+        Assert.Equal(200, Send("http", "GET", Url("/next")).Status);
+    }
+
+    /// <summary>Everything the listener sends for one request on a kept-alive connection, read until it goes quiet.</summary>
+    private static string Exchange(NetworkStream stream, string method, string path)
+    {
+        stream.Write(Encoding.ASCII.GetBytes($"{method} {path} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        var got = new StringBuilder();
+        var buffer = new byte[4096];
+        stream.ReadTimeout = 5000;
+        got.Append(Encoding.ASCII.GetString(buffer, 0, stream.Read(buffer)));
+        // the rest of the answer, if any, comes right behind its first bytes
+        stream.ReadTimeout = 400;
+        try
+        {
+            int n;
+            while ((n = stream.Read(buffer)) > 0) got.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
+        catch (IOException) { }
+        return got.ToString();
+    }
+
+    [Theory]
+    [InlineData("HEAD", "/x", 404)]
+    [InlineData("GET", "/none", 204)]
+    [InlineData("GET", "/same", 304)]
+    public void Answers_without_a_body_send_none_and_the_connection_serves_on(string method, string path, int status)
+    {
+        Assert.True(_listener.StartHttpListener(0));
+        using var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, _listener.Port);
+        using var stream = client.GetStream();
+        var first = Exchange(stream, method, path);
+        Assert.StartsWith($"HTTP/1.1 {status} ", first);
+        int end = first.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        Assert.True(end > 0, first);
+        Assert.Equal("", first[(end + 4)..]);     // nothing after the headers
+        // the same connection: the next answer starts where it should
+        var second = Exchange(stream, "GET", "/y");
+        Assert.StartsWith("HTTP/1.1 404 ", second);
+        Assert.EndsWith("\r\n\r\nNotFound", second);
     }
 }

@@ -121,4 +121,34 @@ public sealed class LogInPanelTests : IDisposable
         panel.guestButton!.Press();
         Assert.Equal(routines, _host.World.Routines.Count);
     }
+
+    [Fact]
+    public void The_panel_tells_a_guest_that_a_guest_s_progress_is_not_kept()
+    {
+        var panel = Panel();
+        var notice = panel.GetComponentsInChildren<Label>().Where(l => l.GameObject.ActiveInHierarchy && l.Text.Contains("손님")).ToList();
+        Assert.Contains(notice, l => l.Text.Contains("저장되지 않아요"));
+    }
+
+    [Theory]
+    [InlineData(100_000, false)] // one word of 100,000 characters
+    [InlineData(3_000, true)]    // many short words
+    [InlineData(30, false)]
+    public void A_long_error_is_clipped_to_the_error_area_with_an_ellipsis(int length, bool words)
+    {
+        var panel = Panel();
+        _host.Step();
+        string error = words ? string.Join(" ", Enumerable.Repeat("서버오류", length / 5)) : new string('가', length);
+        panel.ErrorPopup(error);
+        var label = panel.errorText!;
+        Assert.True(panel.errorObject!.ActiveSelf);
+        Assert.False(label.IsTruncated, "lines run past the error area");
+        var lines = label.GetLines();
+        Assert.InRange(lines.Length, 1, 2);
+        var area = RectTransform.Of(label.GameObject).Rect;
+        Assert.True(lines.Length * label.FontSize * 1.2f <= area.Height + 1, "the lines are taller than the area");
+        bool clipped = string.Concat(lines).Replace(" ", "").Length < error.Replace(" ", "").Length;
+        Assert.Equal(clipped, label.Text.EndsWith('…'));
+        Assert.Equal(length > 60, clipped);
+    }
 }

@@ -58,6 +58,10 @@ public static class PlatformLogin
         panel.errorObject = new GameObject("Error");
         panel.errorObject.SetActive(false);
         panel.errorText = panel.errorObject.AddComponent<Label>();
+        panel.retryButton = new GameObject("Retry").AddComponent<Button>();
+        panel.retryButton.GameObject.SetActive(false);
+        panel.loginButton = new GameObject("Login").AddComponent<Button>();
+        panel.guestButton = new GameObject("Guest").AddComponent<Button>();
         panel.idInput.Text = id;
         panel.passwordInput.Text = password;
         return panel;

@@ -13,17 +13,21 @@ internal sealed class LobbyRun : IDisposable
 {
     public const string PupilId = "pupil1";
     public const string PupilPassword = "egg-and-nest-7";
+    public const string PupilName = "김하늘";
+    private readonly bool _ownsServer;
 
     private readonly List<string> _log = new();
     private readonly string _folder;
 
     /// <param name="level">A level the game opens in, as the app's --level opens it (the game scene first).</param>
-    public LobbyRun(bool developer = false, Action<SchoolServerOptions>? server = null, (int Stage, int Level)? level = null)
+    /// <param name="school">A server that outlives this run (a second run of the game against the same school); the caller disposes it.</param>
+    public LobbyRun(bool developer = false, Action<SchoolServerOptions>? server = null, (int Stage, int Level)? level = null, SchoolServer? school = null)
     {
         _folder = Path.Combine(Path.GetTempPath(), "nestling-lobby-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        Server = StartServer(_folder, server);
-        AccountImport.Add(Server.Store, PupilId, PupilPassword, "김하늘", 1000);
+        _ownsServer = school is null;
+        Server = school ?? StartServer(_folder, server);
+        if (Server.Store.FindAccount(PupilId) is null) AccountImport.Add(Server.Store, PupilId, PupilPassword, PupilName, 1000);
 
         EngineLog.MessageLogged += OnLog;
         // a fresh process's run-wide state, as the app sets it up
@@ -68,6 +72,9 @@ internal sealed class LobbyRun : IDisposable
         Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
         return server;
     }
+
+    /// <summary>Disposes a server off the game's thread: its own awaits must not wait for frames that no longer come.</summary>
+    public static void StopAndDispose(SchoolServer server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     /// <summary>Stops the school server, as a network that goes away.</summary>
     public void StopServer() => Task.Run(() => Server.StopAsync()).GetAwaiter().GetResult();
@@ -147,7 +154,7 @@ internal sealed class LobbyRun : IDisposable
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
         // off the game's thread: the server's own awaits must not wait for frames that no longer come
-        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        if (_ownsServer) Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }

@@ -289,6 +289,7 @@ public sealed class NeWindow_LobbyTests
         Assert.Equal(ePopupType.UserInfo, run.Lobby.OpenedPopup);
         Assert.Equal(GuestAccountText, run.Lobby.UserInfoPopup.Account!.Text);
         Assert.StartsWith("모은 별 0 / 90", run.Lobby.UserInfoPopup.Progress!.Text);
+        Assert.EndsWith(GuestNotKeptText, run.Lobby.UserInfoPopup.Progress.Text);
         run.Click(run.Find("Canvas/Popups/UserInfo/Panel/Close"));
 
         run.Click(run.Find("Canvas/Popups/Main/Panel/Rank"));
@@ -298,7 +299,9 @@ public sealed class NeWindow_LobbyTests
         run.WaitFor(() => VWindow_base.GetListItems<Label>(list).Any(), "the ranking");
         run.StepUntil(() => false, 30);
         var rows = VWindow_base.GetListItems<Label>(list).Select(l => l.Text).ToArray();
-        Assert.Single(rows, r => r.StartsWith("1위") && r.Contains("김하늘") && r.Contains("2-3"));
+        // a guest sees the pupils' places, never their names
+        Assert.Single(rows, r => r.StartsWith("1위") && r.Contains("친구 1") && r.Contains("2-3"));
+        Assert.DoesNotContain(rows, r => r.Contains("김하늘"));
         Assert.False(run.Lobby.RankPopup.Notice!.GameObject.ActiveSelf);
     }
 

@@ -48,10 +48,13 @@ public static class CardArt
         c.FillOutlined(CardShape(), Paints.Vertical(6, H - 6, Paper, Paper.Darken(0.05f)), Rgba.Hex("#B9A88F"), 3);
         // corner marks, top left and bottom right
         var text = RankText(rank);
-        c.Fill(Rank(text, 22, 20, 46, 7), ink);
-        c.Fill(Suit(suit, 44, 98, 18), ink);
-        c.Fill(Rank(text, W - 22 - RankWidth(text, 46), H - 20 - 46, 46, 7), ink);
-        c.Fill(Suit(suit, W - 44, H - 98, 18), ink);
+        // kept within the top quarter (80 px), the strip a covering card in a column leaves showing,
+        // and within the left 72 px, the strip a waste fan leaves showing
+        float rw = RankWidth(text, 36);
+        c.Fill(Rank(text, 18, 10, 36, 6), ink);
+        c.Fill(Suit(suit, 18 + MathF.Max(rw, 26) / 2 + 2, 64, 13), ink);
+        c.Fill(Rank(text, W - 18 - rw, H - 10 - 36, 36, 6), ink);
+        c.Fill(Suit(suit, W - 18 - MathF.Max(rw, 26) / 2 - 2, H - 64, 13), ink);
         if (rank >= 11)
         {
             // a picture card: a coloured panel with the letter and a crown of three dots

@@ -22,6 +22,7 @@ public static class SampleArt
         foreach (var item in Items) set.AddSprite(Inventory + "Item_" + item, Item(item), $"inventory item: {item.ToLowerInvariant()}", group: "samples");
         set.AddSprite(Inventory + "Light", Light(), "soft marker light above a world item", group: "samples");
         set.AddSprite(Inventory + "Ground", Ground(), "grass strip the character walks on", group: "samples");
+        set.AddSprite(Inventory + "Shadow", Shadow(), "soft shadow the character casts on the ground", group: "samples");
         foreach (var a in Animals) set.AddSprite(Kids + a, Animal(a), $"matching game picture: {a.ToLowerInvariant()}", group: "samples");
         set.AddSprite(Kids + "Spot", Spot(), "matching game spot: a dashed frame a picture is dropped into", group: "samples");
         set.AddSprite(Kanban + "Panel", Panel(), "kanban column panel, sliced", SpriteMeta.Sliced(40), group: "samples");
@@ -32,7 +33,6 @@ public static class SampleArt
     {
         var c = new Canvas(200, 200);
         var yellow = Rgba.Hex("#FFD84D");
-        c.Fill(Shape.Ellipse(100, 186, 60, 10), Rgba.Ink.WithAlpha(0.2f), feather: 6);
         c.FillOutlined(Shape.Line(86, 150, 80, 182, 7).Union(Shape.Line(112, 150, 118, 182, 7)), Rgba.Hex("#F29B38"), Rgba.Ink, 2);
         var body = Shape.Ellipse(96, 118, 62, 50);
         var head = Shape.Circle(128, 70, 40);
@@ -43,6 +43,14 @@ public static class SampleArt
         c.Fill(Shape.Circle(143, 57, 3), Rgba.White);
         c.Fill(Shape.Circle(132, 86, 7), Rgba.Hex("#FF8A8A").WithAlpha(0.6f), feather: 3);
         c.FillOutlined(Shape.Polygon([new(118, 34), new(126, 16), new(134, 32), new(142, 20), new(142, 38)]), yellow, Rgba.Ink, 3);
+        return c;
+    }
+
+    // apart from the chick, so it can stay on the ground while the chick jumps
+    private static Canvas Shadow()
+    {
+        var c = new Canvas(160, 40);
+        c.Fill(Shape.Ellipse(80, 20, 60, 10), Rgba.Ink.WithAlpha(0.2f), feather: 6);
         return c;
     }
 
