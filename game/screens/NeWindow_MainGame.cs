@@ -15,7 +15,10 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public partial class NeWindow_MainGame : VWindow_base
 {
-    public static NeWindow_MainGame? Instance { get; private set; }
+    private static readonly VWorldInstance<NeWindow_MainGame> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeWindow_MainGame? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NInformation Information = new();
     public NPhysicsObjectList PhysicsObjectList = new();
@@ -55,7 +58,7 @@ public partial class NeWindow_MainGame : VWindow_base
 
     public override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 

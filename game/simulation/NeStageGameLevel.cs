@@ -100,7 +100,10 @@ public partial class NeStageGameLevel : Component
     /// The level shown. The main game scene hands it to the level it opens, so a level being replaced
     /// never takes it; a level made outside that scene takes it as it is created.
     /// </summary>
-    public static NeStageGameLevel? Instance { get; internal set; }
+    private static readonly VWorldInstance<NeStageGameLevel> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeStageGameLevel? Instance { get => s_instance.Get(); internal set => s_instance.Set(value); }
     public static List<NStageObjectData> UserPutObjDatas { get; } = new();
 
     /// <summary>Whether the component belongs to the level shown (true for anything when no level is shown).</summary>
@@ -150,7 +153,7 @@ public partial class NeStageGameLevel : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     private GameObject? FindAnswerRoot()
