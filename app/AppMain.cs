@@ -103,8 +103,9 @@ public static class AppMain
                 world.RequestQuit();
                 return false;
             }
-            NetworkManager.ConfigureWhenReady(() => connecting.GetAwaiter().GetResult().Server?.Network);
-            // the host reads the request each frame; a bool set from the worker is seen by the next one
+            // the first login waits for the server over the frames; the main thread never blocks on it
+            NetworkManager.ConfigureWhenReady(connecting.ContinueWith(t => t.Result.Server?.Network, TaskScheduler.Default));
+            // a quit may be asked from any thread; the host sees it at its next frame
             connecting.ContinueWith(t => { if (t.Result.Server is null) world.RequestQuit(); }, TaskScheduler.Default);
             return true;
         }

@@ -22,7 +22,8 @@ public sealed class NestlingGame : Game, IWindowControl
     private FontTextMeasurer? _fonts;
     private MonoGameAudioOutput? _audio;
     private QueueRenderer? _renderer;
-    private bool _drawFailed;
+    // a broken frame repeats every tick: each kind is logged, its repeats counted
+    private readonly RepeatedFailureLog _drawFailures = new("drawing the frame");
     private (int Width, int Height) _windowedSize;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -119,13 +120,10 @@ public sealed class NestlingGame : Game, IWindowControl
             RenderSystem.Of(World).Collect(_queue);
             _renderer!.Draw(_queue, w, h);
         }
-        catch (Exception e) when (!_drawFailed)
+        catch (Exception e)
         {
-            // one report is enough; a broken frame repeats every tick
-            _drawFailed = true;
-            EngineLog.Exception(e, "drawing the frame");
+            _drawFailures.Add(e);
         }
-        catch (Exception) { }
 
         FramesRun++;
         if (_options.Frames is { } limit && FramesRun >= limit)
@@ -265,6 +263,7 @@ public sealed class NestlingGame : Game, IWindowControl
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        _drawFailures.WriteSummary();
         _driver?.Dispose();
         base.OnExiting(sender, args);
     }

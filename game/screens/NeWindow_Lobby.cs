@@ -10,7 +10,10 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public partial class NeWindow_Lobby : VWindow_base
 {
-    public static NeWindow_Lobby? Instance { get; private set; }
+    private static readonly VWorldInstance<NeWindow_Lobby> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeWindow_Lobby? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NBaseSetting BaseSetting = new();
     public NLoginPopup LoginPopup = new();
@@ -45,11 +48,8 @@ public partial class NeWindow_Lobby : VWindow_base
     public override void OnCreated()
     {
         base.OnCreated();
-        // a game started straight into the tutorial set the flag before there was a lobby to hold it
-        bool carried = NeTutorialFlag.IsTutorial;
         Instance = this;
         ListenToLogin();
-        if (carried) BaseSetting.isTutorial = true;
         _popups = [LoginPopup, SignUpPopup, MainPopup, StagePopup, LevelPopup, UserInfoPopup, RankPopup, TutorialPopup];
     }
 
@@ -83,7 +83,7 @@ public partial class NeWindow_Lobby : VWindow_base
     public override void OnRemoved()
     {
         StopListeningToLogin();
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 

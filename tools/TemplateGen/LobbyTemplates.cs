@@ -144,7 +144,7 @@ public static class LobbyTemplates
     {
         var fields = new JsonObject
         {
-            ["BaseSetting"] = new JsonObject { ["StartButton"] = Ref("Canvas/StartButton"), ["isTutorial"] = false },
+            ["BaseSetting"] = new JsonObject { ["StartButton"] = Ref("Canvas/StartButton") },
             ["LoginPopup"] = new JsonObject { ["Root"] = Ref($"{Popups}/Login") },
             ["SignUpPopup"] = new JsonObject { ["Root"] = Ref($"{Popups}/SignUp") },
             ["MainPopup"] = new JsonObject { ["Root"] = Ref($"{Popups}/Main") },
