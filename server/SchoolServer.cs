@@ -110,6 +110,17 @@ public sealed class SchoolServer : IAsyncDisposable
         game.MapPost(GameApi.Over, api.Over);
         game.MapPost(GameApi.Ranking, api.Ranking);
         game.MapPost(GameApi.Attempt, api.Attempt);
+        // a store that keeps class levels gets their calls; one that does not answers 404 to them
+        if (store is IClassLevelStore classLevels)
+        {
+            var shared = new ClassLevelServerApi(store, classLevels, options, logger, clock, throttle);
+            game.MapPost(ClassLevelApi.EditorLogin, shared.EditorLogin);
+            game.MapPost(ClassLevelApi.Publish, shared.Publish);
+            game.MapPost(ClassLevelApi.List, shared.List);
+            game.MapPost(ClassLevelApi.Get, shared.Get);
+            game.MapPost(ClassLevelApi.Result, shared.Result);
+            game.MapPost(ClassLevelApi.Standings, shared.Standings);
+        }
         new TeacherPages(store, options, logger, throttle, sessions).Map(app);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
         return new SchoolServer(app, store, options);

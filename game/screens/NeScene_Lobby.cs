@@ -19,7 +19,14 @@ public class NeScene_Lobby : VScene
 
     private bool _shownBefore;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // the class's own levels, for a signed-in pupil
+        var classLevels = new GameObject("ClassLevels");
+        classLevels.Transform.SetParent(Transform, false);
+        classLevels.AddComponent<NeClassLevels>();
+    }
 
     protected override void OnDestroy()
     {

@@ -95,6 +95,7 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
                 last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
             """);
         AddClassesAndAttempts(c);
+        AddClassLevels(c);
     }
 
     private SqliteConnection Open()
