@@ -19,7 +19,8 @@ public static class PlayBench
 {
     private const float FrameTime = 1f / 60f;
     private const int IdleFrames = 120;
-    private const int LoadFrameBudget = 2000;
+    // generous: load frames run back to back while workers decode, and a busy machine makes them many
+    private const int LoadFrameBudget = 200_000;
 
     private sealed class Stats
     {
@@ -96,8 +97,10 @@ public static class PlayBench
         long libraryPlayBytes = 0;
         var start = new Stats();
         var load = new Stats();
-        var editing = new Stats();
         var idle = new Stats();
+        var paused = new Stats();
+        var stepRatios = new List<double>();
+        long playTicks = 0, stepTicks = 0;
         var play = new Stats();
         var window = new Stats();
         var lobby = new Stats();
@@ -115,15 +118,14 @@ public static class PlayBench
             return go;
         }
 
-        // Frames until a condition holds; work on other threads (templates, pictures) takes real time
-        // that headless frames do not, so a moment passes between frames, outside the timing.
+        // Frames until a condition holds, back to back as the window runs them: work on other threads
+        // (templates, pictures) is waited for by frames, every one of them counted and timed.
         bool Until(Func<bool> condition, Stats into)
         {
             for (int i = 0; i < LoadFrameBudget; i++)
             {
                 if (condition()) return true;
                 if (!Frame(into)) return condition();
-                Thread.Sleep(1);
             }
             return condition();
         }
@@ -156,11 +158,12 @@ public static class PlayBench
             }
             // settle: the first frames after opening still finish tweens and fades
             for (int i = 0; i < 60; i++) Frame(load);
-            // editing untouched: only the countdown label moves, once a second
-            for (int i = 0; i < IdleFrames; i++) Frame(editing);
+            // idle: editing with nothing touched, what a pupil's screen does while they think (only the
+            // countdown label moves, once a second)
+            for (int i = 0; i < IdleFrames; i++) Frame(idle);
             // paused (as the settings and help popups pause): nothing at all changes
             NeRoot.PauseGame();
-            for (int i = 0; i < IdleFrames; i++) Frame(idle);
+            for (int i = 0; i < IdleFrames; i++) Frame(paused);
             NeRoot.ContinueGame();
 
             if (gameLevel.AnswerRoot is not null)
@@ -177,9 +180,20 @@ public static class PlayBench
             var clock = host.World.Clock;
             double t0 = clock.GameTime;
             long library0 = physics.LibraryAllocatedBytes;
+            long steps0 = physics.LibraryStepTicks;
+            double frames0 = play.FrameMs.Sum();
             while (NeNetDataCenter.GameState == eGameState.Playing && clock.GameTime - t0 < gameLevel.Setting.MaxPlayTime + 3)
                 Frame(play);
             libraryPlayBytes += physics.LibraryAllocatedBytes - library0;
+            // the level's play frames against the physics library's steps inside them, side by side
+            long levelSteps = physics.LibraryStepTicks - steps0;
+            double levelFrameMs = play.FrameMs.Sum() - frames0;
+            if (levelSteps > 0)
+            {
+                stepRatios.Add(levelFrameMs / (levelSteps * 1000.0 / Stopwatch.Frequency));
+                playTicks += (long)(levelFrameMs * Stopwatch.Frequency / 1000.0);
+                stepTicks += levelSteps;
+            }
             if (NeNetDataCenter.GameState == eGameState.Result) cleared++;
             // the result popup opens 0.75 s later: the frames it takes to come up are a window loading
             for (int i = 0; i < 90; i++) Frame(window);
@@ -193,12 +207,12 @@ public static class PlayBench
             for (int i = 0; i < 60; i++) Frame(lobby);
         }
 
-        Console.WriteLine($"play bench: {levels.Count} levels headless at {1 / FrameTime:0} frames a second, each opened, left {IdleFrames} frames in editing and {IdleFrames} paused, played through its answer; {cleared} reached a result");
+        Console.WriteLine($"play bench: {levels.Count} levels headless at {1 / FrameTime:0} frames a second, each opened, left {IdleFrames} frames in editing with nothing touched (idle) and {IdleFrames} paused, played through its answer; {cleared} reached a result; frames run back to back, load frames too");
         Console.WriteLine($"measured build: {build}");
         Console.WriteLine($"start: building the scene {buildMs:F1} ms, then {start.Frames} frames until the first level stood, longest {start.Longest:F1} ms");
         Report("level load", load);
-        Report("editing, untouched", editing);
-        Report("idle (paused)", idle);
+        Report("idle (editing, nothing touched)", idle);
+        Report("paused", paused);
         Report("play", play);
         Report("result window", window);
         Report("lobby", lobby);
@@ -209,6 +223,9 @@ public static class PlayBench
         Console.WriteLine($"longest load frame after the first level stood: {new[] { load.Longest, window.Longest, lobby.Longest }.Max():F1} ms");
         Console.WriteLine($"longest load frame ms: {new[] { start.Longest, load.Longest, window.Longest, lobby.Longest }.Max():F1}");
         Console.WriteLine($"layout passes per idle frame: {idle.PassesPerFrame:0.###}");
+        Console.WriteLine($"idle frame ms: {idle.Median:F3}");
+        Console.WriteLine($"play frames against the physics library's steps in them, all levels: {(stepTicks > 0 ? (double)playTicks / stepTicks : 0):F2}");
+        Console.WriteLine($"play frame/physics step ratio: {WithSpread(stepRatios)} (per level)");
         return 0;
     }
 

@@ -20,10 +20,14 @@ public static class Program
                 return WebBench.Run(args[1..]);
             case "server":
                 return ServerBench.Run(args[1..]);
+            case "window":
+                return WindowBench.Run(args[1..]);
+            case "soak":
+                return SoakBench.Run(args[1..]);
             case "dragdrop":
                 return DragDropBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench <startup|engine|ui|play|data|web|server|dragdrop>");
+                Console.Error.WriteLine("usage: bench <startup|window|soak|engine|ui|play|data|web|server|dragdrop>");
                 return args.Length == 0 ? 2 : 1;
         }
     }

@@ -8,6 +8,8 @@ using Nestling.Engine;
 using Vexa;
 using Vexa.Network;
 
+using static Nestling.Bench.BenchKit;
+
 namespace Nestling.Bench;
 
 /// <summary>
@@ -18,6 +20,9 @@ namespace Nestling.Bench;
 ///    <see cref="VWebClient.GetAsync"/> (no hand-over of its own) against the bare client once more;
 /// 2. <see cref="VWebListener"/> against a minimal Kestrel endpoint giving the same reply ("OK"),
 ///    both driven by a bare <see cref="HttpClient"/> from worker threads.
+/// The sides run in alternating rounds (bare, measured, bare again, the order turning); the bench prints
+/// each ratio as the median of the rounds' ratios with their spread, beside the bare side against itself
+/// in the same rounds (the noise floor). The bare client has the web client's handler settings.
 /// Prints requests per second, the 99th percentile latency and the bytes allocated per request
 /// (the whole process: the in-process server's share is the same on both sides).
 /// Arguments: [requests per side (20000)] [requests in flight (8)].
@@ -41,7 +46,13 @@ public static class WebBench
             using var host = new HeadlessHost();
             VEngineContextUtil.Install();
             var url = kestrel.Url + "/api/reply";
-            using var bare = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) });
+            // the web client's own handler settings, so the difference is the library's, not the settings'
+            using var bare = new HttpClient(new SocketsHttpHandler
+            {
+                PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+                AutomaticDecompression = DecompressionMethods.None,
+                UseCookies = false,
+            }) { Timeout = VWebClient.RequestTimeout };
 
             Func<Task> viaClient = async () =>
             {
@@ -59,10 +70,9 @@ public static class WebBench
                 if ((await r!.Content.ReadAsStringAsync()).Length != Reply.Length) throw new InvalidOperationException("the verb read a wrong reply");
             };
             OnMainThread(host, viaVerb, warmUp, inFlight);
-            var (bareRun, clientRun) = SideBySide(() => OnMainThread(host, viaBare, requests / Rounds, inFlight),
-                () => OnMainThread(host, viaClient, requests / Rounds, inFlight));
-            var (bareAgain, verbRun) = SideBySide(() => OnMainThread(host, viaBare, requests / Rounds, inFlight),
-                () => OnMainThread(host, viaVerb, requests / Rounds, inFlight));
+            int perRound = Math.Max(1, requests / Rounds);
+            var client = InTurns(() => OnMainThread(host, viaBare, perRound, inFlight), () => OnMainThread(host, viaClient, perRound, inFlight));
+            var verb = InTurns(() => OnMainThread(host, viaBare, perRound, inFlight), () => OnMainThread(host, viaVerb, perRound, inFlight));
 
             var listenerUrl = $"http://127.0.0.1:{listener.Port}/ack";
             var kestrelUrl = listenerKestrel.Url + "/ack";
@@ -74,18 +84,22 @@ public static class WebBench
             };
             OnWorkers(ack(kestrelUrl), warmUp, inFlight);
             OnWorkers(ack(listenerUrl), warmUp, inFlight);
-            var (kestrelRun, listenerRun) = SideBySide(() => OnWorkers(ack(kestrelUrl), requests / Rounds, inFlight),
-                () => OnWorkers(ack(listenerUrl), requests / Rounds, inFlight));
+            var served = InTurns(() => OnWorkers(ack(kestrelUrl), perRound, inFlight), () => OnWorkers(ack(listenerUrl), perRound, inFlight));
 
-            Console.WriteLine($"web: {requests / Rounds * Rounds} requests per side in {Rounds} alternating rounds, {inFlight} in flight, loopback");
-            Print("bare HttpClient      ", bareRun);
-            Print("VWebClient           ", clientRun);
-            Print("bare HttpClient again", bareAgain);
-            Print("VWebClient.GetAsync  ", verbRun);
-            Print("minimal Kestrel      ", kestrelRun);
-            Print("VWebListener         ", listenerRun);
-            Console.WriteLine($"client/bare ratio: {clientRun.MsPerRequest / bareRun.MsPerRequest:0.000}");
-            Console.WriteLine($"listener/kestrel ratio: {listenerRun.MsPerRequest / kestrelRun.MsPerRequest:0.000}");
+            Console.WriteLine($"web: {perRound * Rounds} requests per side in {Rounds} rounds, {inFlight} in flight, loopback; each round runs the bare side, the measured side and the bare side again, in an order that turns from round to round");
+            Console.WriteLine("the bare client has the web client's handler settings (pooled for 2 min, no decompression, no cookies, 100 s timeout)");
+            Print("bare HttpClient      ", client.Bare);
+            Print("VWebClient           ", client.Measured);
+            Print("bare HttpClient      ", verb.Bare);
+            Print("VWebClient.GetAsync  ", verb.Measured);
+            Print("minimal Kestrel      ", served.Bare);
+            Print("VWebListener         ", served.Measured);
+            Console.WriteLine($"client/bare ratio: {WithSpread(client.Ratios, "F3")}");
+            Console.WriteLine($"client bare/bare noise floor: {WithSpread(client.Floor, "F3")}");
+            Console.WriteLine($"GetAsync/bare ratio: {WithSpread(verb.Ratios, "F3")}");
+            Console.WriteLine($"GetAsync bare/bare noise floor: {WithSpread(verb.Floor, "F3")}");
+            Console.WriteLine($"listener/kestrel ratio: {WithSpread(served.Ratios, "F3")}");
+            Console.WriteLine($"listener kestrel/kestrel noise floor: {WithSpread(served.Floor, "F3")}");
             return 0;
         }
         finally
@@ -96,19 +110,34 @@ public static class WebBench
         }
     }
 
-    // The machine's other load comes and goes: the two sides take turns so that both meet it alike.
-    private const int Rounds = 4;
+    // The machine's other load comes and goes: the sides take turns within each round, and each round's
+    // ratio is taken within it; the bare side runs twice a round, and the one against the other is the
+    // noise floor a ratio must stand out of.
+    private const int Rounds = 9;
 
-    private static (Figures, Figures) SideBySide(Func<Figures> a, Func<Figures> b)
+    private sealed record Turns(Figures Bare, Figures Measured, List<double> Ratios, List<double> Floor);
+
+    private static Turns InTurns(Func<Figures> bare, Func<Figures> measured)
     {
-        var first = new List<Figures>();
-        var second = new List<Figures>();
+        var bares = new List<Figures>();
+        var measureds = new List<Figures>();
+        var ratios = new List<double>();
+        var floor = new List<double>();
         for (int i = 0; i < Rounds; i++)
         {
-            first.Add(a());
-            second.Add(b());
+            Figures b1, b2, m;
+            switch (i % 3)
+            {
+                case 0: b1 = bare(); m = measured(); b2 = bare(); break;
+                case 1: m = measured(); b1 = bare(); b2 = bare(); break;
+                default: b1 = bare(); b2 = bare(); m = measured(); break;
+            }
+            bares.Add(b1);
+            measureds.Add(m);
+            ratios.Add(m.MsPerRequest / b1.MsPerRequest);
+            floor.Add(b2.MsPerRequest / b1.MsPerRequest);
         }
-        return (Figures.Join(first), Figures.Join(second));
+        return new Turns(Figures.Join(bares), Figures.Join(measureds), ratios, floor);
     }
 
     private sealed record Figures(int Requests, TimeSpan Elapsed, long[] Latencies, long AllocatedBytes)

@@ -70,18 +70,35 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     /// <summary>
     /// The settings come later, from a server still starting (the app's own, which starts while the
-    /// window opens): the first call that needs a server waits for <paramref name="ready"/> and takes
-    /// what it gives; null means no server came up, and calls fail as with none set. Nothing is asked
-    /// before then, and the login state is left as it is.
+    /// window opens): a login asked for before <paramref name="ready"/> completes waits for it over the
+    /// frames (the main thread never blocks on it) and then takes what it gives; null means no server
+    /// came up, and calls fail as with none set. The login state is left as it is.
     /// </summary>
-    public static void ConfigureWhenReady(Func<NetworkSettings?> ready)
+    public static void ConfigureWhenReady(Task<NetworkSettings?> ready)
     {
         ArgumentNullException.ThrowIfNull(ready);
         s_pendingSettings = ready;
     }
 
-    // Settings still to come (see ConfigureWhenReady); taken once.
-    private static Func<NetworkSettings?>? s_pendingSettings;
+    // Settings still to come (see ConfigureWhenReady); taken once they are there.
+    private static Task<NetworkSettings?>? s_pendingSettings;
+
+    /// <summary>
+    /// While the settings are still to come: runs <paramref name="then"/> on the main thread once they
+    /// are there, and says so (true). False when they are there already (or none are coming).
+    /// </summary>
+    private static bool WaitForSettings(Action then)
+    {
+        if (s_pendingSettings is not { IsCompleted: false } pending) return false;
+        Instance.StartCoroutine(WhenDone(pending, then));
+        return true;
+    }
+
+    private static System.Collections.IEnumerator WhenDone(Task pending, Action then)
+    {
+        while (!pending.IsCompleted) yield return null;
+        then();
+    }
 
     private static void Use(NetworkSettings settings, string origin)
     {
@@ -92,9 +109,9 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     private static void TakePendingSettings()
     {
-        if (s_pendingSettings is not { } ready) return;
+        if (s_pendingSettings is not { IsCompleted: true } ready) return;
         s_pendingSettings = null;
-        if (ready() is { } settings)
+        if (ready.IsCompletedSuccessfully && ready.Result is { } settings)
         {
             if (NetworkSettings.CheckOrigin(settings.ServerUrl, settings.AllowPlainHttp, out var error) is { } origin)
             {
@@ -151,7 +168,17 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// </summary>
     public static void Login()
     {
-        if (s_userInfoInFlight || !HasServer(nameof(Login))) return;
+        if (s_userInfoInFlight) return;
+        if (WaitForSettings(() =>
+            {
+                s_userInfoInFlight = false;
+                Login();
+            }))
+        {
+            s_userInfoInFlight = true;
+            return;
+        }
+        if (!HasServer(nameof(Login))) return;
         if (string.IsNullOrEmpty(uuid))
         {
             if (World.Current?.FindObjectOfType<LogInPanel>(includeInactive: true) is { } panel) panel.GameObject.SetActive(true);
@@ -166,7 +193,18 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>The account login: the typed id and password, or the guest account. Ignored while one is under way.</summary>
     public static void AndroidLogin(bool isGuest)
     {
-        if (isLoginning || !HasServer(nameof(AndroidLogin))) return;
+        if (isLoginning) return;
+        // a login pressed while the server still starts is under way (the panel rests), and is sent once it is up
+        if (WaitForSettings(() =>
+            {
+                isLoginning = false;
+                AndroidLogin(isGuest);
+            }))
+        {
+            isLoginning = true;
+            return;
+        }
+        if (!HasServer(nameof(AndroidLogin))) return;
         isLoginning = true;
         LastLoginWasGuest = isGuest;
         s_loginWaited = 0;

@@ -22,7 +22,8 @@ public sealed class NestlingGame : Game, IWindowControl
     private FontTextMeasurer? _fonts;
     private MonoGameAudioOutput? _audio;
     private QueueRenderer? _renderer;
-    private bool _drawFailed;
+    // a broken frame repeats every tick: each kind is logged, its repeats counted
+    private readonly RepeatedFailureLog _drawFailures = new("drawing the frame");
     private (int Width, int Height) _windowedSize;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -59,6 +60,12 @@ public sealed class NestlingGame : Game, IWindowControl
     public int FramesRun { get; private set; }
 
     private FrameDriver Driver => _driver ?? throw new InvalidOperationException("the window has not started");
+
+    /// <summary>The area the last frame drew, in pixels (each quad counted, overlaps as often as drawn).</summary>
+    public double LastFrameDrawnPixels => _renderer?.DrawnPixels ?? 0;
+
+    /// <summary>Raised after each frame has been handed to the screen (the buffers swapped).</summary>
+    public event Action? Presented;
 
     /// <summary>Set when the screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
@@ -113,13 +120,10 @@ public sealed class NestlingGame : Game, IWindowControl
             RenderSystem.Of(World).Collect(_queue);
             _renderer!.Draw(_queue, w, h);
         }
-        catch (Exception e) when (!_drawFailed)
+        catch (Exception e)
         {
-            // one report is enough; a broken frame repeats every tick
-            _drawFailed = true;
-            EngineLog.Exception(e, "drawing the frame");
+            _drawFailures.Add(e);
         }
-        catch (Exception) { }
 
         FramesRun++;
         if (_options.Frames is { } limit && FramesRun >= limit)
@@ -132,6 +136,12 @@ public sealed class NestlingGame : Game, IWindowControl
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Presented?.Invoke();
     }
 
     /// <summary>Pictures this frame asked for are decoded on workers; the picture written must not lack them.</summary>
@@ -253,6 +263,7 @@ public sealed class NestlingGame : Game, IWindowControl
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        _drawFailures.WriteSummary();
         _driver?.Dispose();
         base.OnExiting(sender, args);
     }

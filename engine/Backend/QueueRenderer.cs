@@ -31,9 +31,13 @@ internal sealed class QueueRenderer : IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>The area the last <see cref="Draw"/> covered with quads, in pixels (overlaps counted each time, clips not applied).</summary>
+    public double DrawnPixels { get; private set; }
+
     /// <summary>Draws the queue onto the current render target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(RenderQueue queue, int width, int height)
     {
+        DrawnPixels = 0;
         _width = width;
         _height = height;
         _device.Viewport = new Viewport(0, 0, width, height);
@@ -51,6 +55,7 @@ internal sealed class QueueRenderer : IDisposable
             SetScissor(pictureDevice);
             _batch.Quad(_textures.Get(null), picture.Min, new NVector2(picture.XMax, picture.Y), picture.Max,
                 new NVector2(picture.X, picture.YMax), RenderQueue.FullUv, Premultiplied(queue.ClearColor));
+            DrawnPixels += picture.Width * picture.Height;
             _batch.Flush();
 
             var (scale, offset) = ScreenMath.WorldToScreen(picture, camera.Transform.Position.XY(), camera.OrthographicSize);
@@ -69,6 +74,7 @@ internal sealed class QueueRenderer : IDisposable
         SetScissor(bounds);
         // pixels per pass unit, for rasterising text at the size it appears on screen
         float pixelsPerUnit = MathF.Abs(scale.Y) > 0 ? MathF.Abs(scale.Y) : 1;
+        double pixelsPerArea = Math.Abs((double)scale.X * scale.Y);
 
         foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands))
         {
@@ -77,6 +83,7 @@ internal sealed class QueueRenderer : IDisposable
                 case DrawKind.Quad:
                     if (c.Color.A <= 0) break;
                     _batch.Quad(_textures.Get(c.Texture), c.P0, c.P1, c.P2, c.P3, c.Uv, Premultiplied(c.Color));
+                    DrawnPixels += QuadArea(c.P0, c.P1, c.P2, c.P3) * pixelsPerArea;
                     break;
                 case DrawKind.Text:
                     DrawText(c, pixelsPerUnit);
@@ -118,6 +125,10 @@ internal sealed class QueueRenderer : IDisposable
         _batch.BeginText(c.P0, 1 / pixelsPerUnit);
         font.DrawText(_batch, c.Text, Vector2.Zero, Premultiplied(c.Color), 0f, Vector2.Zero, new Vector2(fontScale));
     }
+
+    // the corners in order around the quad (shoelace)
+    private static double QuadArea(NVector2 a, NVector2 b, NVector2 c, NVector2 d)
+        => Math.Abs((double)(a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2;
 
     private XnaRectangle ToDevice(Rect screen)
     {

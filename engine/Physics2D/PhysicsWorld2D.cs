@@ -76,6 +76,9 @@ public sealed partial class PhysicsWorld2D : WorldSystem
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>Time spent inside the physics library's steps so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long LibraryStepTicks { get; private set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -102,7 +105,9 @@ public sealed partial class PhysicsWorld2D : WorldSystem
         SyncTransforms();
         BeforeStep(dt);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _sim.Step(dt);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         AfterStep();
         DispatchEvents(afterStep: true);

@@ -99,7 +99,11 @@ public sealed class World
     public AudioSystem Audio => GetSystem<AudioSystem>();
 
     public bool IsQuitting { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // set from any thread (a signal, a server's start-up worker), read by the frame loop
+    private volatile bool _quitRequested;
+
+    /// <summary>Whether the host is to stop after this frame; safe to read and to set from any thread.</summary>
+    public bool QuitRequested => _quitRequested;
     public IReadOnlyList<GameObject> Roots => _roots;
 
     // ---- component errors ----
@@ -374,8 +378,8 @@ public sealed class World
         build?.Invoke(this);
     }
 
-    /// <summary>Asks the host to stop after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to stop after this frame; any thread may ask.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Sends OnApplicationQuit everywhere, then destroys every object and shuts the systems down.</summary>
     public void Shutdown()

@@ -18,15 +18,11 @@ public static class VRunState
         VWindow_base.GuiPath = "";
         VWindow_base.OnFocusWindow = null;
         VHeadUpDisplay._default_path = "";
-        VSoundManager._folder = "Sound/";
-        VSoundManager.EffectBasePath = "Sound/Etc";
+        VSoundManager.ResetRunState();
         VScene.Current = null;
-        VEngineBase.GameRelease = false;
-        VEngineBase.Sound = true;
+        VEngineBase.ResetRunState();
         VPreferences.ResetRunState();
         VKeyboardFocus.ResetRunState();
-        VEngineBase.ContentServerUrl = "http://127.0.0.1:5000";
-        VEngineBase.TempDataPath = "Assets/VexaKit/Data";
         VFrameworkComponents.Register();
     }
 }

@@ -14,7 +14,10 @@ public class VInputSystem : Component
     /// <summary>How close (squared, in pixels) the release must be to the press to count as a click.</summary>
     private const float ClickDistanceSqr = 9.9999994e-11f;
 
-    public static VInputSystem? Instance { get; private set; }
+    private static readonly VWorldInstance<VInputSystem> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static VInputSystem? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     private Vector3 _mousePosition;
     private Vector3 _mouseMovement;
@@ -55,7 +58,7 @@ public class VInputSystem : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void Update()

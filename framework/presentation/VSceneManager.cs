@@ -11,7 +11,10 @@ namespace Vexa;
 [TemplateComponent]
 public class VSceneManager : Component
 {
-    public static VSceneManager? Instance { get; private set; }
+    private static readonly VWorldInstance<VSceneManager> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static VSceneManager? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     private readonly Dictionary<string, VScene> _scenes = new();
 
@@ -49,7 +52,7 @@ public class VSceneManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Stores the scene under its name, replacing one of the same name.</summary>

@@ -11,16 +11,28 @@ namespace Vexa;
 [TemplateComponent]
 public partial class VSoundManager : Component
 {
-    public static VSoundManager? Instance { get; private set; }
+    private static readonly VWorldInstance<VSoundManager> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static VSoundManager? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
+
+    static VSoundManager() => ResetRunState();
+
+    /// <summary>The folders back to their defaults, written here alone (the run's start-up reset calls it).</summary>
+    public static void ResetRunState()
+    {
+        _folder = "Sound/";
+        EffectBasePath = "Sound/Etc";
+    }
 
     /// <summary>Root folder of every sound resource.</summary>
-    public static string _folder = "Sound/";
+    public static string _folder = "";
 
     /// <summary>
     /// Folder of effects for the asynchronous load. It names the same folder as the synchronous load, so an
     /// effect plays by one name whichever way it is asked for.
     /// </summary>
-    public static string EffectBasePath = "Sound/Etc";
+    public static string EffectBasePath = "";
 
     /// <summary>Sub-folder of effects for the synchronous load.</summary>
     [SerializeField] private string _basePath = "Etc/";
@@ -104,7 +116,7 @@ public partial class VSoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void Update()

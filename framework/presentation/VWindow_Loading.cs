@@ -7,7 +7,10 @@ namespace Vexa;
 [TemplateComponent]
 public class VWindow_Loading : VWindow_base
 {
-    public static VWindow_Loading? Instance { get; private set; }
+    private static readonly VWorldInstance<VWindow_Loading> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static VWindow_Loading? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     /// <summary>Slider from 0 to 1; set in the template.</summary>
     public Slider? LoadingSlider;
@@ -23,7 +26,7 @@ public class VWindow_Loading : VWindow_base
 
     public override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 

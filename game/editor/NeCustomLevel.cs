@@ -15,7 +15,7 @@ public static class NeCustomLevel
     public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>What is being played: its name, where it came from, where "back" goes, and the class level it is (if any).</summary>
-    public sealed record Info(string Name, string Label, string ReturnScene, string? ClassLevelId = null);
+    public sealed record Info(string Name, string Label, string ReturnScene, long? ClassLevelId = null);
 
     public static Info? Current { get; set; }
 

@@ -38,6 +38,7 @@ public partial class NeScene_LevelEditor
         RectTransform.Of(_status.GameObject).SizeDelta = new Vector2(-20, -10);
         _status.FontSize = 18;
         BuildTop();
+        BuildShare();
     }
 
     private GameObject Panel(string name, Vector2 min, Vector2 max)
@@ -148,6 +149,7 @@ public partial class NeScene_LevelEditor
             SetButtonColor(_top, "Top_Redo", CanRedo ? s_buttonColor : s_buttonColor.WithAlpha(0.5f));
         }
         RefreshStatus();
+        RefreshShare();
     }
 
     private static void SetButtonColor(GameObject parent, string name, Color color)

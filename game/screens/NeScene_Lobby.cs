@@ -10,17 +10,27 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public class NeScene_Lobby : VScene
 {
-    public static NeScene_Lobby? Instance { get; private set; }
+    private static readonly VWorldInstance<NeScene_Lobby> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeScene_Lobby? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public GameObject? Window_Lobby;
 
     private bool _shownBefore;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // the class's own levels, for a signed-in pupil
+        var classLevels = new GameObject("ClassLevels");
+        classLevels.Transform.SetParent(Transform, false);
+        classLevels.AddComponent<NeClassLevels>();
+    }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void OnActivated()

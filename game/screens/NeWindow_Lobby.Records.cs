@@ -22,8 +22,12 @@ public partial class NeWindow_Lobby
     public class NBaseSetting
     {
         public GameObject? StartButton;
-        /// <summary>The game-wide tutorial flag: a new player is offered the tutorial, and the level then runs it.</summary>
-        public bool isTutorial;
+        /// <summary>The game-wide tutorial flag (<see cref="NeTutorialFlag"/>, its one store): a new player is offered the tutorial, and the level then runs it.</summary>
+        public bool isTutorial
+        {
+            get => NeTutorialFlag.IsTutorial;
+            set => NeTutorialFlag.IsTutorial = value;
+        }
     }
 
     /// <summary>Base of every popup record: the popup's object, shown while the popup is open.</summary>

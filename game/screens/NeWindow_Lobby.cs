@@ -10,7 +10,10 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public partial class NeWindow_Lobby : VWindow_base
 {
-    public static NeWindow_Lobby? Instance { get; private set; }
+    private static readonly VWorldInstance<NeWindow_Lobby> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeWindow_Lobby? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NBaseSetting BaseSetting = new();
     public NLoginPopup LoginPopup = new();
@@ -45,12 +48,10 @@ public partial class NeWindow_Lobby : VWindow_base
     public override void OnCreated()
     {
         base.OnCreated();
-        // a game started straight into the tutorial set the flag before there was a lobby to hold it
-        bool carried = NeTutorialFlag.IsTutorial;
         Instance = this;
         ListenToLogin();
-        if (carried) BaseSetting.isTutorial = true;
         _popups = [LoginPopup, SignUpPopup, MainPopup, StagePopup, LevelPopup, UserInfoPopup, RankPopup, TutorialPopup];
+        WireSettings();
     }
 
     public override void OnActivated()
@@ -83,7 +84,7 @@ public partial class NeWindow_Lobby : VWindow_base
     public override void OnRemoved()
     {
         StopListeningToLogin();
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 
@@ -93,6 +94,7 @@ public partial class NeWindow_Lobby : VWindow_base
     public void OpenPopup(ePopupType popupType)
     {
         var was = OpenedPopup;
+        if (IsSettingsOpen) CloseSettings();
         for (int i = 0; i < _popups.Length; i++) ShowObject(_popups[i].Root, i == (int)popupType);
         if (was != OpenedPopup && OpenedPopup is not null) NeSound.Play(NeBase.Sound_PopupOpen);
     }

@@ -15,7 +15,10 @@ namespace Vexa.Nestling;
 [TemplateComponent]
 public partial class NeWindow_MainGame : VWindow_base
 {
-    public static NeWindow_MainGame? Instance { get; private set; }
+    private static readonly VWorldInstance<NeWindow_MainGame> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeWindow_MainGame? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NInformation Information = new();
     public NPhysicsObjectList PhysicsObjectList = new();
@@ -55,7 +58,7 @@ public partial class NeWindow_MainGame : VWindow_base
 
     public override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 
@@ -85,13 +88,20 @@ public partial class NeWindow_MainGame : VWindow_base
         if (was == now) return;
         _shown = now;
         var info = Information;
-        if (info.Level is { } level && (was?.Stage != now.Item1 || was?.Level != now.Item2))
-            level.Text = string.Format("{0}-{1}", now.Item1, now.Item2);
+        // a teacher's level has no number in the course: its name stands there
+        var custom = NeCustomLevel.Current?.Name;
+        if (info.Level is { } level && (was?.Stage != now.Item1 || was?.Level != now.Item2 || custom != _shownCustomName))
+            level.Text = custom is null ? string.Format("{0}-{1}", now.Item1, now.Item2) : ShortName(custom);
+        _shownCustomName = custom;
         if (info.Timer is { } timer && was?.Seconds != now.Item3) timer.Text = TimeToText(NeNetDataCenter.GameTimer);
         if (info.Score is { } score && was?.Score != now.Item4) score.Text = NumberText(now.Item4);
         if (info.Diamond_Blue is { } blue && was?.Blue != now.Item5) blue.Text = NumberText(now.Item5);
         if (info.Diamond_Red is { } red && was?.Red != now.Item6) red.Text = NumberText(now.Item6);
     }
+
+    private string? _shownCustomName;
+
+    private static string ShortName(string name) => name.Length <= 6 ? name : name[..5] + "…";
 
     // The score and gem counts shown, kept once written: taking a gem in play writes no new string.
     private static readonly Dictionary<int, string> s_numberTexts = new();

@@ -15,7 +15,10 @@ public class NeWindow_Tutorial : VWindow_base
     }
 
     /// <summary>The window; set when it is created, and by the main game scene to the window it knows.</summary>
-    public static NeWindow_Tutorial? Instance { get; internal set; }
+    private static readonly VWorldInstance<NeWindow_Tutorial> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeWindow_Tutorial? Instance { get => s_instance.Get(); internal set => s_instance.Set(value); }
 
     public NSetting Setting = new();
 
@@ -35,7 +38,7 @@ public class NeWindow_Tutorial : VWindow_base
 
     public override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         base.OnRemoved();
     }
 

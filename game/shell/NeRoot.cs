@@ -25,7 +25,10 @@ public class NeRoot : Component
         public string StartScene = "LobbyScene";
     }
 
-    public static NeRoot? Instance { get; private set; }
+    private static readonly VWorldInstance<NeRoot> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeRoot? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NManager Manager = new();
     public NSetting Setting = new();
@@ -49,7 +52,7 @@ public class NeRoot : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Stops physics, timed motion and every scaled timer.</summary>

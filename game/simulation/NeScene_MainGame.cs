@@ -28,7 +28,10 @@ public class NeScene_MainGame : VScene
         (ePhysicsMaterialType.Wood, "04. MapObjects/Eggs/Egg_Wood"),
     ];
 
-    public static NeScene_MainGame? Instance { get; private set; }
+    private static readonly VWorldInstance<NeScene_MainGame> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeScene_MainGame? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     public NSetting Setting = new();
 
@@ -50,7 +53,7 @@ public class NeScene_MainGame : VScene
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void OnActivated()

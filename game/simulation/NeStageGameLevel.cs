@@ -68,6 +68,28 @@ public partial class NeStageGameLevel : Component
         public bool ChanceExempt;
     }
 
+    /// <summary>
+    /// What the level teaches, as the level checker holds a clear to it: a clear that does without one of
+    /// these has found the level's idea unnecessary. The names are those of the level's own children.
+    /// </summary>
+    public class NLesson
+    {
+        /// <summary>The idea in words, for the designer and the checker's report.</summary>
+        public string Text = "";
+        /// <summary>A clear needs as many blocks as the answer places.</summary>
+        public bool AllBlocks;
+        /// <summary>A clear needs the answer's egg material (the level offers others).</summary>
+        public bool AnswerEgg;
+        /// <summary>Parts the egg must touch on its way (a belt, a rubber block).</summary>
+        public string[] Touched = [];
+        /// <summary>Parts that must be switched on during the clear (a gate, a crystal ball's coil).</summary>
+        public string[] SwitchedOn = [];
+        /// <summary>Magnets whose field must take hold of the egg (pull or push), or fans whose wind must push it.</summary>
+        public string[] Moved = [];
+
+        public bool IsEmpty => !AllBlocks && !AnswerEgg && Touched.Length == 0 && SwitchedOn.Length == 0 && Moved.Length == 0;
+    }
+
     public const string BlockPathFormat = "04. MapObjects/Blocks/{0}_{1}_{2}";
     private const string BallIndicatorPath = "01. Gui/BallIndicator";
     private static readonly Vector3 s_indicatorOffset = new(0f, 0.11f, 0f);
@@ -78,7 +100,10 @@ public partial class NeStageGameLevel : Component
     /// The level shown. The main game scene hands it to the level it opens, so a level being replaced
     /// never takes it; a level made outside that scene takes it as it is created.
     /// </summary>
-    public static NeStageGameLevel? Instance { get; internal set; }
+    private static readonly VWorldInstance<NeStageGameLevel> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeStageGameLevel? Instance { get => s_instance.Get(); internal set => s_instance.Set(value); }
     public static List<NStageObjectData> UserPutObjDatas { get; } = new();
 
     /// <summary>Whether the component belongs to the level shown (true for anything when no level is shown).</summary>
@@ -89,6 +114,7 @@ public partial class NeStageGameLevel : Component
     public NStagePhysicsObject[] StagePhysicsObjects = [];
     public NSetting Setting = new();
     public NCheckSetting CheckSetting = new();
+    public NLesson? Lesson;
     public ePhysicsMaterialType[] StageEggMaterials = [];
     public Transform? UserPutObjRoot;
     public Transform? HintObjRoot;
@@ -127,7 +153,7 @@ public partial class NeStageGameLevel : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     private GameObject? FindAnswerRoot()

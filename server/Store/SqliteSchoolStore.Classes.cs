@@ -6,7 +6,7 @@ namespace Nestling.Server;
 public sealed partial class SqliteSchoolStore
 {
     /// <summary>The tables the teacher's page needs; a file made before them gets them, its accounts all pupils.</summary>
-    private static void AddClassesAndAttempts(SqliteConnection c)
+    internal static void AddClassesAndAttempts(SqliteConnection c)
     {
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         using (var info = Command(c, "PRAGMA table_info(accounts)"))
@@ -126,6 +126,9 @@ public sealed partial class SqliteSchoolStore
             using var tx = c.BeginTransaction();
             foreach (var table in new[] { "login_keys", "progress", "level_stars", "plays", "attempts" })
                 Exec(c, $"DELETE FROM {table} WHERE user_no = $no", ("$no", userNo));
+            // the levels a teacher shared go with her classes, and a pupil's results with the pupil
+            Exec(c, "DELETE FROM class_level_results WHERE user_no = $no OR level_id IN (SELECT level_id FROM class_levels WHERE teacher_no = $no)", ("$no", userNo));
+            Exec(c, "DELETE FROM class_levels WHERE teacher_no = $no", ("$no", userNo));
             Exec(c, "UPDATE accounts SET class_id = NULL WHERE class_id IN (SELECT class_id FROM classes WHERE teacher_no = $no)", ("$no", userNo));
             Exec(c, "DELETE FROM classes WHERE teacher_no = $no", ("$no", userNo));
             using var cmd = Command(c, "DELETE FROM accounts WHERE user_no = $no", ("$no", userNo));

@@ -85,5 +85,57 @@ public sealed class EditorRun : IDisposable
         Host.Step();
     }
 
+    public const string Ground = "04. MapObjects/Ground/Ground_";
+    public const string Plank = "04. MapObjects/Blocks/Block_Wood_Long";
+
+    /// <summary>
+    /// A small level made with the pointer only: a hill the egg rolls off, a shelf, a hollow with the
+    /// nest, a wall, two gems, and one wooden plank, in the inventory and as the answer, turned uphill
+    /// below the hill's end so the egg rolls back into the nest.
+    /// </summary>
+    public string BuildSmallLevel(string file)
+    {
+        Click("Top_Grid"); // these places are finer than the grid
+        Assert.False(Editor.Snap);
+
+        var hill = Place(EditorRun.Ground + "4x1", new Vector2(-3.0f, 2.0f));
+        Click("Side_Wider");
+        Assert.Equal(EditorRun.Ground + "5x1", hill.Template);
+        Turn(hill, -8, reach: 2.0f);
+        var shelf = Place(EditorRun.Ground + "2x1", new Vector2(-2.5f, -2.0f));
+        Click("Side_Wider");
+        Turn(shelf, 3, reach: 1.2f);
+        Place(EditorRun.Ground + "2x1", new Vector2(-4.8f, -3.05f));
+        Place(EditorRun.Ground + "1x3", new Vector2(-6.3f, -2.0f));
+        Place("04. MapObjects/Triggers/Nest", new Vector2(-4.8f, -2.3f));
+        Place("04. MapObjects/Eggs/Egg_Plastic", new Vector2(-5.0f, 3.1f));
+        Place("04. MapObjects/Items/BlueGem", new Vector2(1.2f, 0.8f));
+        Place("04. MapObjects/Items/BlueGem", new Vector2(-2.5f, -1.2f));
+
+        Click("Side_AddStack"); // a wooden long plank, the side panel's first choice
+        Assert.Equal([new NeLevelDocument.Stack(ePhysicsObjectType.Block, ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long, 1)], Editor.Document.Inventory);
+
+        Click("Side_LayerAnswer");
+        var answer = Place(EditorRun.Plank, new Vector2(0.8f, 0.0f));
+        Turn(answer, 20, reach: 1.2f);
+        Click("Side_Egg_Plastic");
+        // the inventory holds one plank and the answer uses it: no more to place
+        Assert.Equal(0, Editor.AnswerBlocksLeft(ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long));
+
+        var doc = Editor.Document;
+        Assert.Equal(-8f, hill.Angle, 0.5f);
+        Assert.Equal(3f, shelf.Angle, 0.5f);
+        Assert.Equal(20f, answer.Angle, 0.5f);
+        Assert.Equal(0.8f, answer.Position.X, 0.02f);
+        Assert.Equal(ePhysicsMaterialType.Plastic, doc.AnswerEgg);
+
+        Click("Top_File");
+        Host.TypeText(file);
+        Host.Step();
+        Click("Top_Save");
+        Assert.True(File.Exists(file), Editor.Status);
+        return File.ReadAllText(file);
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -10,62 +10,13 @@ public sealed class NeScene_LevelEditorTests
     private const string Ground = "04. MapObjects/Ground/Ground_";
     private const string Plank = "04. MapObjects/Blocks/Block_Wood_Long";
 
-    /// <summary>
-    /// A small level made with the pointer only: a hill the egg rolls off, a shelf, a hollow with the
-    /// nest, a wall, two gems, and one wooden plank, in the inventory and as the answer, turned uphill
-    /// below the hill's end so the egg rolls back into the nest.
-    /// </summary>
-    private static string BuildSmallLevel(EditorRun run, string file)
-    {
-        run.Click("Top_Grid"); // these places are finer than the grid
-        Assert.False(run.Editor.Snap);
-
-        var hill = run.Place(Ground + "4x1", new Vector2(-3.0f, 2.0f));
-        run.Click("Side_Wider");
-        Assert.Equal(Ground + "5x1", hill.Template);
-        run.Turn(hill, -8, reach: 2.0f);
-        var shelf = run.Place(Ground + "2x1", new Vector2(-2.5f, -2.0f));
-        run.Click("Side_Wider");
-        run.Turn(shelf, 3, reach: 1.2f);
-        run.Place(Ground + "2x1", new Vector2(-4.8f, -3.05f));
-        run.Place(Ground + "1x3", new Vector2(-6.3f, -2.0f));
-        run.Place("04. MapObjects/Triggers/Nest", new Vector2(-4.8f, -2.3f));
-        run.Place("04. MapObjects/Eggs/Egg_Plastic", new Vector2(-5.0f, 3.1f));
-        run.Place("04. MapObjects/Items/BlueGem", new Vector2(1.2f, 0.8f));
-        run.Place("04. MapObjects/Items/BlueGem", new Vector2(-2.5f, -1.2f));
-
-        run.Click("Side_AddStack"); // a wooden long plank, the side panel's first choice
-        Assert.Equal([new NeLevelDocument.Stack(ePhysicsObjectType.Block, ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long, 1)], run.Editor.Document.Inventory);
-
-        run.Click("Side_LayerAnswer");
-        var answer = run.Place(Plank, new Vector2(0.8f, 0.0f));
-        run.Turn(answer, 20, reach: 1.2f);
-        run.Click("Side_Egg_Plastic");
-        // the inventory holds one plank and the answer uses it: no more to place
-        Assert.Equal(0, run.Editor.AnswerBlocksLeft(ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long));
-
-        var doc = run.Editor.Document;
-        Assert.Equal(-8f, hill.Angle, 0.5f);
-        Assert.Equal(3f, shelf.Angle, 0.5f);
-        Assert.Equal(20f, answer.Angle, 0.5f);
-        Assert.Equal(0.8f, answer.Position.X, 0.02f);
-        Assert.Equal(ePhysicsMaterialType.Plastic, doc.AnswerEgg);
-
-        run.Click("Top_File");
-        run.Host.TypeText(file);
-        run.Host.Step();
-        run.Click("Top_Save");
-        Assert.True(File.Exists(file), run.Editor.Status);
-        return File.ReadAllText(file);
-    }
-
     [Fact]
     public void A_level_built_with_the_pointer_passes_the_checker_and_a_pupil_clears_it()
     {
         var folder = RunFolders.Make("nestling-editor-");
         var file = Path.Combine(folder, "우리반1.json");
         string json;
-        using (var run = new EditorRun()) json = BuildSmallLevel(run, file);
+        using (var run = new EditorRun()) json = run.BuildSmallLevel(file);
 
         // the file is a level the game opens as it opens its own
         Assert.Null(NeCustomLevel.Problem(json, file, TestContent.GameStore));

@@ -87,27 +87,32 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void Settings_that_come_later_are_taken_by_the_first_call_and_none_coming_leaves_no_server()
+    public void A_login_pressed_while_the_server_starts_waits_over_the_frames_and_none_coming_leaves_no_server()
     {
         _server = new SchoolServerRun();
         _server.AddPupil("later", "pw-later");
         var panel = PlatformLogin.Panel("later", "pw-later");
-        int asked = 0;
-        NetworkManager.ConfigureWhenReady(() => { asked++; return PlatformLogin.Settings(_server); });
+        // the server is still starting when the pupil presses the button
+        var starting = new TaskCompletionSource<NetworkSettings?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        NetworkManager.ConfigureWhenReady(starting.Task);
         _host.Step(3);
-        Assert.Equal(0, asked); // nothing waits for the server before a call needs it
 
         NetworkManager.AndroidLogin(false);
+        // the press returned at once: the frames go on while the login waits for the server, under way
+        Assert.True(NetworkManager.isLoginning);
+        _host.Step(30);
+        Assert.Equal(0, ServerLines("login of user"));
+        NetworkManager.AndroidLogin(false);      // a second press changes nothing
+        starting.SetResult(PlatformLogin.Settings(_server));
         Assert.True(Frames(() => NetworkManager.uuid.Length > 0));
         PlatformLogin.Drain(_host);
-        Assert.Equal(1, asked);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(NetworkManager.isLoginning); // the late settings left the login under way alone
         Assert.Equal(1, ServerLines("login of user"));
 
         // no server came up: refused as with none set, nothing sent
         NetworkManager.ResetState();
-        NetworkManager.ConfigureWhenReady(() => null);
+        NetworkManager.ConfigureWhenReady(Task.FromResult<NetworkSettings?>(null));
         NetworkManager.AndroidLogin(false);
         Assert.False(NetworkManager.isLoginning);
         lock (_log) Assert.Contains(_log, l => l.Contains("no school server is set", StringComparison.Ordinal));
