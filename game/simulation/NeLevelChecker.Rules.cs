@@ -60,7 +60,8 @@ public sealed partial class NeLevelChecker
         Share? Chance,
         Attempt[] AnswerAtRates,
         Attempt[] EmptyAtRates,
-        List<string> Faults)
+        List<string> Faults,
+        LessonReport? Lesson = null)
     {
         public bool Passed => Faults.Count == 0;
 
@@ -90,7 +91,7 @@ public sealed partial class NeLevelChecker
         _evidence.Add(new Evidence(check, _lastPlacement, _lastEgg.ToString(), _lastPath ?? []));
     }
 
-    private Placed[] Placement(NeStageGameLevel level)
+    private Placed[] PlacementOf(NeStageGameLevel level)
     {
         _lastEgg = level.MainBalls.FirstOrDefault(b => EngineObject.IsAlive(b))?.MaterialType ?? ePhysicsMaterialType.None;
         if (level.UserPutObjRoot is not { } root) return [];
@@ -131,7 +132,15 @@ public sealed partial class NeLevelChecker
 
     /// <summary>All the rules for one level; the game must be running (its main game scene exists).</summary>
     public Verdict CheckAll(int stage, int level, string name, int chanceTrials = ChanceTrials)
+        => CheckAll(stage, level, name, new CheckOptions { ChanceTrials = chanceTrials });
+
+    /// <summary>
+    /// All the rules for one level, as <paramref name="options"/> say (a lesson of its own instead of the
+    /// level's, another budget for its search); the game must be running (its main game scene exists).
+    /// </summary>
+    public Verdict CheckAll(int stage, int level, string name, CheckOptions options)
     {
+        int chanceTrials = options.ChanceTrials;
         var faults = new List<string>();
         var baseRate = _host.FrameTime;
         _evidence.Clear();
@@ -184,6 +193,28 @@ public sealed partial class NeLevelChecker
                     faults.Add(string.Format(CultureInfo.InvariantCulture, "random placements clear it {0} (at most {1:0}%)", chance, ChanceShareToFail * 100));
             }
 
+            LessonReport? lessonReport = null;
+            var lesson = options.Lesson ?? gameLevel.Lesson;
+            // a course level must say what it teaches; a teacher's level is held to a lesson when one is given
+            if (lesson is null || lesson.IsEmpty)
+            {
+                if (level != CustomLevel) faults.Add("the level declares no lesson (Lesson: what a clear must use)");
+            }
+            else if (options.LessonBudget > 0)
+            {
+                var trace = Trace;
+                Trace = null;
+                try { lessonReport = CheckLesson(stage, level, lesson, options.LessonBudget, options.LessonSeed); }
+                finally { Trace = trace; }
+                if (lessonReport.Break is { } replay && Trace is { } designer)
+                {
+                    designer.Write("lesson broken by " + replay.Placement + ": ");
+                    PlayPlacement(stage, level, replay.Placement);
+                }
+                if (lessonReport.Break is { } broke)
+                    faults.Add($"cleared without its lesson ({broke.Why}), {Describe(broke.Attempt, withReason: false)}: {broke.Placement}");
+            }
+
             Report("rates", 0.9);
             var answers = new Attempt[FrameRates.Length];
             var empties = new Attempt[FrameRates.Length];
@@ -206,13 +237,25 @@ public sealed partial class NeLevelChecker
             if (hint.Cleared) failing.Add("hint");
             if (fair.Fraction < FairShareToPass) failing.Add("fair");
             if (chance is not null && chance.Fraction > ChanceShareToFail) failing.Add("chance");
-            return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults)
+            return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults, lessonReport)
             { Evidence = _evidence.Where(e => failing.Contains(e.Check)).ToList() };
         }
         finally
         {
             _host.FrameTime = baseRate;
         }
+    }
+
+    /// <summary>How a level is checked: the random placements' count, and the lesson and its search.</summary>
+    public sealed record CheckOptions
+    {
+        public int ChanceTrials { get; init; } = NeLevelChecker.ChanceTrials;
+        /// <summary>A lesson to hold the level to instead of the one its template declares.</summary>
+        public NeStageGameLevel.NLesson? Lesson { get; init; }
+        /// <summary>Plays the lesson search may spend (0: no search, only the declaration is asked for).</summary>
+        public int LessonBudget { get; init; } = NeLevelChecker.LessonBudget;
+        /// <summary>The search's seed (null: the level's own fixed one).</summary>
+        public int? LessonSeed { get; init; }
     }
 
     private static string Outcome(Attempt a) => a.Cleared ? $"cleared {a.Stars}★" : "not cleared";
@@ -360,10 +403,11 @@ public sealed partial class NeLevelChecker
         var inv = CultureInfo.InvariantCulture;
         var rates = string.Join(" / ", v.AnswerAtRates.Select(Outcome));
         var line = string.Format(inv,
-            "{0}  {1}  answer: {2}  empty: {3}  hint: {4}  fair: {5} at ±{6:0.00} u ±{7:0.0}°  chance: {8}  fps {9}: {10}",
+            "{0}  {1}  answer: {2}  empty: {3}  hint: {4}  fair: {5} at ±{6:0.00} u ±{7:0.0}°  chance: {8}  lesson: {11}  fps {9}: {10}",
             v.Name, v.Passed ? "pass" : "FAIL", Describe(v.Answer, withReason: true), Describe(v.Empty, withReason: false),
             Describe(v.Hint, withReason: false), v.Fair, v.MoveTolerance, v.TurnTolerance,
-            v.Chance is null ? "exempt" : v.Chance.ToString(), string.Join("/", FrameRates), rates);
+            v.Chance is null ? "exempt" : v.Chance.ToString(), string.Join("/", FrameRates), rates,
+            v.Lesson is null ? "none" : v.Lesson.Break is null ? $"holds in {v.Lesson.Plays} plays" : $"broken after {v.Lesson.Plays} plays");
         return v.Passed ? line : line + "\n    " + string.Join("\n    ", v.Faults);
     }
 }

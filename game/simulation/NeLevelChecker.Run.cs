@@ -43,6 +43,16 @@ public sealed partial class NeLevelChecker
     /// </summary>
     public static Verdict? CheckInFreshGame(int stage, int level, string name, int chanceTrials = ChanceTrials, TextWriter? trace = null,
         ResourceStore? store = null, string? customLevel = null, Action<string, double>? progress = null)
+        => CheckInFreshGame(stage, level, name, new CheckOptions { ChanceTrials = chanceTrials }, trace, store, customLevel, progress);
+
+    /// <summary>
+    /// As above, checked as <paramref name="options"/> say: a level editor hands in the level (its JSON as
+    /// <paramref name="customLevel"/>, or a store holding "02. Level/{name}") and the lesson to hold it to,
+    /// and reads the verdict's faults and <see cref="Verdict.Lesson"/> (the placement that broke the
+    /// lesson, if any).
+    /// </summary>
+    public static Verdict? CheckInFreshGame(int stage, int level, string name, CheckOptions options, TextWriter? trace = null,
+        ResourceStore? store = null, string? customLevel = null, Action<string, double>? progress = null)
     {
         NeStartup.ResetRunState();
         // a shipped command: a failing component is logged, as in the window, and the check goes on
@@ -63,7 +73,7 @@ public sealed partial class NeLevelChecker
         checker.WaitUntil(() => NeStageGameLevel.Instance is { IsStarted: true });
         checker.Trace = trace;
         checker.Progress = progress;
-        return checker.CheckAll(stage, level, name, chanceTrials);
+        return checker.CheckAll(stage, level, name, options);
     }
 
     /// <summary>The stage and level number a teacher's level is checked as (no level of the course, never exempt).</summary>

@@ -115,7 +115,7 @@ public sealed partial class NeLevelChecker
     public Attempt Play(NeStageGameLevel level)
     {
         var path = new List<float>();
-        _lastPlacement = Placement(level);
+        _lastPlacement = PlacementOf(level);
         var attempt = PlayUntilDone(level, path) with { Path = path.ToArray() };
         _lastPath = attempt.Path;
         Trace?.WriteLine("-> " + attempt.Outcome);
@@ -125,12 +125,26 @@ public sealed partial class NeLevelChecker
     /// <summary>Seconds between the egg's samples in an attempt's path.</summary>
     public const float PathInterval = 0.1f;
 
-    private Attempt PlayUntilDone(NeStageGameLevel level, List<float> path)
+    private Attempt PlayUntilDone(NeStageGameLevel level, List<float> path, Observation? seen = null)
     {
         var probes = new List<ClearProbe>();
+        var nests = new List<(Transform, System.Numerics.Vector2)>();
         foreach (var trigger in level.GetComponentsInChildren<NeStageTrigger>())
-            if (trigger.TriggerType == eStageTriggerType.GameClear) probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
+            if (trigger.TriggerType == eStageTriggerType.GameClear)
+            {
+                probes.Add(trigger.GameObject.AddComponent<ClearProbe>());
+                var at = trigger.Transform.Position;
+                nests.Add((trigger.Transform, new System.Numerics.Vector2(at.X, at.Y)));
+            }
         if (probes.Count == 0) return new Attempt(false, 0, 0, "no nest in the level");
+        if (seen is not null)
+            foreach (var egg in level.MainBalls)
+                if (EngineObject.IsAlive(egg))
+                {
+                    var probe = egg.GameObject.AddComponent<TouchProbe>();
+                    probe.Seen = seen;
+                    probe.Level = level;
+                }
 
         var clock = _host.World.Clock;
         double start = clock.GameTime;
@@ -139,6 +153,7 @@ public sealed partial class NeLevelChecker
         while (true)
         {
             _host.Step();
+            if (seen is not null) Observe(level, seen, nests);
             float t = (float)(clock.GameTime - start);
             if ((int)(t / PathInterval) != (int)((t - _host.FrameTime) / PathInterval) || path.Count == 0) SampleEgg(level, path);
             if (Trace is { } trace && (int)(t * 4) != (int)((t - _host.FrameTime) * 4)) trace.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.00}{1} ", t, Where(level)));

@@ -29,6 +29,10 @@ public class NePhysicsObject_Fan : NeStageUnit, ISwitchable, ISoundingUnit
     private float _horizontalDirection = 1f;
 
     public bool IsActive => _activeFan;
+
+    // the bodies the wind pushed this frame (the level checker asks whether the egg was one)
+    private readonly List<Rigidbody2D> _pushed = new();
+    public IReadOnlyList<Rigidbody2D> Pushed => _pushed;
     /// <summary>+1 blows towards +x, −1 towards −x.</summary>
     public float HorizontalDirection => _horizontalDirection;
 
@@ -65,6 +69,7 @@ public class NePhysicsObject_Fan : NeStageUnit, ISwitchable, ISoundingUnit
     {
         base.Update();
         RunLoopSound(NeBase.Sound_FanLoop, _activeFan);
+        _pushed.Clear();
         if (!_activeFan || !NeNetDataCenter.IsGamePlaying) return;
         var p = Transform.Position;
         float d = _horizontalDirection;
@@ -76,7 +81,9 @@ public class NePhysicsObject_Fan : NeStageUnit, ISwitchable, ISoundingUnit
             var hit = Physics2D.Raycast(origin, direction, FanAreaWidth);
             if (!hit) continue;
             if (hit.Collider!.GetComponent<NeStageUnit>() is null) continue;
-            hit.Rigidbody?.AddForce(push);
+            if (hit.Rigidbody is not { } body) continue;
+            body.AddForce(push);
+            if (!_pushed.Contains(body)) _pushed.Add(body);
         }
     }
 }

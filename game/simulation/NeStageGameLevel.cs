@@ -68,6 +68,28 @@ public partial class NeStageGameLevel : Component
         public bool ChanceExempt;
     }
 
+    /// <summary>
+    /// What the level teaches, as the level checker holds a clear to it: a clear that does without one of
+    /// these has found the level's idea unnecessary. The names are those of the level's own children.
+    /// </summary>
+    public class NLesson
+    {
+        /// <summary>The idea in words, for the designer and the checker's report.</summary>
+        public string Text = "";
+        /// <summary>A clear needs as many blocks as the answer places.</summary>
+        public bool AllBlocks;
+        /// <summary>A clear needs the answer's egg material (the level offers others).</summary>
+        public bool AnswerEgg;
+        /// <summary>Parts the egg must touch on its way (a belt, a rubber block).</summary>
+        public string[] Touched = [];
+        /// <summary>Parts that must be switched on during the clear (a gate, a crystal ball's coil).</summary>
+        public string[] SwitchedOn = [];
+        /// <summary>Magnets whose field must take hold of the egg (pull or push), or fans whose wind must push it.</summary>
+        public string[] Moved = [];
+
+        public bool IsEmpty => !AllBlocks && !AnswerEgg && Touched.Length == 0 && SwitchedOn.Length == 0 && Moved.Length == 0;
+    }
+
     public const string BlockPathFormat = "04. MapObjects/Blocks/{0}_{1}_{2}";
     private const string BallIndicatorPath = "01. Gui/BallIndicator";
     private static readonly Vector3 s_indicatorOffset = new(0f, 0.11f, 0f);
@@ -92,6 +114,7 @@ public partial class NeStageGameLevel : Component
     public NStagePhysicsObject[] StagePhysicsObjects = [];
     public NSetting Setting = new();
     public NCheckSetting CheckSetting = new();
+    public NLesson? Lesson;
     public ePhysicsMaterialType[] StageEggMaterials = [];
     public Transform? UserPutObjRoot;
     public Transform? HintObjRoot;

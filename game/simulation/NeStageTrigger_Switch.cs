@@ -22,6 +22,9 @@ public class NeStageTrigger_Switch : NeStageTrigger, ISwitchable
 
     private bool _switchedOn;
 
+    /// <summary>Whether the switch has been thrown.</summary>
+    public bool IsSwitchedOn => _switchedOn;
+
     public void SwitchOn()
     {
         // a bullet passing over the switch throws it every frame: one click

@@ -50,7 +50,7 @@ public sealed class LevelCheckRunTests
         var perLevel = lines.Where(l => l.StartsWith('[')).ToList();
         Assert.Equal(levels.Count, perLevel.Count);
         foreach (var (_, _, name) in levels)
-            Assert.Single(perLevel, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^\[\s*\d+/{levels.Count}\] {name}  pass  answer: cleared 3★ in \d+\.\d s  empty: not cleared  hint: not cleared  fair: \d+/\d+ \(\d+\.\d%\) at ±0\.\d\d u ±\d\.\d°  chance: (\d+/\d+ \(\d+\.\d%\)|exempt)  fps 30/60/144: cleared 3★ / cleared 3★ / cleared 3★$"));
+            Assert.Single(perLevel, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^\[\s*\d+/{levels.Count}\] {name}  pass  answer: cleared 3★ in \d+\.\d s  empty: not cleared  hint: not cleared  fair: \d+/\d+ \(\d+\.\d%\) at ±0\.\d\d u ±\d\.\d°  chance: (\d+/\d+ \(\d+\.\d%\)|exempt)  lesson: holds in \d+ plays  fps 30/60/144: cleared 3★ / cleared 3★ / cleared 3★$"));
         Assert.Contains($"levels: {levels.Count} cleared by answer of {levels.Count}; cleared with nothing placed: 0", lines);
         Assert.Contains(lines, l => l.StartsWith($"levels: {levels.Count} of {levels.Count} pass every check", StringComparison.Ordinal));
         Assert.True(exit == 0, text);

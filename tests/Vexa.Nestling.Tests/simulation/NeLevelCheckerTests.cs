@@ -119,3 +119,55 @@ public sealed class NeLevelCheckerTests
     public void The_reach_area_leaves_out_what_the_window_covers(float x, float y, bool inside)
         => Assert.Equal(inside, NeLevelChecker.ReachArea.Contains(new Vector2(x, y)));
 }
+
+/// <summary>
+/// The lesson check on the fixture whose egg falls between two slopes to two nests: the answer turns it
+/// right. Held to "the egg runs down the right slope", the search finds a clear that misses it and
+/// says where the blocks were; held to "a placed block turns the egg", it finds none.
+/// </summary>
+[Collection("nestling")]
+public sealed class NeLessonSearchTests
+{
+    private static NeLevelChecker.Verdict Check(NeStageGameLevel.NLesson lesson)
+    {
+        var verdict = NeLevelChecker.CheckInFreshGame(1, 2, "Level01_02",
+            new NeLevelChecker.CheckOptions { ChanceTrials = 20, Lesson = lesson, LessonBudget = 150 }, store: NeLevelCheckerStore.Value);
+        Assert.NotNull(verdict);
+        return verdict!;
+    }
+
+    [Fact]
+    public void A_clear_that_breaks_the_given_lesson_is_found_and_its_placement_breaks_it_when_played_again()
+    {
+        var v = Check(new NeStageGameLevel.NLesson { Text = "down the right slope", Touched = ["SlopeR"] });
+
+        var broke = v.Lesson?.Break;
+        Assert.NotNull(broke);
+        Assert.True(broke!.Attempt.Cleared);
+        Assert.Contains("SlopeR never touched", broke.Why);
+        Assert.InRange(v.Lesson!.Plays, 1, 150);
+        Assert.Contains(v.Faults, f => f.StartsWith("cleared without its lesson", StringComparison.Ordinal) && f.Contains(broke.Placement.ToString()));
+
+        // the placement printed is one a designer can put down again: it clears without the right slope
+        using var game = new GameRun(1, 2, store: NeLevelCheckerStore.Value);
+        var (again, seen) = new NeLevelChecker(game.Host).PlayPlacement(1, 2, broke.Placement);
+        Assert.True(again.Cleared, again.Outcome);
+        Assert.DoesNotContain("SlopeR", seen.Touched);
+        Assert.Contains("UserPutObjRoot", seen.Touched);
+    }
+
+    [Fact]
+    public void A_lesson_the_level_keeps_holds_for_the_whole_budget()
+    {
+        var lesson = new NeStageGameLevel.NLesson { Text = "a placed block turns the egg", Touched = ["UserPutObjRoot"] };
+        var v = Check(lesson);
+        Assert.Null(v.Lesson!.Break);
+        Assert.Equal(150, v.Lesson.Plays);
+        Assert.DoesNotContain(v.Faults, f => f.Contains("lesson", StringComparison.Ordinal));
+    }
+}
+
+internal static class NeLevelCheckerStore
+{
+    public static ResourceStore Value => TestContent.WithLevels("CheckerLevels");
+}

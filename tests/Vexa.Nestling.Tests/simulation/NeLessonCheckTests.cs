@@ -1,0 +1,57 @@
+using Nestling.Engine;
+using static Vexa.Nestling.NeLevelChecker;
+
+namespace Vexa.Nestling.Tests.simulation;
+
+/// <summary>
+/// The shipped levels need what they teach: the clears found without a level's idea (fewer blocks,
+/// another egg, its machine unused) no longer clear, and the lesson search finds such a clear when a
+/// level gives its idea away.
+/// </summary>
+[Collection("nestling")]
+public sealed class NeLessonCheckTests
+{
+    private const ePhysicsObjectType B = ePhysicsObjectType.Block;
+
+    // "answer": the answer's blocks, "answer-N": the answer without its N-th block (from 0)
+    public static TheoryData<string, string, string, float, float, float, ePhysicsMaterialType> Setups => new()
+    {
+        { "1-3", "Wood_Middle", "", -3.5f, 2.03f, -24f, ePhysicsMaterialType.Wood },
+        { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
+        { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "1-5", "answer-2", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "4-2", "Wood_Long", "", -1.61f, 1.84f, 159.4f, ePhysicsMaterialType.Plastic },
+        { "4-4", "Wood_Middle", "", -2.30f, 1.41f, -33.1f, ePhysicsMaterialType.Plastic },
+        { "4-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "5-2", "Wood_Long", "", -1.74f, 0.54f, 4.1f, ePhysicsMaterialType.Plastic },
+        { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "5-5", "answer", "", 0, 0, 0, ePhysicsMaterialType.Glass },
+        { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
+        { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
+    };
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public void A_setup_that_did_without_the_lesson_no_longer_clears(string levelName, string blocks, string unused, float x, float y, float angle,
+        ePhysicsMaterialType egg)
+    {
+        _ = unused;
+        int stage = levelName[0] - '0', level = levelName[2] - '0';
+        using var game = new GameRun(stage, level);
+        var checker = new NeLevelChecker(game.Host);
+        Placement placement;
+        if (blocks.StartsWith("answer", StringComparison.Ordinal))
+        {
+            var answer = checker.AnswerPlacement(stage, level)!;
+            int leave = blocks.Length > 6 ? int.Parse(blocks[7..], System.Globalization.CultureInfo.InvariantCulture) : -1;
+            placement = new Placement(answer.Blocks.Where((_, i) => i != leave).ToArray(), egg);
+        }
+        else
+        {
+            var parts = blocks.Split('_');
+            placement = new Placement([new PlacedBlock(B, Enum.Parse<ePhysicsMaterialType>(parts[0]), Enum.Parse<ePhysicsObjectScale>(parts[1]), x, y, angle)], egg);
+        }
+        var (attempt, seen) = checker.PlayPlacement(stage, level, placement);
+        Assert.False(attempt.Cleared, $"{levelName} cleared by {placement} ({attempt.Outcome}); touched {string.Join(",", seen.Touched)} switched {string.Join(",", seen.SwitchedOn)} moved {string.Join(",", seen.Moved)}");
+    }
+}
