@@ -70,6 +70,9 @@ public interface ISchoolStore
     /// <summary>The account of a key that has not expired at <paramref name="now"/>, whose life then runs until <paramref name="newExpiry"/>; null otherwise.</summary>
     long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry);
 
+    /// <summary>Ends a key at once (a teacher signing out); nothing when there is none.</summary>
+    void EndKey(string keyDigest);
+
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
 

@@ -22,7 +22,7 @@ public static class TeacherAuth
     public const string AntiforgeryField = "__af";
     private const string SessionClaim = "sid", StampClaim = "stamp";
 
-    public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options)
+    public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options, TimeProvider clock)
     {
         // keys live as long as the process: a restart signs everyone out, and nothing secret lies on the disk
         services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
@@ -35,6 +35,7 @@ public static class TeacherAuth
             o.Cookie.Path = "/teacher";
             o.ExpireTimeSpan = TimeSpan.FromMinutes(options.TeacherSessionMinutes);
             o.SlidingExpiration = true;
+            o.TimeProvider = clock;
             o.LoginPath = "/teacher/login";
             o.AccessDeniedPath = "/teacher/login";
             o.ReturnUrlParameter = "back";

@@ -321,6 +321,14 @@ public abstract class SchoolStoreTests : IDisposable
         Assert.Null(Store.UseKey("digest", T0, T0.AddHours(2)));
         Assert.False(Store.SetPassword(p + 100, "x"));
 
+        // one key ended, the other of the same account goes on
+        Store.SaveKey("one", p, T0.AddHours(1), T0);
+        Store.SaveKey("two", p, T0.AddHours(1), T0);
+        Store.EndKey("one");
+        Store.EndKey("none");
+        Assert.Null(Store.UseKey("one", T0, T0.AddHours(2)));
+        Assert.Equal(p, Store.UseKey("two", T0, T0.AddHours(2)));
+
         Assert.True(Store.SetDisabled(p, true));
         Assert.True(Store.FindAccount(p)!.Disabled);
         Assert.False(Store.SetDisabled(p + 100, true));

@@ -70,6 +70,20 @@ public sealed class TeacherPageTests : IAsyncLifetime
         Assert.DoesNotContain("secure", cookie); // plain http on loopback: a Secure cookie would never come back
     }
 
+    [Fact]
+    public async Task The_sign_in_lasts_while_she_works_and_ends_after_an_hour_away()
+    {
+        // signed in at the server's clock; each use past half the hour renews it
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status);
+        _run.Clock.Now += TimeSpan.FromMinutes(40);
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status);
+        _run.Clock.Now += TimeSpan.FromMinutes(40);
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status); // 80 minutes after signing in, in use all along
+        _run.Clock.Now += TimeSpan.FromMinutes(61);
+        var (status, _, response) = await _a.Get("/teacher");
+        Assert.Equal((HttpStatusCode.Redirect, "/teacher/login"), (status, response.Headers.Location!.AbsolutePath));
+    }
+
     public static TheoryData<string, string> OthersRoutes => new()
     {
         { "GET", "/teacher/classes/{class}" },
