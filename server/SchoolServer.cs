@@ -87,8 +87,8 @@ public sealed class SchoolServer : IAsyncDisposable
         store ??= SchoolStores.Open(options);
         string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
-        var sessions = new TeacherSessions();
         clock ??= TimeProvider.System;
+        var sessions = new TeacherSessions(store, options, clock);
         builder.Services.AddTeacherAuth(store, sessions, options, clock);
 
         var app = builder.Build();

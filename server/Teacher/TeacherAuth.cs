@@ -24,8 +24,17 @@ public static class TeacherAuth
 
     public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options, TimeProvider clock)
     {
-        // keys live as long as the process: a restart signs everyone out, and nothing secret lies on the disk
-        services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
+        // The keys that seal the cookie and the form tokens: with no folder set they live as long as the
+        // process (a restart signs everyone out, nothing secret lies on the disk); servers that share a
+        // database behind a proxy share a folder for them, so any of them opens any teacher's cookie.
+        if (string.IsNullOrWhiteSpace(options.TeacherKeysFolder))
+            services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
+        else
+        {
+            var folder = Directory.CreateDirectory(options.TeacherKeysFolder);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            services.AddDataProtection().SetApplicationName("Nestling.Server").PersistKeysToFileSystem(folder);
+        }
         services.AddAuthentication(Scheme).AddCookie(Scheme, o =>
         {
             o.Cookie.Name = CookieName;
