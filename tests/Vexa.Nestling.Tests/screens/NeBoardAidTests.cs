@@ -61,4 +61,23 @@ public sealed class NeBoardAidTests
         Assert.All(links.Links, l => Assert.Equal(NeSwitchLinks.Live, l.Line.StartColor));
         Assert.All(wire.GetComponentsInChildren<SpriteRenderer>(), sr => Assert.Equal(NePhysicsObject_Wire.LiveTint.R, sr.Color.R, 3));
     }
+
+    [Theory]
+    [InlineData(1, 2, 2)]
+    [InlineData(2, 5, 3)]
+    public void The_egg_material_panel_is_as_tall_as_its_choices(int stage, int level, int choices)
+    {
+        using var game = new GameRun(stage, level);
+        game.Click("OnClick_StageEggMaterial");
+        game.Host.Step(2);
+        var panel = game.Window.EggMaterialList.ListGroupRoot!;
+        Assert.True(panel.ActiveInHierarchy, "the egg material panel did not open");
+        var panelRect = RectTransform.Of(panel).GetScreenRect();
+        var items = game.Window.EggMaterialList.ListRoot!.Children.Where(c => c.GameObject.ActiveSelf).Select(c => RectTransform.Of(c.GameObject).GetScreenRect()).ToList();
+        Assert.Equal(choices, items.Count);
+        // every choice inside the panel, and no more than a margin of it left empty above the top one
+        Assert.All(items, r => Assert.True(r.YMin >= panelRect.YMin - 0.5f && r.YMax <= panelRect.YMax + 0.5f, $"{r} outside the panel {panelRect}"));
+        float spare = panelRect.Height - items.Sum(r => r.Height);
+        Assert.InRange(spare, 0, 24 + 8 * (choices - 1) + 1);
+    }
 }
