@@ -26,6 +26,7 @@ public static class AppHelp
         w.WriteLine("  --set-aside-broken-db        a damaged school.db is kept as school.db.broken-DATE and a new one made");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
+        w.WriteLine("  --version                    the version, the commit and the build date");
         w.WriteLine("  --help                       this text");
         w.WriteLine();
         w.WriteLine("scenes:");

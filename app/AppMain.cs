@@ -34,13 +34,34 @@ public static class AppMain
             Console.Out.Write(AppHelp.Text());
             return 0;
         }
-        // the program's log: the console (warnings and errors, everything with --verbose) and this run's file
-        var log = Vexa.VLogOutput.Start(options.Verbose);
+        if (options.Version)
+        {
+            Console.Out.WriteLine(AppVersion.Current.Line);
+            return 0;
+        }
+        // the program's log: the console (warnings and errors, everything with --verbose) and this run's
+        // file, which starts with what build wrote it
+        var log = Vexa.VLogOutput.Start(options.Verbose, AppVersion.Current.Line);
         EngineLog.Info($"started with '{string.Join(' ', LoggableArgs(args))}'; log file {log.FilePath ?? "none"}");
+        // an error that escapes the frame loop leaves a report beside the log; the next start says so once
+        var reports = log.FilePath is { } file ? Path.GetDirectoryName(file) : null;
+        if (reports is not null && CrashReport.TakePending(reports) is { } last)
+            EngineLog.Warning($"the last run stopped on an error; its report is {last}");
+        using var crash = new CrashReport();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) crash.Report(error, reports, AppVersion.Current, Console.Error);
+        };
+        Vexa.Nestling.NeWindow_MainGame.NPopup_Setting.BuildText = $"버전 {AppVersion.Current.Version} ({AppVersion.Current.ShortCommit})";
         var step = Steps.First(s => s.When(options));
         EngineLog.Info($"step: {step.Name}");
+        (s_crash, s_reports) = (crash, reports);
         return step.Run(options);
     }
+
+    // the run's crash report and its folder, for the frame loops
+    private static CrashReport? s_crash;
+    private static string? s_reports;
 
     private static int Fail(string message, int code)
     {
@@ -73,7 +94,8 @@ public static class AppMain
     {
         Vexa.Nestling.NeStartup.ResetRunState();
         using var signals = new QuitSignals();
-        return run(signals);
+        // an error escaping the frame loop becomes a report beside the log
+        return s_crash is { } crash ? crash.Guard(() => run(signals), s_reports, AppVersion.Current, Console.Error) : run(signals);
     }
 
     /// <summary>The game: the player's preferences, the settings, a school server, then the host.</summary>
@@ -168,6 +190,15 @@ public static class AppMain
         return start;
     }
 
+    /// <summary>The app's own links among what reached the window as dropped; how many were taken.</summary>
+    public static int TakeDroppedLinks(IEnumerable<string> dropped)
+    {
+        int taken = 0;
+        foreach (var item in dropped)
+            if (item.StartsWith(DeepLinkManager.LinkScheme + ":", StringComparison.OrdinalIgnoreCase) && DeepLinkManager.HandleLink(item)) taken++;
+        return taken;
+    }
+
     /// <summary>The command line as the log may show it: the link's login key stays out.</summary>
     public static IEnumerable<string> LoggableArgs(IReadOnlyList<string> args)
     {
@@ -248,6 +279,8 @@ public static class AppMain
                 AppScene.Build(world, options);
             });
             signals.Watch(game.World);
+            // macOS hands a nestling: link to the running app as an event, which the window passes on as a drop
+            game.Window.FileDrop += (_, e) => TakeDroppedLinks(e.Files);
             // F11 and Alt+Enter change the window outside the settings popup: keep that too
             ((IWindowControl)game).Changed += () =>
             {

@@ -5,7 +5,7 @@ namespace Nestling.App;
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
 /// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
-/// --install-link-handler, --remove-link-handler, --set-aside-broken-db.
+/// --install-link-handler, --remove-link-handler, --set-aside-broken-db, --version.
 /// </summary>
 public sealed record AppOptions
 {
@@ -41,6 +41,8 @@ public sealed record AppOptions
     public bool Verbose { get; init; }
     /// <summary>Print the command lines and the scene names, then exit.</summary>
     public bool Help { get; init; }
+    /// <summary>Print the version, the commit and the build date, then exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Every stage and level open in the lobby, for the designers.</summary>
     public bool Developer { get; init; }
     /// <summary>The link the app was opened with ("nestling://login?uuid=…").</summary>
@@ -79,6 +81,7 @@ public sealed record AppOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true, Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--stage-shot": o = o with { StageShot = true }; break;

@@ -5,11 +5,79 @@ namespace Nestling.App;
 
 /// <summary>
 /// Registers the app with the desktop for its link scheme ("nestling://…"), so that the school platform's
-/// link opens the game with <c>--link URL</c>. Only ever on the user's command: a desktop entry in the
-/// user's applications folder, and the desktop's default handler for the scheme when xdg-mime is there.
+/// link opens the game with <c>--link URL</c>. Only ever on the user's command. On Linux: a desktop entry
+/// in the user's applications folder, and the desktop's default handler for the scheme when xdg-mime is
+/// there. On Windows: the scheme's key in the user's own part of the registry (no administrator needed).
+/// On macOS the app bundle declares the scheme itself.
 /// </summary>
 public static class LinkHandler
 {
+    /// <summary>The scheme's key under HKEY_CURRENT_USER.</summary>
+    public const string WindowsKey = @"Software\Classes\" + DeepLinkManager.LinkScheme;
+
+    /// <summary>One registry value: its key under HKEY_CURRENT_USER, its name ("" for the key's default) and its text.</summary>
+    public sealed record RegistryValue(string Key, string Name, string Value);
+
+    /// <summary>The user's part of the registry, as far as the link handler writes it.</summary>
+    public interface IUserRegistry
+    {
+        void Set(string key, string name, string value);
+        /// <summary>Removes the key and all under it; false when there was none.</summary>
+        bool DeleteTree(string key);
+    }
+
+    /// <summary>The values that make Windows open the scheme's links with the app's command.</summary>
+    public static IReadOnlyList<RegistryValue> WindowsEntry(IReadOnlyList<string> command)
+    {
+        // Windows command lines: each argument in double quotes (a path holds no quote), the link as "%1"
+        var exec = string.Join(' ', command.Select(a => $"\"{a}\"")) + " --link \"%1\"";
+        return
+        [
+            new(WindowsKey, "", "URL:Nestling"),
+            new(WindowsKey, "URL Protocol", ""),
+            new(WindowsKey + @"\DefaultIcon", "", $"\"{command[0]}\",0"),
+            new(WindowsKey + @"\shell\open\command", "", exec),
+        ];
+    }
+
+    /// <summary>Windows' install and remove, against <paramref name="registry"/>.</summary>
+    public static int RunWindows(bool install, IUserRegistry registry, IReadOnlyList<string> command, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            if (install)
+            {
+                foreach (var v in WindowsEntry(command)) registry.Set(v.Key, v.Name, v.Value);
+                output.WriteLine($@"wrote HKEY_CURRENT_USER\{WindowsKey}: {DeepLinkManager.LinkScheme}: links now open the game");
+            }
+            else
+                output.WriteLine(registry.DeleteTree(WindowsKey) ? $@"removed HKEY_CURRENT_USER\{WindowsKey}" : $@"no HKEY_CURRENT_USER\{WindowsKey}");
+            return 0;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or System.Security.SecurityException or IOException)
+        {
+            error.WriteLine($@"nestling: cannot {(install ? "write" : "remove")} HKEY_CURRENT_USER\{WindowsKey}: {e.Message}");
+            return 1;
+        }
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private sealed class WindowsUserRegistry : IUserRegistry
+    {
+        public void Set(string key, string name, string value)
+        {
+            using var k = Microsoft.Win32.Registry.CurrentUser.CreateSubKey(key, writable: true);
+            k.SetValue(name, value, Microsoft.Win32.RegistryValueKind.String);
+        }
+
+        public bool DeleteTree(string key)
+        {
+            using (var k = Microsoft.Win32.Registry.CurrentUser.OpenSubKey(key))
+                if (k is null) return false;
+            Microsoft.Win32.Registry.CurrentUser.DeleteSubKeyTree(key, throwOnMissingSubKey: false);
+            return true;
+        }
+    }
     public const string EntryName = "nestling-link.desktop";
     public const string MimeType = "x-scheme-handler/" + DeepLinkManager.LinkScheme;
 
@@ -69,6 +137,15 @@ public static class LinkHandler
     /// <summary>The command line's install and remove: writes or removes the entry and tells the desktop.</summary>
     public static int Run(bool install, TextWriter output, TextWriter error)
     {
+        if (OperatingSystem.IsWindows()) return RunWindows(install, new WindowsUserRegistry(), LaunchCommand(), output, error);
+        if (OperatingSystem.IsMacOS())
+        {
+            // Launch Services reads the scheme from the bundle's Info.plist when the bundle is first opened
+            output.WriteLine(install
+                ? $"on macOS Nestling.app declares {DeepLinkManager.LinkScheme}: links itself: put it in Applications and open it once"
+                : "on macOS the links go with Nestling.app: moving it to the Bin removes them");
+            return 0;
+        }
         var folder = ApplicationsFolder(Environment.GetEnvironmentVariable);
         try
         {

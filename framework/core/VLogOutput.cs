@@ -35,8 +35,9 @@ public sealed class VLogOutput : IDisposable
     /// <param name="console">Where console lines go; null means the process's error stream, in colour.</param>
     /// <param name="consoleLevel">The least level the console shows (the file keeps everything).</param>
     /// <param name="maxFileBytes">Once the file is this long it takes no more lines (the console goes on).</param>
+    /// <param name="firstLine">The file's first line, before anything logged (what program wrote it, say).</param>
     public VLogOutput(string? folder, int keepFiles = DefaultKeepFiles, TextWriter? console = null,
-        LogLevel consoleLevel = LogLevel.Warning, long maxFileBytes = DefaultMaxFileBytes)
+        LogLevel consoleLevel = LogLevel.Warning, long maxFileBytes = DefaultMaxFileBytes, string? firstLine = null)
     {
         _console = console ?? Console.Error;
         _useConsoleColours = console is null && !Console.IsErrorRedirected;
@@ -45,6 +46,7 @@ public sealed class VLogOutput : IDisposable
         if (folder is not null) OpenFile(folder, Math.Max(1, keepFiles));
         lock (_lock)
         {
+            if (firstLine is not null) WriteFile(LogLevel.Info, firstLine);
             // What was logged before anyone listened reached the console then; the file gets it now.
             foreach (var (level, text) in EngineLog.TakeBacklog()) WriteFile(level, text);
             EngineLog.MessageLogged += Write;
@@ -66,10 +68,10 @@ public sealed class VLogOutput : IDisposable
     }
 
     /// <summary>Starts the program's output once per process; later calls return the same one.</summary>
-    public static VLogOutput Start(bool verbose = false)
+    public static VLogOutput Start(bool verbose = false, string? firstLine = null)
     {
         lock (s_startLock)
-            return s_default ??= new VLogOutput(DefaultFolder(), consoleLevel: verbose ? LogLevel.Info : LogLevel.Warning);
+            return s_default ??= new VLogOutput(DefaultFolder(), consoleLevel: verbose ? LogLevel.Info : LogLevel.Warning, firstLine: firstLine);
     }
 
     public void Write(LogLevel level, string message)

@@ -51,6 +51,7 @@ public partial class NeWindow_Lobby : VWindow_base
         Instance = this;
         ListenToLogin();
         _popups = [LoginPopup, SignUpPopup, MainPopup, StagePopup, LevelPopup, UserInfoPopup, RankPopup, TutorialPopup];
+        WireSettings();
     }
 
     public override void OnActivated()
@@ -93,6 +94,7 @@ public partial class NeWindow_Lobby : VWindow_base
     public void OpenPopup(ePopupType popupType)
     {
         var was = OpenedPopup;
+        if (IsSettingsOpen) CloseSettings();
         for (int i = 0; i < _popups.Length; i++) ShowObject(_popups[i].Root, i == (int)popupType);
         if (was != OpenedPopup && OpenedPopup is not null) NeSound.Play(NeBase.Sound_PopupOpen);
     }

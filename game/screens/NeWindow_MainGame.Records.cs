@@ -97,6 +97,11 @@ public partial class NeWindow_MainGame
         public Button? WindowSizeButton;
         public Sprite? SoundOnSprite;
         public Sprite? SoundOffSprite;
+        /// <summary>The small line in the corner that says which build this is.</summary>
+        public Label? VersionText;
+
+        /// <summary>What <see cref="VersionText"/> says; the program sets it from its own build.</summary>
+        public static string BuildText { get; set; } = "";
 
         public void SetActive(bool isActive)
         {
@@ -112,6 +117,7 @@ public partial class NeWindow_MainGame
         internal void ShowPreferences()
         {
             var p = VPreferences.Current;
+            if (VersionText is not null) VersionText.Text = BuildText;
             MasterVolume?.SetValueWithoutNotify(p.MasterVolume);
             MusicVolume?.SetValueWithoutNotify(p.MusicVolume);
             EffectVolume?.SetValueWithoutNotify(p.EffectVolume);

@@ -34,6 +34,24 @@ public sealed class LinkHandlerTests
         Assert.DoesNotContain(key, r.Log + r.Stdout + r.Stderr);
     }
 
+    [Fact]
+    public void A_link_handed_to_the_running_window_signs_in_and_dropped_files_are_left_alone()
+    {
+        using var inProcess = InProcessScene.Enter();
+        Vexa.Nestling.NeStartup.ResetRunState();
+        try
+        {
+            Assert.Equal(0, AppMain.TakeDroppedLinks(["/home/pupil/nestling-notes.txt", "https://school.example/?uuid=other"]));
+            Assert.NotEqual("other", NetworkManager.uuid);
+            Assert.Equal(1, AppMain.TakeDroppedLinks(["/home/pupil/a.png", "nestling://login?uuid=0f0e0d0c"]));
+            Assert.Equal("0f0e0d0c", NetworkManager.uuid);
+        }
+        finally
+        {
+            Vexa.Nestling.NeStartup.ResetRunState();
+        }
+    }
+
     [Theory]
     [InlineData("/tmp/x", null, "/tmp/x/applications")]
     [InlineData(null, "/home/pupil", "/home/pupil/.local/share/applications")]
@@ -81,5 +99,62 @@ public sealed class LinkHandlerTests
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    // Windows: the entry the install would write under HKEY_CURRENT_USER, against a registry of the test's own.
+    private sealed class FakeRegistry : LinkHandler.IUserRegistry
+    {
+        public readonly Dictionary<(string Key, string Name), string> Values = new();
+        public Exception? Refuse;
+
+        public void Set(string key, string name, string value)
+        {
+            if (Refuse is not null) throw Refuse;
+            Values[(key, name)] = value;
+        }
+
+        public bool DeleteTree(string key)
+        {
+            if (Refuse is not null) throw Refuse;
+            var under = Values.Keys.Where(k => k.Key == key || k.Key.StartsWith(key + "\\", StringComparison.OrdinalIgnoreCase)).ToList();
+            foreach (var k in under) Values.Remove(k);
+            return under.Count > 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { @"C:\Program Files\Nestling\Nestling.exe" }, "\"C:\\Program Files\\Nestling\\Nestling.exe\" --link \"%1\"")]
+    [InlineData(new[] { @"C:\Program Files\dotnet\dotnet.exe", @"C:\Users\pupil\Nestling\Nestling.dll" },
+        "\"C:\\Program Files\\dotnet\\dotnet.exe\" \"C:\\Users\\pupil\\Nestling\\Nestling.dll\" --link \"%1\"")]
+    public void On_Windows_the_install_writes_the_scheme_s_key_for_the_user_and_the_remove_takes_it_all(string[] command, string open)
+    {
+        var registry = new FakeRegistry();
+        var output = new StringWriter();
+        Assert.Equal(0, LinkHandler.RunWindows(true, registry, command, output, TextWriter.Null));
+
+        Assert.Equal(new Dictionary<(string, string), string>
+        {
+            [(@"Software\Classes\nestling", "")] = "URL:Nestling",
+            [(@"Software\Classes\nestling", "URL Protocol")] = "",
+            [(@"Software\Classes\nestling\DefaultIcon", "")] = $"\"{command[0]}\",0",
+            [(@"Software\Classes\nestling\shell\open\command", "")] = open,
+        }, registry.Values);
+        Assert.Contains(@"HKEY_CURRENT_USER\Software\Classes\nestling", output.ToString());
+
+        Assert.Equal(0, LinkHandler.RunWindows(false, registry, command, output, TextWriter.Null));
+        Assert.Empty(registry.Values);
+        Assert.Contains("removed", output.ToString());
+        output.GetStringBuilder().Clear();
+        Assert.Equal(0, LinkHandler.RunWindows(false, registry, command, output, TextWriter.Null));
+        Assert.StartsWith("no ", output.ToString());
+    }
+
+    [Fact]
+    public void On_Windows_a_registry_that_refuses_is_reported_and_the_command_fails()
+    {
+        var registry = new FakeRegistry { Refuse = new UnauthorizedAccessException("Access is denied.") };
+        var error = new StringWriter();
+        Assert.Equal(1, LinkHandler.RunWindows(true, registry, [@"C:\N\Nestling.exe"], TextWriter.Null, error));
+        Assert.Contains(@"cannot write HKEY_CURRENT_USER\Software\Classes\nestling: Access is denied.", error.ToString());
     }
 }

@@ -52,8 +52,8 @@ public sealed class LobbyQuitWindowTests
     // sky that no popup's panel covers.
     private static (Vector2 Guest, Vector2 Start, Vector2 Quit, Vector2 Sky) LaidOutHeadless()
     {
-        NeStartup.ResetRunState();
         using var inProcess = InProcessScene.Enter();
+        NeStartup.ResetRunState();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(W, H);
         AppScene.Build(host.World, new AppOptions());

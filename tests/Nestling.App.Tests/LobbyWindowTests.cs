@@ -12,7 +12,7 @@ namespace Nestling.App.Tests;
 public sealed class LobbyWindowTests
 {
     // the splash takes 2.8 s of game time: at 60 frames a second it has gone well before this
-    private const int Frames = 220;
+    internal const int Frames = 220;
     private const int W = 1280, H = 720;
     private const string Link = "nestling://login?uuid=0123456789abcdef0123456789abcdef";
 
@@ -52,11 +52,12 @@ public sealed class LobbyWindowTests
     private static readonly string[] s_sprites = ["01. Gui/Login/LoginPanel", "01. Gui/Buttons/Button_Wide_Green", "01. Gui/Buttons/Button_Wide_Orange"];
 
     // The screen rectangles of the parts, and the middle colour of the pictures they are drawn with.
-    private static (Dictionary<string, Rect>, Dictionary<string, Color>) LaidOutHeadless(bool linked)
+    internal static (Dictionary<string, Rect>, Dictionary<string, Color>) LaidOutHeadless(bool linked)
     {
+        // the reset too waits its turn: it clears the statics another test's scene is using
+        using var inProcess = InProcessScene.Enter();
         NeStartup.ResetRunState();
         using var font = Nestling.Backend.FontTextMeasurer.LoadBundled();
-        using var inProcess = InProcessScene.Enter();
         using var host = new HeadlessHost();
         host.World.TextMeasurer = font;
         host.World.ScreenSize = new Vector2(W, H);

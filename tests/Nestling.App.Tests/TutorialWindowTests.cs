@@ -47,8 +47,8 @@ public sealed class TutorialWindowTests
     {
         try
         {
-            NeStartup.ResetRunState(); // as the app starts
             using var inProcess = InProcessScene.Enter();
+            NeStartup.ResetRunState(); // as the app starts
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));

@@ -103,6 +103,20 @@ public static class LobbyTemplates
     private static JsonObject Handler(string method, int? arg = null) => Press("", Window, method, arg);
 
     /// <summary>A popup: a dim layer that takes every press, a panel with a title ribbon and, when given, a close button.</summary>
+    /// <summary>A caption, a slider from 0 to 1 and its value in per cent, in one row of a popup.</summary>
+    private static JsonObject[] VolumeRow(string name, string caption, float y) =>
+    [
+        Caption(name + "Caption", 0.5f, 1, -330, y, 280, 70, caption, 40, Ink, "MiddleLeft"),
+        Obj(name, [At(0.5f, 1, 60, y, 440, 44), Picture(null, color: "#00000000"),
+                C("Slider", new JsonObject { ["fillRect"] = Ref($"{Popups}/Settings/Panel/{name}/Fill Area/Fill"), ["minValue"] = 0, ["maxValue"] = 1, ["value"] = 1 })],
+        [
+            Obj("Background", [Fill(), Picture("01. Gui/Common/White", color: "#C9D3DD", raycast: false)]),
+            Obj("Fill Area", [Fill()],
+                [Obj("Fill", [C("RectTransform", new JsonObject { ["anchorMin"] = V(0, 0), ["anchorMax"] = V(0, 1), ["sizeDelta"] = V(0, 0) }), Picture("01. Gui/Common/White", color: "#F2B134", raycast: false)])]),
+        ]),
+        Caption(name + "Value", 0.5f, 1, 380, y, 140, 70, "100 %", 40, Ink, "MiddleRight"),
+    ];
+
     private static JsonObject Popup(string name, string title, float w, float h, string? close, params JsonObject[] content)
     {
         var panelKids = new List<JsonObject>
@@ -177,6 +191,19 @@ public static class LobbyTemplates
                 ["Notice"] = Ref($"{Popups}/Rank/Panel/Notice"),
             },
             ["TutorialPopup"] = new JsonObject { ["Root"] = Ref($"{Popups}/Tutorial") },
+            ["SettingsPopup"] = new JsonObject
+            {
+                ["Root"] = Ref($"{Popups}/Settings"),
+                ["MasterVolume"] = Ref($"{Popups}/Settings/Panel/MasterVolume", "Slider"),
+                ["MusicVolume"] = Ref($"{Popups}/Settings/Panel/MusicVolume", "Slider"),
+                ["EffectVolume"] = Ref($"{Popups}/Settings/Panel/EffectVolume", "Slider"),
+                ["MasterVolumeText"] = Ref($"{Popups}/Settings/Panel/MasterVolumeValue"),
+                ["MusicVolumeText"] = Ref($"{Popups}/Settings/Panel/MusicVolumeValue"),
+                ["EffectVolumeText"] = Ref($"{Popups}/Settings/Panel/EffectVolumeValue"),
+                ["SoundButton"] = Ref($"{Popups}/Settings/Panel/Sound", "Button"),
+                ["FullscreenButton"] = Ref($"{Popups}/Settings/Panel/Fullscreen", "Button"),
+                ["WindowSizeButton"] = Ref($"{Popups}/Settings/Panel/WindowSize", "Button"),
+            },
         };
 
         var popups = new[]
@@ -209,6 +236,11 @@ public static class LobbyTemplates
                 })]),
                 Caption("RowTemplate", 0.5f, 0.5f, 0, 0, 800, 52, "", 34, Ink, "MiddleLeft", active: false),
                 Caption("Notice", 0.5f, 0.5f, 0, -40, 780, 160, "", 42)),
+            Popup("Settings", "설정", 1100, 820, "OnClickSettings_Close",
+                [.. VolumeRow("MasterVolume", "전체 소리", -190), .. VolumeRow("MusicVolume", "배경 음악", -290), .. VolumeRow("EffectVolume", "효과음", -390),
+                 WideButton("Sound", 0.5f, 1, 0, -500, 560, 96, "소리: 켜짐", "Blue", Handler("OnClickSettings_Sound"), fontSize: 40),
+                 WideButton("Fullscreen", 0.5f, 1, -250, -620, 460, 96, "전체 화면: 꺼짐", "Blue", Handler("OnClickSettings_Fullscreen"), fontSize: 40),
+                 WideButton("WindowSize", 0.5f, 1, 250, -620, 460, 96, "창 크기", "Blue", Handler("OnClickSettings_WindowSize"), fontSize: 40)]),
             Popup("Tutorial", "처음 왔어요?", 1000, 560, null,
                 Caption("Question", 0.5f, 1, 0, -220, 880, 160, "게임하는 방법을 배워 볼까요?", 46),
                 WideButton("Yes", 0.5f, 0, -190, 110, 320, 116, "네, 배울래요", "Green", Handler("OnClick_EnterTutorial")),
@@ -221,6 +253,8 @@ public static class LobbyTemplates
             Obj("Background", [Fill(), Picture("01. Gui/Backgrounds/Lobby_Background", raycast: false, cover: true)]),
             Obj("Logo", [At(0.5f, 1, 0, -190, 870, 300), Picture("01. Gui/Splash/Logo", raycast: false, aspect: true)]),
             WideButton("StartButton", 0.5f, 0, 0, 200, 520, 150, "게임 시작", "Green", Handler("OnClickMain_GameStart"), fontSize: 64),
+            // under the popups: while one shows, its own buttons answer
+            RoundButton("SettingsButton", 1, 1, -90, -90, "01. Gui/Buttons/Button_Settings", Handler("OnClickLobby_Settings")),
             Obj("Popups", [Fill()], popups),
             // after the popups, so that no popup's dim layer covers it: the game can be left from any of them.
             // It quits at once, so it looks like no popup's close (a cross in a top corner): words on red, bottom left.
@@ -287,9 +321,9 @@ public static class LobbyTemplates
                     Obj("Text", [Fill(), C("Label", new JsonObject { ["text"] = "", ["fontSize"] = 30, ["alignment"] = "MiddleCenter", ["color"] = "#C0392B", ["verticalOverflow"] = "Truncate", ["raycastTarget"] = false })]),
                     WideButton("Retry", 1, 0.5f, -110, 0, 220, 76, "다시 시도", "Green", PlainButton(), fontSize: 34),
                 ], active: false),
-                WideButton("Login", 0.5f, 0, -180, 132, 320, 120, "로그인", "Green", PlainButton()),
-                WideButton("Guest", 0.5f, 0, 180, 132, 320, 120, "손님으로 하기", "Orange", PlainButton()),
-                Caption("GuestNotice", 0.5f, 0, 0, 40, 800, 44, GuestNotice, 28, "#6B4F35"),
+                WideButton("Login", 0.5f, 0, -180, 152, 320, 120, "로그인", "Green", PlainButton()),
+                WideButton("Guest", 0.5f, 0, 180, 152, 320, 120, "손님으로 하기", "Orange", PlainButton()),
+                Caption("GuestNotice", 0.5f, 0, 0, 62, 760, 44, GuestNotice, 30, "#6B4F35"),
             ]),
             // the way out before any sign-in, as the lobby's: a full screen has no window frame to close
             QuitButton(Press("", "LogInPanel", "GameExit")),

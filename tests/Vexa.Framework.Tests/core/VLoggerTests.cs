@@ -234,4 +234,23 @@ public sealed class VLoggerTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void The_given_first_line_heads_the_file_before_earlier_lines_and_stays_off_the_console()
+    {
+        var folder = TempFolder();
+        try
+        {
+            EngineLog.TakeBacklog();
+            EngineLog.Warning("said before anyone listened");
+            var console = new StringWriter();
+            using var output = new VLogOutput(folder, console: console, firstLine: "Nestling 1.2.3 (commit abc, built today)");
+            EngineLog.Info("after");
+            var lines = ReadShared(output.FilePath!).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.EndsWith("[Info] Nestling 1.2.3 (commit abc, built today)", lines[0]);
+            Assert.Contains("said before anyone listened", lines[1]);
+            Assert.DoesNotContain("Nestling 1.2.3", console.ToString());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

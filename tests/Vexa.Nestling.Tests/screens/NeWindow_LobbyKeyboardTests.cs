@@ -78,4 +78,53 @@ public sealed class NeWindow_LobbyKeyboardTests
         Assert.Null(run.Lobby.OpenedPopup);
         Assert.Equal(1, device.Count("PopupClose"));
     }
+
+    [Fact]
+    public void In_the_lobby_escape_and_the_settings_button_open_the_settings_which_show_and_keep_the_preferences()
+    {
+        var folder = Directory.CreateTempSubdirectory("nestling-lobby-settings-").FullName;
+        try
+        {
+            using var run = new LobbyRun();
+            VPreferences.FilePath = VPreferences.PathIn(folder);
+            run.PassSplash();
+            run.GuestLogin();
+            var settings = run.Lobby.SettingsPopup;
+
+            // nothing open: Escape opens the settings, and closes them again
+            run.Host.PressKey(Key.Escape);
+            Assert.True(run.Lobby.IsSettingsOpen);
+            Assert.True(settings.Root!.ActiveInHierarchy);
+            Assert.Equal("50 %", settings.MasterVolumeText!.Text);
+            settings.MasterVolume!.Value = 0.3f;
+            Assert.Equal("30 %", settings.MasterVolumeText.Text);
+            Assert.Equal(0.3f, VSoundManager.Instance!._volume, 3);
+            run.Host.PressKey(Key.Escape);
+            Assert.False(run.Lobby.IsSettingsOpen);
+            Assert.Equal(0.3f, VPreferences.Load(VPreferences.FilePath!, out _).MasterVolume, 3);
+
+            // the lobby's own button does the same; headless there is no window to switch, and the button says so
+            run.Click(run.Find("Canvas/SettingsButton"));
+            Assert.True(run.Lobby.IsSettingsOpen);
+            Assert.False(settings.FullscreenButton!.Interactable);
+            run.Lobby.OnClickSettings_Sound();
+            Assert.False(VPreferences.Current.SoundOn);
+            Assert.Equal(NeWindow_Lobby.SoundOffText, settings.SoundButton!.GetComponentInChildren<Label>()!.Text);
+            run.Click(run.Find("Canvas/Popups/Settings/Panel/Close"));
+            Assert.False(run.Lobby.IsSettingsOpen);
+
+            // a popup of the lobby takes the settings' place; Escape then closes the popup, not opens the settings
+            run.Lobby.OnClickLobby_Settings();
+            run.Lobby.OpenPopup(ePopupType.Rank);
+            Assert.False(run.Lobby.IsSettingsOpen);
+            run.Host.PressKey(Key.Escape);
+            Assert.Null(run.Lobby.OpenedPopup);
+            Assert.False(run.Lobby.IsSettingsOpen);
+        }
+        finally
+        {
+            VPreferences.FilePath = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

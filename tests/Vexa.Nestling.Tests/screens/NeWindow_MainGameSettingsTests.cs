@@ -74,6 +74,35 @@ public sealed class NeWindow_MainGameSettingsTests : IDisposable
         Assert.False(Sound.BGMAudio.Mute);
     }
 
+    [Fact]
+    public void The_popup_names_the_build_in_small_type_in_its_corner_clear_of_the_options()
+    {
+        NeWindow_MainGame.NPopup_Setting.BuildText = "버전 1.2.3 (0123456789ab)";
+        try
+        {
+            _run.Window.OnClick_OpenSetting();
+            _run.Host.Step();
+            var version = Popup.VersionText!;
+            Assert.Equal("버전 1.2.3 (0123456789ab)", version.Text);
+            Assert.True(version.GameObject.ActiveInHierarchy);
+            Assert.True(version.FontSize < Popup.SoundText!.FontSize, "the version is not in smaller type than the options");
+
+            Rect Of(GameObject go) => RectTransform.Of(go).GetScreenRect();
+            var panel = Of(Popup._root!.Transform.Find("Panel")!.GameObject);
+            var line = Of(version.GameObject);
+            Assert.True(panel.Contains(line.Min) && panel.Contains(line.Max), $"the version {line} is outside the panel {panel}");
+            // a corner line: at the right, within a tenth of the panel's height of its top or bottom edge
+            float edge = MathF.Min(line.YMin - panel.YMin, panel.YMax - line.YMax);
+            Assert.True(line.XMax > panel.Center.X + panel.Width / 4 && edge < panel.Height / 10, $"the version {line} is not in a corner of the panel {panel}");
+            var options = Popup._root.Transform.Find("Panel")!.GameObject.GetComponentsInChildren<Button>();
+            Assert.DoesNotContain(options, b => Of(b.GameObject).Overlaps(line));
+        }
+        finally
+        {
+            NeWindow_MainGame.NPopup_Setting.BuildText = "";
+        }
+    }
+
     // headless there is no window to change: the two buttons take no press
     [Fact]
     public void Without_a_window_full_screen_and_size_look_disabled()
