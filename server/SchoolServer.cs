@@ -113,6 +113,7 @@ public sealed class SchoolServer : IAsyncDisposable
         {
             var shared = new ClassLevelServerApi(store, classLevels, options, logger, clock, throttle);
             game.MapPost(ClassLevelApi.EditorLogin, shared.EditorLogin);
+            game.MapPost(ClassLevelApi.EditorClasses, shared.EditorClasses);
             game.MapPost(ClassLevelApi.Publish, shared.Publish);
             game.MapPost(ClassLevelApi.List, shared.List);
             game.MapPost(ClassLevelApi.Get, shared.Get);

@@ -68,6 +68,11 @@ public partial class NeScene_LevelEditor : VScene
                 StartFile = null;
                 Open(file);
             }
+            if (StartTeacherKey is { } key)
+            {
+                StartTeacherKey = null;
+                SignInWithKey(key);
+            }
         }
         RebuildView();
         RefreshPanels();
