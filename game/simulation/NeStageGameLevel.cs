@@ -171,6 +171,7 @@ public partial class NeStageGameLevel : Component
         if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
 
         GatherUnits();
+        (GetComponent<NeSwitchLinks>() ?? GameObject.AddComponent<NeSwitchLinks>()).Build(this);
         _mainBalls = GetComponentsInChildren<NeMainBall>().ToList();
         var gems = GetComponentsInChildren<NeGameItem>();
         _allGemCount = gems.Length;
