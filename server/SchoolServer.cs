@@ -88,7 +88,7 @@ public sealed class SchoolServer : IAsyncDisposable
         string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
         clock ??= TimeProvider.System;
-        var sessions = new TeacherSessions(store, options, clock);
+        var sessions = new TeacherSessions(store, clock);
         builder.Services.AddTeacherAuth(store, sessions, options, clock);
 
         var app = builder.Build();

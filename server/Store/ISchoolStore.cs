@@ -70,9 +70,6 @@ public interface ISchoolStore
     /// <summary>The account of a key that has not expired at <paramref name="now"/>, whose life then runs until <paramref name="newExpiry"/>; null otherwise.</summary>
     long? UseKey(string keyDigest, DateTimeOffset now, DateTimeOffset newExpiry);
 
-    /// <summary>Ends a key at once (a teacher signing out); nothing when there is none.</summary>
-    void EndKey(string keyDigest);
-
     void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at);
     Progress? GetProgress(long userNo);
 
@@ -131,4 +128,20 @@ public interface ISchoolStore
 
     /// <summary>How each pupil of the class did at each level tried.</summary>
     IReadOnlyList<LevelStanding> ClassStandings(long classId);
+
+    // ---- what several instances of the server share ----
+
+    /// <summary>Records a teacher's signed-in session by its id's digest; sessions begun before <paramref name="staleBefore"/> go.</summary>
+    void StartTeacherSession(string digest, long teacherNo, DateTimeOffset at, DateTimeOffset staleBefore);
+
+    /// <summary>True when the session is the teacher's, not ended, and begun at or after <paramref name="staleBefore"/>.</summary>
+    bool TeacherSessionLive(string digest, long teacherNo, DateTimeOffset staleBefore);
+
+    void EndTeacherSession(string digest);
+
+    /// <summary>The keys that protect the teacher page's cookies and forms, as XML text, oldest first.</summary>
+    IReadOnlyList<string> SharedKeys();
+
+    /// <summary>Keeps a new key under its name (a key is never changed once kept).</summary>
+    void SaveSharedKey(string name, string xml);
 }

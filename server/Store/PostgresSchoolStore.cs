@@ -145,8 +145,6 @@ public sealed partial class PostgresSchoolStore : ISchoolStore, IDisposable
         return cmd.ExecuteScalar() is long no ? no : null;
     }
 
-    public void EndKey(string keyDigest) => Execute("DELETE FROM login_keys WHERE digest = @d", ("d", keyDigest));
-
     public void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at)
     {
         // One statement: two instances saving for one pupil at once add both clears.

@@ -208,15 +208,6 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
         return userNo;
     }
 
-    public void EndKey(string keyDigest)
-    {
-        lock (_write)
-        {
-            using var c = Open();
-            Exec(c, "DELETE FROM login_keys WHERE digest = $d", ("$d", keyDigest));
-        }
-    }
-
     public void SaveClear(long userNo, int grade, int stage, int level, DateTimeOffset at)
     {
         lock (_write)

@@ -24,16 +24,28 @@ public static class TeacherAuth
 
     public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options, TimeProvider clock)
     {
-        // The keys that seal the cookie and the form tokens: with no folder set they live as long as the
-        // process (a restart signs everyone out, nothing secret lies on the disk); servers that share a
-        // database behind a proxy share a folder for them, so any of them opens any teacher's cookie.
-        if (string.IsNullOrWhiteSpace(options.TeacherKeysFolder))
-            services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
-        else
+        if (store is PostgresSchoolStore)
         {
+            // several instances on one database: the keys are shared through it, sealed with the district's secret
+            var secret = new KeyRingSecret(options.KeyRingSecret);
+            services.AddSingleton(secret);
+            services.AddDataProtection().SetApplicationName("Nestling.Server").AddKeyManagementOptions(k =>
+            {
+                k.XmlRepository = new SharedKeyRing(store);
+                k.XmlEncryptor = new SealingKeyEncryptor(secret);
+            });
+        }
+        else if (!string.IsNullOrWhiteSpace(options.TeacherKeysFolder))
+        {
+            // servers sharing one SQLite file share a folder for the keys, only the server may read it
             var folder = Directory.CreateDirectory(options.TeacherKeysFolder);
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             services.AddDataProtection().SetApplicationName("Nestling.Server").PersistKeysToFileSystem(folder);
+        }
+        else
+        {
+            // keys live as long as the process: a restart signs everyone out, and nothing secret lies on the disk
+            services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
         }
         services.AddAuthentication(Scheme).AddCookie(Scheme, o =>
         {

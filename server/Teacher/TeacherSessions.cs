@@ -4,32 +4,27 @@ using System.Text;
 namespace Nestling.Server.Teacher;
 
 /// <summary>
-/// The teachers signed in. A session is a login key of the teacher's account, kept (as its digest) in the
-/// database with its lifetime like a pupil's: every server sharing the database knows it, signing out ends
-/// it there, so a copy of the cookie taken before is worth nothing after. A teacher's key opens no game call.
+/// The teachers signed in, by a random session id their cookie carries. The store keeps each session's
+/// digest, so every instance of the server on one database knows it, and signing out on one ends it on
+/// all: a copy of the cookie taken before is worth nothing after. A session lasts a week at most.
 /// </summary>
-public sealed class TeacherSessions(ISchoolStore store, SchoolServerOptions options, TimeProvider clock)
+public sealed class TeacherSessions(ISchoolStore store, TimeProvider clock)
 {
-    private TimeSpan Lifetime => TimeSpan.FromMinutes(options.TeacherSessionMinutes);
+    public static readonly TimeSpan MaxAge = TimeSpan.FromDays(7);
 
     public string Start(long teacherNo)
     {
-        var key = LoginKeys.NewKey();
+        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var now = clock.GetUtcNow();
-        store.SaveKey(LoginKeys.Digest(key), teacherNo, now + Lifetime, now);
-        return key;
+        store.StartTeacherSession(LoginKeys.Digest(id), teacherNo, now, now - MaxAge);
+        return id;
     }
 
-    public bool IsLive(string? key, long teacherNo)
-    {
-        if (string.IsNullOrEmpty(key)) return false;
-        var now = clock.GetUtcNow();
-        return store.UseKey(LoginKeys.Digest(key), now, now + Lifetime) == teacherNo;
-    }
+    public bool IsLive(string? id, long teacherNo) => id is not null && store.TeacherSessionLive(LoginKeys.Digest(id), teacherNo, clock.GetUtcNow() - MaxAge);
 
-    public void End(string? key)
+    public void End(string? id)
     {
-        if (!string.IsNullOrEmpty(key)) store.EndKey(LoginKeys.Digest(key));
+        if (id is not null) store.EndTeacherSession(LoginKeys.Digest(id));
     }
 
     /// <summary>A short mark of the password hash: a new password ends the sessions started with the old one.</summary>
