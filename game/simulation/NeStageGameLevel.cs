@@ -197,6 +197,7 @@ public partial class NeStageGameLevel : Component
             marker.Transform.Position = ball.Transform.Position + s_indicatorOffset;
             if (marker.GetComponent<SpriteRenderer>() is { } sr)
             {
+                KeepBelowTheBar(marker.Transform, sr);
                 float f = ball.ChangeMaterial ? 1f : 0f;
                 sr.Color = new Color(1f, f, f, 1f);
                 _ballIndicatorSpriteRenderers.Add(sr);
@@ -206,6 +207,18 @@ public partial class NeStageGameLevel : Component
         if (NeTutorialFlag.IsTutorial) StartTutorial();
         Attempt.Begin();
         IsStarted = true;
+    }
+
+    // An egg that starts high up would have its marker reach under the window's top bar: the marker comes
+    // down just far enough to be seen whole on the board (its pulse included).
+    private static void KeepBelowTheBar(Transform marker, SpriteRenderer sr)
+    {
+        const float Pulse = 1.08f;
+        var b = sr.Bounds;
+        float top = b.Center.Y + b.Height * 0.5f * Pulse, boardTop = NeWindow_MainGame.CurrentBoard.YMax;
+        if (top <= boardTop) return;
+        var p = marker.Position;
+        marker.Position = p with { Y = p.Y - (top - boardTop) };
     }
 
     /// <summary>True once the start has run to its end (the egg markers are in place).</summary>
