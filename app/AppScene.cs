@@ -42,7 +42,10 @@ public static class AppScene
         NeNetDataCenter.GameLevel = level;
         NeTutorialFlag.IsTutorial = options.Tutorial;
         NeScene_LevelEditor.ProofWorker = AppMain.LevelFileCheckWorker;
-        bool editor = options.Scene == NeScene_LevelEditor.SceneName;
+        // the teacher's page opens the game in the editor with a link that signs her in
+        var teacherKey = NeScene_LevelEditor.TeacherKeyOf(options.Link);
+        if (teacherKey is not null) NeScene_LevelEditor.StartTeacherKey = teacherKey;
+        bool editor = options.Scene == NeScene_LevelEditor.SceneName || teacherKey is not null;
         if (options.LevelFile is { } file)
         {
             if (editor) NeScene_LevelEditor.StartFile = file;
@@ -54,9 +57,9 @@ public static class AppScene
             }
         }
         // A chosen level opens in the game scene, whatever the scene's own start setting says.
-        var startScene = (options.Level ?? (editor ? null : options.LevelFile)) is not null ? "GameScene" : options.Scene;
+        var startScene = (options.Level ?? (editor ? null : options.LevelFile)) is not null ? "GameScene" : editor ? NeScene_LevelEditor.SceneName : options.Scene;
         NeStartup.Build(world, startScene, options.Developer ? true : null);
-        if (options.Link is { } link) DeepLinkManager.HandleLink(link);
+        if (options.Link is { } link && teacherKey is null) DeepLinkManager.HandleLink(link);
         if (options.StageShot) new GameObject("StageShot").AddComponent<StageShotDirector>();
     }
 }

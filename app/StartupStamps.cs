@@ -8,7 +8,7 @@ namespace Nestling.App;
 /// as each moment a pupil waits for is on the screen, read after the frame was handed to the screen:
 /// "stamp first-picture" (the splash's own picture drawn, not only its white backdrop), "stamp
 /// picture-full" (drawn at full alpha, its fade-in done) and "stamp login-usable" (the splash gone, the
-/// login panel up and its button answering). The bench times the lines from outside.
+/// login panel up and its button answering), each with the frame's number. The bench times the lines from outside.
 /// </summary>
 internal static class StartupStamps
 {
@@ -17,7 +17,7 @@ internal static class StartupStamps
     public static void AttachIfAsked(NestlingGame game)
     {
         if (Environment.GetEnvironmentVariable(Variable) != "1") return;
-        var watch = new Watch(game.World);
+        var watch = new Watch(game);
         void OnPresented()
         {
             if (watch.Check()) game.Presented -= OnPresented;
@@ -25,8 +25,9 @@ internal static class StartupStamps
         game.Presented += OnPresented;
     }
 
-    private sealed class Watch(World world)
+    private sealed class Watch(NestlingGame game)
     {
+        private readonly World world = game.World;
         private FadeInOutManager? _splash;
         private bool _picture, _full;
 
@@ -50,10 +51,10 @@ internal static class StartupStamps
             return true;
         }
 
-        private static void Print(string what, ref bool done)
+        private void Print(string what, ref bool done)
         {
             done = true;
-            Console.Out.WriteLine($"stamp {what}");
+            Console.Out.WriteLine($"stamp {what} frame {game.FramesRun}");
             Console.Out.Flush();
         }
     }

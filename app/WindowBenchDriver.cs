@@ -29,18 +29,21 @@ internal static class WindowBenchDriver
             && (!double.TryParse(asked[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out soakMinutes) || soakMinutes <= 0))
         {
             Console.Error.WriteLine($"nestling: {Variable}={asked}: soak needs minutes, e.g. soak:5");
-            game.World.RequestQuit();
+            QuitOnceRunning(game);
             return;
         }
         if (soakMinutes == 0 && asked != "play")
         {
             Console.Error.WriteLine($"nestling: {Variable}={asked}: play or soak:MINUTES");
-            game.World.RequestQuit();
+            QuitOnceRunning(game);
             return;
         }
         var driver = new Driver(game, soakMinutes);
         game.Presented += driver.AfterFrame;
     }
+
+    // the world starts afresh as the window opens: the request goes in once frames run
+    private static void QuitOnceRunning(NestlingGame game) => game.Presented += () => game.World.RequestQuit();
 
     private sealed class Driver(NestlingGame game, double soakMinutes)
     {

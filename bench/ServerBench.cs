@@ -24,6 +24,7 @@ public static class ServerBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--store")) return DistrictBench.Run(args);
         var folder = Directory.CreateTempSubdirectory("nestling-bench-").FullName;
         try
         {

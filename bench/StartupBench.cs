@@ -56,7 +56,7 @@ public static class StartupBench
         }
     }
 
-    private sealed record AppRun(double PictureMs, double FullMs, double LoginMs, long RssKb);
+    private sealed record AppRun(double PictureMs, double FullMs, double LoginMs, long RssKb, int PictureFrame);
     private sealed record BareRun(double FrameMs, long RssKb);
 
     private static int RunPairs(int pairs, string app, string bare, string root, string data)
@@ -94,6 +94,7 @@ public static class StartupBench
         Console.WriteLine($"startup bench: {pairs} pairs at {Size}, bare window and app in turns, both published for this machine (compiled ahead of time), the same runtime settings; times from the process's start to the frame on screen");
         Console.WriteLine($"bare window, first frame ms: {WithSpread(bares.Select(b => b.FrameMs).ToList(), "F0")}");
         Console.WriteLine($"app, first frame with the splash picture ms: {WithSpread(apps.Select(a => a.PictureMs).ToList(), "F0")}");
+        Console.WriteLine($"app, frame in which the splash picture first shows: {WithSpread(apps.Select(a => (double)a.PictureFrame).ToList(), "F0")}");
         Console.WriteLine($"app, splash picture at full alpha ms: {WithSpread(apps.Select(a => a.FullMs).ToList(), "F0")}");
         Console.WriteLine($"app, login panel usable ms: {WithSpread(apps.Select(a => a.LoginMs).ToList(), "F0")} (the splash is designed to take {SplashMs:F0})");
         Console.WriteLine($"bare window rss MiB (first frame + {SplashMs:F0} ms): {WithSpread(bares.Select(b => b.RssKb / 1024.0).ToList(), "F0")}");
@@ -113,7 +114,7 @@ public static class StartupBench
             {
                 double picture = stamps.Wait("first-picture"), full = stamps.Wait("picture-full"), login = stamps.Wait("login-usable");
                 long rss = StatusKb(p.Id, "VmRSS");
-                return new AppRun(picture, full, login, rss);
+                return new AppRun(picture, full, login, rss, stamps.Frames.GetValueOrDefault("first-picture"));
             }
             finally { End(p); }
         }
@@ -140,6 +141,7 @@ public static class StartupBench
     private sealed class Stamps
     {
         private readonly Dictionary<string, double> _seen = new();
+        public readonly Dictionary<string, int> Frames = new();
         private readonly Process _process;
         public readonly Stopwatch Clock = new();
 
@@ -149,9 +151,12 @@ public static class StartupBench
         {
             if (line is null || !line.StartsWith("stamp ", StringComparison.Ordinal)) return;
             double ms = Clock.Elapsed.TotalMilliseconds;
+            // stamp WHAT [frame N]
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             lock (_seen)
             {
-                _seen.TryAdd(line[6..].Trim(), ms);
+                if (words.Length >= 4 && int.TryParse(words[3], out var frame)) Frames.TryAdd(words[1], frame);
+                _seen.TryAdd(words[1], ms);
                 Monitor.PulseAll(_seen);
             }
         }

@@ -9,6 +9,10 @@ namespace Nestling.School;
 public static class ClassLevelApi
 {
     public const string EditorLogin = "game/editor/login";
+    /// <summary>The teacher's name and classes for a key she already holds (the editor opened from her page).</summary>
+    public const string EditorClasses = "game/editor/classes";
+    /// <summary>The link her page gives to open the game in the editor signed in as her: nestling://editor?uuid=KEY.</summary>
+    public const string EditorLinkHost = "editor";
     public const string Publish = "game/classLevel/publish";
     public const string List = "game/classLevel/list";
     public const string Get = "game/classLevel/get";

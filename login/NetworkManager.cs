@@ -131,6 +131,7 @@ public partial class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         userNo = null;
         userName = null;
         uuid = "";
+        editorUuid = editorTeacherName = "";
         isLogin = isLoginning = isGuestLogin = false;
         s_loginTry++;
         s_loginWaited = 0;

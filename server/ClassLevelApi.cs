@@ -68,6 +68,15 @@ public sealed class ClassLevelServerApi(ISchoolStore store, IClassLevelStore lev
         return TypedResults.Ok(new EditorLoginReply(ReplyCode.Done, null, new EditorLoginData(key, account.Name, classes)));
     }
 
+    public async Task<Results<Ok<EditorLoginReply>, Ok<Reply>>> EditorClasses(HttpRequest request)
+    {
+        var form = await SchoolForm.ReadAsync(request);
+        string key = form.Text(GameFields.Uuid);
+        if (Teacher(form) is not { } teacher) return Refused(SchoolApi.KeyInvalid);
+        var classes = store.ClassesOf(teacher.UserNo).Select(c => new ClassRow(c.ClassId, c.Name)).ToList();
+        return TypedResults.Ok(new EditorLoginReply(ReplyCode.Done, null, new EditorLoginData(key, teacher.Name, classes)));
+    }
+
     private Account? KeyHolder(string key)
     {
         if (key.Length == 0) return null;

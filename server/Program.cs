@@ -6,6 +6,7 @@ namespace Nestling.Server;
 /// The school server's command line:
 /// <code>
 ///   (no command) [--urls URLS] [--School:DataFile FILE]   serve (loopback, port 5080, unless --urls says otherwise)
+///   any command: --School:Store postgres --School:ConnectionString CS (or NESTLING_DB=CS) for a district's database
 ///   add-user LOGINID [NAME]                              add a pupil's account; the password is read from the input
 ///   add-teacher LOGINID NAME                             add a teacher's account (for the teacher's page)
 ///   import FILE.csv                                      add the accounts of a CSV file (loginId,password,name)
@@ -40,7 +41,8 @@ public static class Program
                 _ => Usage(Console.Error, 2, $"unknown command '{command}'"),
             };
         }
-        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or DuplicateAccountException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or DuplicateAccountException or SchemaTooNewException
+                                   or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
         {
             Console.Error.WriteLine($"school server: {e.Message}");
             return 1;
@@ -52,15 +54,16 @@ public static class Program
         if (error is not null) w.WriteLine($"school server: {error}");
         w.WriteLine("usage: Nestling.Server [--urls URLS] | add-user LOGINID [NAME] | add-teacher LOGINID NAME | import FILE.csv");
         w.WriteLine("       | disable-user LOGINID | enable-user LOGINID | reset-password LOGINID | list-users | remove-user LOGINID | backup FILE");
-        w.WriteLine("       any command takes --School:DataFile FILE (default: school.db in the user's data folder)");
+        w.WriteLine("       any command takes --School:DataFile FILE (default: school.db in the user's data folder),");
+        w.WriteLine("       or --School:Store postgres with --School:ConnectionString CS or NESTLING_DB=CS in the environment");
         return code;
     }
 
     private static async Task<int> Serve(string[] args)
     {
-        await using var server = SchoolServer.Create(args);
+        await using var server = SchoolServer.Create(args, o => o.ConnectionFromEnvironment());
         await server.StartAsync();
-        Console.WriteLine($"school server: listening on {string.Join(", ", server.Addresses)}; data in {server.Options.ResolvedDataFile}");
+        Console.WriteLine($"school server: listening on {string.Join(", ", server.Addresses)}; data in {SchoolStores.Describe(server.Store, server.Options)}");
         if (!SchoolServer.IsLoopbackOnly(server.Addresses))
             Console.WriteLine("school server: reachable from other machines on the network");
         await server.RunAsync();
@@ -85,10 +88,12 @@ public static class Program
             .Build();
         var options = new SchoolServerOptions();
         config.GetSection("School").Bind(options);
+        options.ConnectionFromEnvironment();
+        if (options.Validate() is { } fault) throw new ArgumentException($"school server settings: {fault}");
         return (options, rest.ToArray());
     }
 
-    private static SqliteSchoolStore OpenStore(SchoolServerOptions options) => new(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
+    private static ISchoolStore OpenStore(SchoolServerOptions options) => SchoolStores.Open(options);
 
     private static int MinimumFor(AccountRole role, SchoolServerOptions options)
         => role == AccountRole.Teacher ? SchoolServerOptions.TeacherPasswordMinimum : options.PupilPasswordMinimum;
@@ -163,8 +168,9 @@ public static class Program
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "backup needs the file to write");
         if (File.Exists(rest[0])) return Fail($"'{rest[0]}' exists already; a backup goes to a new file");
+        if (options.ResolvedStore != "sqlite") return Fail("backup copies a SQLite file; a PostgreSQL database is backed up with pg_dump");
         if (!File.Exists(options.ResolvedDataFile)) return Fail($"there is no database at '{options.ResolvedDataFile}'");
-        OpenStore(options).Backup(rest[0]);
+        new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile).Backup(rest[0]);
         Console.WriteLine($"backed up {options.ResolvedDataFile} to {rest[0]}");
         return 0;
     }
@@ -184,7 +190,7 @@ public static class Program
     {
         var (options, rest) = Settings(args);
         if (rest.Length != 1) return Usage(Console.Error, 2, "needs one login id");
-        var store = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
+        var store = OpenStore(options);
         if (!store.SetDisabled(rest[0], disabled)) { Console.Error.WriteLine($"school server: no account '{rest[0]}'"); return 1; }
         Console.WriteLine($"{rest[0]} {(disabled ? "may no longer log in" : "may log in again")}");
         return 0;

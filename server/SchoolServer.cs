@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -80,13 +81,9 @@ public sealed class SchoolServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.AddServerHeader = false;
         });
-        string? setAside = null;
-        if (store is null)
-        {
-            var sqlite = new SqliteSchoolStore(options.ResolvedDataFile, options.SetAsideBrokenDataFile);
-            setAside = sqlite.SetAsideAs;
-            store = sqlite;
-        }
+        bool ownsStore = store is null;
+        store ??= SchoolStores.Open(options);
+        string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
         var sessions = new TeacherSessions();
         builder.Services.AddTeacherAuth(store, sessions, options);
@@ -96,9 +93,10 @@ public sealed class SchoolServer : IAsyncDisposable
         if (setAside is not null)
             logger.LogWarning("the school database '{File}' was damaged: it is kept as '{Kept}' and a new one was made", options.ResolvedDataFile, setAside);
         clock ??= TimeProvider.System;
-        var throttle = new LoginThrottle(options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
+        var throttle = new LoginThrottle(store, options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
         var api = new SchoolApi(store, options, logger, clock, throttle);
 
+        if (options.TrustedProxyList() is { Count: > 0 } proxies) app.UseForwardedHeaders(ForwardedFrom(proxies));
         app.Use(async (context, next) => await Guard(context, next, options, logger));
         app.Use(TeacherHeaders);
         app.UseAuthentication();
@@ -115,6 +113,7 @@ public sealed class SchoolServer : IAsyncDisposable
         {
             var shared = new ClassLevelServerApi(store, classLevels, options, logger, clock, throttle);
             game.MapPost(ClassLevelApi.EditorLogin, shared.EditorLogin);
+            game.MapPost(ClassLevelApi.EditorClasses, shared.EditorClasses);
             game.MapPost(ClassLevelApi.Publish, shared.Publish);
             game.MapPost(ClassLevelApi.List, shared.List);
             game.MapPost(ClassLevelApi.Get, shared.Get);
@@ -123,7 +122,17 @@ public sealed class SchoolServer : IAsyncDisposable
         }
         new TeacherPages(store, options, logger, throttle, sessions).Map(app);
         app.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, "no such call"));
-        return new SchoolServer(app, store, options);
+        return new SchoolServer(app, store, options) { _ownsStore = ownsStore };
+    }
+
+    /// <summary>The client's address and scheme as the listed proxies say; what anyone else says is ignored.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<System.Net.IPNetwork> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var p in proxies) forwarded.KnownIPNetworks.Add(p);
+        return forwarded;
     }
 
     /// <summary>The teacher's pages are never framed, cached, sniffed or given a script.</summary>
@@ -222,7 +231,13 @@ public sealed class SchoolServer : IAsyncDisposable
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    private bool _ownsStore;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        if (_ownsStore && Store is IDisposable owned) owned.Dispose();
+    }
 
     /// <summary>True when every address is on this machine only.</summary>
     public static bool IsLoopbackOnly(IEnumerable<string> urls)

@@ -3,6 +3,17 @@ namespace Nestling.Server;
 /// <summary>The stand-in school server's settings (section "School" of its configuration).</summary>
 public sealed class SchoolServerOptions
 {
+    /// <summary>Which database keeps the data: "sqlite" (one file, the default) or "postgres" (one database for several instances).</summary>
+    public string Store { get; set; } = "";
+
+    /// <summary>
+    /// The PostgreSQL database as an Npgsql connection string ("Host=…;Database=…;Username=…") or a
+    /// "postgres://user@host:port/database" address. The server's command line fills it from the
+    /// environment variable NESTLING_DB when it is empty. A connection string with no <see cref="Store"/>
+    /// means "postgres".
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
+
     /// <summary>The SQLite file; empty: "school.db" in the user's data folder.</summary>
     public string DataFile { get; set; } = "";
 
@@ -41,6 +52,26 @@ public sealed class SchoolServerOptions
     /// <summary>The rate limit's window, in seconds.</summary>
     public double LoginWindowSeconds { get; set; } = 60;
 
+    /// <summary>
+    /// Addresses or networks ("10.0.0.5", "10.0.0.0/24"; several split by ';' or ',') of the reverse proxies
+    /// in front: from them the client's address is taken from X-Forwarded-For (for the login limit and the
+    /// log). Empty: the connection's own address, and forwarded headers are ignored.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>The proxies of <see cref="TrustedProxies"/> as networks (one address: a network of one).</summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxyList()
+    {
+        var list = new List<System.Net.IPNetwork>();
+        foreach (var item in (TrustedProxies ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPNetwork.TryParse(item, out var network)) list.Add(network);
+            else if (System.Net.IPAddress.TryParse(item, out var ip)) list.Add(new System.Net.IPNetwork(ip, ip.GetAddressBytes().Length * 8));
+            else throw new ArgumentException($"TrustedProxies: '{item}' is neither an address nor a network");
+        }
+        return list;
+    }
+
     /// <summary>PBKDF2 rounds for new password hashes.</summary>
     public int HashIterations { get; set; } = PasswordHasher.DefaultIterations;
 
@@ -67,17 +98,37 @@ public sealed class SchoolServerOptions
     public static string DefaultDataFile()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nestling", "school.db");
 
+    public const string DatabaseVariable = "NESTLING_DB";
+
+    public string ResolvedConnectionString => ConnectionString?.Trim() ?? "";
+
+    /// <summary>Takes the connection string from NESTLING_DB when the settings give none.</summary>
+    public void ConnectionFromEnvironment()
+    {
+        if (string.IsNullOrWhiteSpace(ConnectionString) && Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } fromEnvironment)
+            ConnectionString = fromEnvironment;
+    }
+
+    /// <summary>"sqlite" or "postgres" (or the unknown name as given, which <see cref="Validate"/> refuses).</summary>
+    public string ResolvedStore
+        => !string.IsNullOrWhiteSpace(Store) ? Store.Trim().ToLowerInvariant() : ResolvedConnectionString.Length > 0 ? "postgres" : "sqlite";
+
     public string ResolvedDataFile => string.IsNullOrWhiteSpace(DataFile) ? DefaultDataFile() : DataFile;
 
     /// <summary>Checks the settings; the first fault found, or null.</summary>
     public string? Validate()
     {
+        if (ResolvedStore is not ("sqlite" or "postgres")) return $"Store must be 'sqlite' or 'postgres', got '{Store}'";
+        if (ResolvedStore == "postgres" && ResolvedConnectionString.Length == 0)
+            return $"the postgres store needs a connection string: School:ConnectionString, or the environment variable {DatabaseVariable} for the server's command line";
         if (string.IsNullOrWhiteSpace(GuestLoginId) || string.IsNullOrEmpty(GuestPassword)) return "the guest account needs a login id and a password";
         bool hasStart = !string.IsNullOrWhiteSpace(ShutDownStart), hasEnd = !string.IsNullOrWhiteSpace(ShutDownEnd);
         if (hasStart != hasEnd) return "the shutdown window needs both ShutDownStart and ShutDownEnd, or neither";
         if (hasStart && (!IsTime(ShutDownStart!) || !IsTime(ShutDownEnd!))) return $"the shutdown window times must be HH:mm, got '{ShutDownStart}' and '{ShutDownEnd}'";
         if (KeyLifetimeMinutes <= 0) return "KeyLifetimeMinutes must be above 0";
         if (LoginAttemptsPerMinute < 1 || LoginFailuresPerAccount < 1 || LoginWindowSeconds <= 0) return "the login rate limit must allow at least one try per window";
+        try { TrustedProxyList(); }
+        catch (ArgumentException e) { return e.Message; }
         if (HashIterations < 1000) return "HashIterations must be at least 1000";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
         if (PupilPasswordMinimum < 1) return "PupilPasswordMinimum must be at least 1";

@@ -44,7 +44,15 @@ internal sealed class TextureCache(GraphicsDevice device)
 
     private void Upload(EngineTexture texture, GpuTexture gpu)
     {
-        var src = texture.PixelsForUpload();
+        var src = texture.PixelsForUpload(out bool premultiplied);
+        if (premultiplied)
+        {
+            // premultiplied by the worker that decoded them; nobody else reads them
+            gpu.Texture.SetData(src, 0, src.Length);
+            gpu.Version = texture.Version;
+            if (texture.CanReleasePixels) texture.ReleasePixels();
+            return;
+        }
         if (texture.CanReleasePixels)
         {
             // nobody reads these pixels but the GPU: premultiply them where they are and let them go
@@ -61,17 +69,7 @@ internal sealed class TextureCache(GraphicsDevice device)
     }
 
     /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest.</summary>
-    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
-    {
-        for (int i = 0; i + 3 < straight.Length; i += 4)
-        {
-            int a = straight[i + 3];
-            premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
-            premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
-            premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
-            premultiplied[i + 3] = (byte)a;
-        }
-    }
+    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied) => EngineTexture.Premultiply(straight, premultiplied);
 
     private sealed class GpuTexture(GraphicsDevice device, XnaTexture texture)
     {

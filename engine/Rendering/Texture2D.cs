@@ -17,6 +17,8 @@ public sealed class Texture2D
     private byte[]? _pixels;
     private Task? _loading;
     private bool _readByCode;
+    // the pixels held were premultiplied on the worker that decoded them, for a picture only ever drawn
+    private bool _premultiplied;
 
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -47,8 +49,27 @@ public sealed class Texture2D
     {
         get
         {
-            _readByCode = true;
-            return PixelsForUpload();
+            // read by code before and held straight: the common case, without the locks
+            if (Volatile.Read(ref _readByCode) && Volatile.Read(ref _pixels) is { } held && !Volatile.Read(ref _premultiplied)) return held;
+            Task? loading;
+            lock (_gate)
+            {
+                _readByCode = true;
+                loading = _loading;
+            }
+            // a decoding under way sees the flag and leaves its pixels straight; one that finished may
+            // have premultiplied them for the GPU: code reads the straight pixels, decoded again
+            loading?.GetAwaiter().GetResult();
+            lock (_gate)
+            {
+                if (_premultiplied)
+                {
+                    _loading = null;
+                    _premultiplied = false;
+                    _pixels = null;
+                }
+            }
+            return PixelsForUpload(out _);
         }
     }
 
@@ -74,7 +95,22 @@ public sealed class Texture2D
             Interlocked.Increment(ref s_pendingLoads);
             _loading = Task.Run(() =>
             {
-                try { Interlocked.CompareExchange(ref _pixels, _source!(), null); }
+                try
+                {
+                    var decoded = _source!();
+                    lock (_gate)
+                    {
+                        if (_pixels is not null) return;
+                        // a picture no code has read goes to the GPU premultiplied: do that here, off the
+                        // main thread, rather than in the frame that uploads it
+                        if (!_readByCode)
+                        {
+                            Premultiply(decoded, decoded);
+                            _premultiplied = true;
+                        }
+                        _pixels = decoded;
+                    }
+                }
                 finally { Interlocked.Decrement(ref s_pendingLoads); }
             });
             return false;
@@ -82,16 +118,52 @@ public sealed class Texture2D
     }
 
     /// <summary>The pixels for the backend's upload: unlike <see cref="Pixels"/> this does not count as code
-    /// reading them, so a picture only ever drawn may let them go after its upload.</summary>
-    internal byte[] PixelsForUpload()
+    /// reading them, so a picture only ever drawn may let them go after its upload.
+    /// <paramref name="premultiplied"/> says they are premultiplied already (straight alpha otherwise).</summary>
+    internal byte[] PixelsForUpload(out bool premultiplied)
     {
-        var p = Volatile.Read(ref _pixels);
-        if (p is not null) return p;
         Task? loading;
-        lock (_gate) loading = _loading;
+        lock (_gate)
+        {
+            if (_pixels is { } p)
+            {
+                premultiplied = _premultiplied;
+                return p;
+            }
+            loading = _loading;
+        }
         if (loading is not null) loading.GetAwaiter().GetResult();
-        else Interlocked.CompareExchange(ref _pixels, _source!(), null);
-        return _pixels!;
+        else
+        {
+            var decoded = _source!();
+            lock (_gate) _pixels ??= decoded;
+        }
+        lock (_gate)
+        {
+            premultiplied = _premultiplied;
+            return _pixels!;
+        }
+    }
+
+    /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest (may be the same span).</summary>
+    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
+    {
+        for (int i = 0; i + 3 < straight.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            if (a == 255)
+            {
+                premultiplied[i] = straight[i];
+                premultiplied[i + 1] = straight[i + 1];
+                premultiplied[i + 2] = straight[i + 2];
+                premultiplied[i + 3] = 255;
+                continue;
+            }
+            premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
+            premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+            premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            premultiplied[i + 3] = (byte)a;
+        }
     }
 
     /// <summary>True when the pixels can be made again from the file and no code has read them: the backend
@@ -106,6 +178,7 @@ public sealed class Texture2D
         {
             _loading = null;
             _pixels = null;
+            _premultiplied = false;
         }
     }
 

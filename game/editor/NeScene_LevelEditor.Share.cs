@@ -77,6 +77,44 @@ public partial class NeScene_LevelEditor
         return field;
     }
 
+    /// <summary>A teacher's key the editor starts with (the link from her page): she is signed in without typing.</summary>
+    public static string? StartTeacherKey { get; set; }
+
+    /// <summary>The teacher's key in a link "nestling://editor?uuid=KEY", or null when the link is no editor link.</summary>
+    public static string? TeacherKeyOf(string? link)
+    {
+        if (link is null || link.Length > DeepLinkManager.MaxLinkLength
+            || !Uri.TryCreate(link, UriKind.Absolute, out var uri)
+            || !string.Equals(uri.Scheme, DeepLinkManager.LinkScheme, StringComparison.OrdinalIgnoreCase)
+            || !string.Equals(uri.Host, ClassLevelApi.EditorLinkHost, StringComparison.OrdinalIgnoreCase)) return null;
+        var key = DeepLinkManager.GetQueryParameter(link, DeepLinkManager.UuidKey);
+        return key is { Length: > 0 and <= DeepLinkManager.MaxKeyLength } ? key : null;
+    }
+
+    /// <summary>Signs in with a key the teacher's page gave: her name and classes are asked for with it.</summary>
+    public void SignInWithKey(string key)
+    {
+        Say("선생님 계정을 확인하는 중…");
+        NetworkManager.ClassLevelCall(ClassLevelApi.EditorClasses, [(GameApi.Fields.Uuid, key)], (text, error) => SignedIn(text, error));
+    }
+
+    private void SignedIn(string? text, string? error)
+    {
+        if (!IsAlive(this)) return;
+        var reply = text is null ? null : ReadReply<EditorLoginReply>(text);
+        if (reply is not { Code: ReplyCode.Done, Data: { } data })
+        {
+            Say("로그인하지 못했어요: " + (error ?? reply?.Error ?? "알 수 없는 답"));
+            return;
+        }
+        NetworkManager.editorUuid = data.Uuid;
+        NetworkManager.editorTeacherName = data.Name;
+        _classes = data.Classes.ToList();
+        _shareClass = _classes.Count == 1 ? _classes[0].ClassId : null;
+        Say($"{data.Name} 선생님, 어서 오세요. 나눌 반을 고르세요.");
+        RefreshShare();
+    }
+
     /// <summary>Signs the teacher in with the id and password typed in the share panel.</summary>
     public void SignIn() => SignIn(_teacherId?.Text ?? "", _teacherPassword?.Text ?? "");
 
@@ -88,22 +126,7 @@ public partial class NeScene_LevelEditor
             return;
         }
         Say("로그인하는 중…");
-        NetworkManager.ClassLevelCall(ClassLevelApi.EditorLogin, [(GameApi.Fields.LoginId, loginId.Trim()), (GameApi.Fields.LoginPw, password)], (text, error) =>
-        {
-            if (!IsAlive(this)) return;
-            var reply = text is null ? null : ReadReply<EditorLoginReply>(text);
-            if (reply is not { Code: ReplyCode.Done, Data: { } data })
-            {
-                Say("로그인하지 못했어요: " + (error ?? reply?.Error ?? "알 수 없는 답"));
-                return;
-            }
-            NetworkManager.editorUuid = data.Uuid;
-            NetworkManager.editorTeacherName = data.Name;
-            _classes = data.Classes.ToList();
-            _shareClass = _classes.Count == 1 ? _classes[0].ClassId : null;
-            Say($"{data.Name} 선생님, 어서 오세요. 나눌 반을 고르세요.");
-            RefreshShare();
-        });
+        NetworkManager.ClassLevelCall(ClassLevelApi.EditorLogin, [(GameApi.Fields.LoginId, loginId.Trim()), (GameApi.Fields.LoginPw, password)], (text, error) => SignedIn(text, error));
     }
 
     /// <summary>Publishes the proved level to the chosen class; false (with why) when it cannot go.</summary>

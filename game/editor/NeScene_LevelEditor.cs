@@ -20,7 +20,10 @@ public partial class NeScene_LevelEditor : VScene
     public const float AngleStep = 5f;
     private const int MaxUndo = 200;
 
-    public static NeScene_LevelEditor? Instance { get; private set; }
+    private static readonly VWorldInstance<NeScene_LevelEditor> s_instance = new();
+
+    /// <summary>The one in the current world, if any (a clear error with no world on this thread).</summary>
+    public static NeScene_LevelEditor? Instance { get => s_instance.Get(); private set => s_instance.Set(value); }
 
     /// <summary>A level file to open when the editor first shows (the command line's).</summary>
     public static string? StartFile { get; set; }
@@ -46,7 +49,7 @@ public partial class NeScene_LevelEditor : VScene
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
         CancelProof();
     }
 
@@ -64,6 +67,11 @@ public partial class NeScene_LevelEditor : VScene
             {
                 StartFile = null;
                 Open(file);
+            }
+            if (StartTeacherKey is { } key)
+            {
+                StartTeacherKey = null;
+                SignInWithKey(key);
             }
         }
         RebuildView();

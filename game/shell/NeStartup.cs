@@ -49,9 +49,26 @@ public static class NeStartup
     public static Task<GameObject?> Prefetch(World world)
     {
         var store = world.Resources;
-        var template = Task.Run(() => store.Load<GameObject>(GameTemplatePath));
+        var template = Task.Run(() =>
+        {
+            var loaded = store.Load<GameObject>(GameTemplatePath);
+            if (loaded is not null) DecodeSplashAhead(loaded);
+            return loaded;
+        });
         s_prefetched = (world, template);
         return template;
+    }
+
+    /// <summary>
+    /// The splash's pictures are the first thing a pupil sees: their decoding starts as soon as the template
+    /// names them, while the window still opens, rather than at their first draw (each copy of the template
+    /// shares the template's textures).
+    /// </summary>
+    private static void DecodeSplashAhead(GameObject template)
+    {
+        foreach (var splash in template.GetComponentsInChildren<FadeInOutManager>(includeInactive: true))
+            foreach (var image in splash.GetComponentsInChildren<Image>(includeInactive: true))
+                image.Sprite?.Texture.BeginLoad();
     }
 
     /// <summary>

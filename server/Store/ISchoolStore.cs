@@ -25,9 +25,9 @@ public sealed class DuplicateAccountException(string loginId) : Exception($"the 
 }
 
 /// <summary>
-/// Everything the school server keeps. One file of SQLite for a classroom; a shared database can take
-/// its place for a whole school. Login ids compare without regard to case. Calls may come from many
-/// threads at once.
+/// Everything the school server keeps. One file of SQLite for a classroom or a school; one PostgreSQL
+/// database for a district, shared by several instances of the server. Login ids compare without
+/// regard to case. Calls may come from many threads, and from other processes, at once.
 /// </summary>
 public interface ISchoolStore
 {
@@ -82,6 +82,16 @@ public interface ISchoolStore
 
     /// <summary>How many play reports a user has sent, and when the last came (null: none).</summary>
     (int Reports, DateTimeOffset? Last) GetPlays(long userNo);
+
+    /// <summary>
+    /// Counts one failed login against <paramref name="key"/> (an account or an address): in the key's window
+    /// when that began less than <paramref name="window"/> before <paramref name="now"/>, else in a new one
+    /// from now. Kept in the database, so that every instance of a server on it counts the same failures.
+    /// </summary>
+    void CountLoginFailure(string key, DateTimeOffset now, TimeSpan window);
+
+    /// <summary>The failures counted against <paramref name="key"/> in its window and when that began; null when no window of it is running at <paramref name="now"/>.</summary>
+    (int Failures, DateTimeOffset WindowStart)? LoginFailures(string key, DateTimeOffset now, TimeSpan window);
 
     /// <summary>Players who are not guests, by the furthest level cleared, then by clears, then by who got there first.</summary>
     IReadOnlyList<RankRow> Ranking(int top);

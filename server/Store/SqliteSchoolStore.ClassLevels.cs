@@ -5,7 +5,7 @@ namespace Nestling.Server;
 // The levels teachers share with their classes, and how their pupils do at them.
 public sealed partial class SqliteSchoolStore : IClassLevelStore
 {
-    private static void AddClassLevels(SqliteConnection c) => Exec(c, """
+    internal static void AddClassLevels(SqliteConnection c) => Exec(c, """
         CREATE TABLE IF NOT EXISTS class_levels (
             level_id INTEGER PRIMARY KEY AUTOINCREMENT,
             class_id INTEGER NOT NULL REFERENCES classes(class_id),

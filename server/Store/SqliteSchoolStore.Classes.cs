@@ -6,7 +6,7 @@ namespace Nestling.Server;
 public sealed partial class SqliteSchoolStore
 {
     /// <summary>The tables the teacher's page needs; a file made before them gets them, its accounts all pupils.</summary>
-    private static void AddClassesAndAttempts(SqliteConnection c)
+    internal static void AddClassesAndAttempts(SqliteConnection c)
     {
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         using (var info = Command(c, "PRAGMA table_info(accounts)"))

@@ -68,35 +68,28 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
     private void CreateTables()
     {
         using var c = Open();
-        Exec(c, """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS accounts (
-                user_no INTEGER PRIMARY KEY AUTOINCREMENT,
-                login_id TEXT NOT NULL UNIQUE COLLATE NOCASE,
-                name TEXT NOT NULL,
-                password_hash TEXT NOT NULL,
-                is_guest INTEGER NOT NULL DEFAULT 0,
-                disabled INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS login_keys (
-                digest TEXT PRIMARY KEY,
-                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
-                expires_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS progress (
-                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
-                last_grade INTEGER NOT NULL, last_stage INTEGER NOT NULL, last_level INTEGER NOT NULL,
-                best_stage INTEGER NOT NULL, best_level INTEGER NOT NULL,
-                clear_count INTEGER NOT NULL, best_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS level_stars (
-                user_no INTEGER NOT NULL REFERENCES accounts(user_no),
-                stage INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
-                PRIMARY KEY (user_no, stage, level));
-            CREATE TABLE IF NOT EXISTS plays (
-                user_no INTEGER PRIMARY KEY REFERENCES accounts(user_no),
-                last_report INTEGER NOT NULL, reports INTEGER NOT NULL);
-            """);
-        AddClassesAndAttempts(c);
-        AddClassLevels(c);
+        Exec(c, "PRAGMA journal_mode = WAL;");
+        // BEGIN IMMEDIATE takes the file's write lock: a second process starting at the same time waits
+        // here and then finds the steps recorded. Begun in SQL, so that the steps' own commands need no
+        // transaction object.
+        Exec(c, "BEGIN IMMEDIATE");
+        try
+        {
+            SchemaVersion = SchemaMigrator.Apply(c, null, SqliteSchema.Steps,
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at INTEGER NOT NULL)",
+                () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            Exec(c, "COMMIT");
+        }
+        catch
+        {
+            // a damaged file may refuse the rollback too; the first fault is the one to tell
+            try { Exec(c, "ROLLBACK"); } catch (SqliteException) { }
+            throw;
+        }
     }
+
+    /// <summary>The last schema step the file is at.</summary>
+    public int SchemaVersion { get; private set; }
 
     private SqliteConnection Open()
     {
@@ -282,6 +275,30 @@ public sealed partial class SqliteSchoolStore : ISchoolStore
         using var cmd = Command(c, "SELECT reports, last_report FROM plays WHERE user_no = $no", ("$no", userNo));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : (0, null);
+    }
+
+    public void CountLoginFailure(string key, DateTimeOffset now, TimeSpan window)
+    {
+        lock (_write)
+        {
+            using var c = Open();
+            long at = now.ToUnixTimeMilliseconds(), ended = (now - window).ToUnixTimeMilliseconds();
+            // Windows that have ended are of no use; going now keeps random ids from filling the table.
+            Exec(c, "DELETE FROM login_failures WHERE window_start <= $ended", ("$ended", ended));
+            Exec(c, """
+                INSERT INTO login_failures (key, window_start, failures) VALUES ($k, $at, 1)
+                ON CONFLICT (key) DO UPDATE SET failures = failures + 1
+                """, ("$k", key), ("$at", at));
+        }
+    }
+
+    public (int Failures, DateTimeOffset WindowStart)? LoginFailures(string key, DateTimeOffset now, TimeSpan window)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT failures, window_start FROM login_failures WHERE key = $k AND window_start > $ended",
+            ("$k", key), ("$ended", (now - window).ToUnixTimeMilliseconds()));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : null;
     }
 
     // Players who are not guests nor barred, placed by the furthest level cleared, then by clears, then by

@@ -27,7 +27,7 @@ public sealed partial class TeacherPages
         if (OwnedClass(me, id) is not { } cls) return NotFound(context, me);
         var (pupils, cells) = Standings(cls);
         var sb = new StringBuilder();
-        sb.Append($"<p><a href=\"/teacher/classes/{cls.ClassId}\">학생 명단</a> · <a href=\"/teacher/classes/{cls.ClassId}/progress.csv\" download>CSV로 내려받기</a></p>");
+        sb.Append($"<p><a href=\"/teacher/classes/{cls.ClassId}\">학생 명단</a> · <a href=\"/teacher/classes/{cls.ClassId}/progress.csv\" download>CSV로 내려받기</a> · <a href=\"/teacher/classes/{cls.ClassId}/levels\">우리 반 레벨</a></p>");
 
         var cleared = AllLevels().Select(l => pupils.Count(p => cells.TryGetValue((p.UserNo, l.Stage, l.Level), out var c) && c.Cleared)).ToArray();
         sb.Append("<h2>단계별로 깬 학생 수</h2><figure class=\"chart\">").Append(ProgressChart.Svg(cleared, pupils.Count, LevelsPerStage)).Append("</figure>");

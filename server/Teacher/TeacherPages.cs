@@ -41,6 +41,7 @@ public sealed partial class TeacherPages(ISchoolStore store, SchoolServerOptions
         teacher.MapPost("/pupils/{no:long}/{action}", (Delegate)PupilAction);
         teacher.MapGet("/pupils/{no:long}/attempts/{stage:int}/{level:int}", (Delegate)Attempts);
         teacher.MapGet("/levels/{stage:int}/{level:int}/picture", (Delegate)LevelPicture);
+        MapClassLevels(teacher);
     }
 
     /// <summary>Every post must carry the token of a page this server gave out; one without is refused, nothing done.</summary>

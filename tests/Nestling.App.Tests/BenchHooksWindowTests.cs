@@ -14,8 +14,12 @@ public sealed class BenchHooksWindowTests
         // scripted frames at 1/60 s: 400 of them outlast the splash
         var r = WindowRun.RunApp(new Dictionary<string, string> { ["NESTLING_STARTUP_STAMPS"] = "1" }, "--size", size, "--frames", "400");
         Assert.True(r.ExitCode == 0, r.Stderr);
-        var stamps = r.Stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("stamp ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["stamp first-picture", "stamp picture-full", "stamp login-usable"], stamps);
+        var stamps = r.Stdout.Split('\n').Select(l => l.Trim().Split(' ')).Where(l => l[0] == "stamp").ToArray();
+        Assert.Equal(["first-picture", "picture-full", "login-usable"], stamps.Select(s => s[1]));
+        // the frames they were seen in, in order: the fade-in (0.8 s, 48 frames of 1/60 s) lies between the
+        // first two, the hold and the fade-out (2 s) between the last two
+        var frames = stamps.Select(s => int.Parse(s[3], CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(frames[0] >= 1 && frames[1] - frames[0] >= 40 && frames[2] - frames[1] >= 110, string.Join(", ", frames));
     }
 
     [WindowTheory]

@@ -398,6 +398,27 @@ public sealed class SchoolApiTests : IAsyncLifetime
         Assert.DoesNotContain(_run.Store.GetStars(no), s => s.Stage == 2);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", true)]      // the proxy in front is listed: each pupil behind it has a limit of their own
+    [InlineData("127.0.0.0/8", true)]
+    [InlineData("", false)]              // nobody listed: a forwarded address is anyone's word and is ignored
+    [InlineData("10.9.9.9", false)]      // another proxy listed: the same
+    public async Task The_login_limit_goes_by_the_forwarded_address_only_from_a_listed_proxy(string proxies, bool apart)
+    {
+        await using var run = await ServerRun.StartAsync(o => { o.LoginAttemptsPerMinute = 2; o.TrustedProxies = proxies; });
+        async Task<int> Try(string from)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "login") { Content = new FormUrlEncodedContent([new("gameNo", "15"), new("loginId", "p"), new("loginPw", "x")]) };
+            request.Headers.Add("X-Forwarded-For", from);
+            using var response = await run.Http.SendAsync(request);
+            return (int)response.StatusCode;
+        }
+        Assert.Equal(200, await Try("203.0.113.1"));
+        Assert.Equal(200, await Try("203.0.113.1"));
+        Assert.Equal(429, await Try("203.0.113.1"));
+        Assert.Equal(apart ? 200 : 429, await Try("203.0.113.2"));
+    }
+
     private static async Task AssertErrorJson(HttpResponseMessage response, int status, string path)
     {
         Assert.Equal(status, (int)response.StatusCode);

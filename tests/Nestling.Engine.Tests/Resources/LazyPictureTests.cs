@@ -44,6 +44,29 @@ public sealed class LazyPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_decoded_for_the_gpu_comes_premultiplied_yet_code_still_reads_it_straight()
+    {
+        _res.WritePng("01. Gui/Backgrounds/Faded", Side, Side);
+        var t = _res.Store.Load<Texture2D>("01. Gui/Backgrounds/Faded")!;
+        Assert.False(t.BeginLoad());
+        Assert.True(SpinWait.SpinUntil(() => t.IsLoaded, TimeSpan.FromSeconds(30)));
+
+        // premultiplied on the worker: the frame that uploads it does not do it
+        var gpu = t.PixelsForUpload(out bool premultiplied);
+        Assert.True(premultiplied);
+        int i = (1 * Side + 5) * 4; // x 5, y 1
+        var (r, g, b, a) = ResourceFixture.PixelAt(5, 1);
+        Assert.Equal(new[] { (r * a + 127) / 255, (g * a + 127) / 255, (b * a + 127) / 255, a }, gpu[i..(i + 4)].Select(v => (int)v));
+
+        // code that reads it gets the file's straight pixels, and what is uploaded after that is straight too
+        AssertFilePixels(t);
+        Assert.False(t.CanReleasePixels);
+        t.PixelsForUpload(out premultiplied);
+        Assert.False(premultiplied);
+        Assert.Empty(_res.Errors);
+    }
+
+    [Fact]
     public void A_small_picture_is_decoded_as_it_loads()
     {
         _res.WritePng("01. Gui/Icons/Small", 8, 8);

@@ -81,6 +81,7 @@ public sealed class TeacherPageTests : IAsyncLifetime
         { "POST", "/teacher/pupils/{pupil}/reset" },
         { "POST", "/teacher/pupils/{pupil}/remove" },
         { "GET", "/teacher/pupils/{pupil}/attempts/1/1" },
+        { "GET", "/teacher/classes/{class}/levels" },
     };
 
     [Theory]

@@ -120,6 +120,52 @@ public sealed class ClassLevelSharingTests
         }
     }
 
+    public static TheoryData<string, string?> Links => new()
+    {
+        { "nestling://editor?uuid=abc123", "abc123" },
+        { "NESTLING://Editor?uuid=a%2Bb", "a+b" },
+        { "nestling://login?uuid=abc123", null },      // a pupil's link opens the game, not the editor
+        { "https://editor?uuid=abc123", null },
+        { "nestling://editor", null },
+        { "nestling://editor?uuid=" + new string('k', 300), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Only_an_editor_link_of_the_game_s_own_scheme_carries_a_teacher_s_key(string link, string? key)
+        => Assert.Equal(key, NeScene_LevelEditor.TeacherKeyOf(link));
+
+    [Fact]
+    public void The_editor_opened_from_the_teacher_s_link_is_signed_in_as_her_with_her_classes()
+    {
+        var folder = RunFolders.Make("nestling-sharing-");
+        var school = LobbyRun.StartServer(folder);
+        try
+        {
+            long teacher = school.Store.AddAccount(new NewAccount(TeacherId, "김선생", PasswordHasher.Hash(TeacherPassword, 1000), AccountRole.Teacher));
+            long first = school.Store.AddClass(teacher, "3학년 1반"), second = school.Store.AddClass(teacher, "3학년 2반");
+            string key = LoginKeys.NewKey();
+            school.Store.SaveKey(LoginKeys.Digest(key), teacher, DateTimeOffset.UtcNow.AddHours(1), DateTimeOffset.UtcNow);
+            using var run = new EditorRun(() =>
+            {
+                NetworkManager.Configure(new NetworkSettings { ServerUrl = school.Origin, RequestTimeout = TimeSpan.FromSeconds(10) });
+                NeScene_LevelEditor.StartTeacherKey = NeScene_LevelEditor.TeacherKeyOf($"nestling://editor?uuid={Uri.EscapeDataString(key)}");
+            });
+            var editor = run.Editor;
+            Assert.True(StepFor(run.Host, () => editor.IsTeacherSignedIn, TimeSpan.FromSeconds(20)), editor.Status);
+            Assert.Equal([first, second], editor.TeacherClasses.Select(c => c.ClassId).Order());
+            Assert.Contains("김선생", run.LabelOf("ShareTeacher"));
+            // two classes: the teacher picks one before anything is shared
+            Assert.NotNull(run.Ui("Share_Class_" + second));
+            Assert.Empty(NetworkManager.uuid); // no pupil is signed in by it
+        }
+        finally
+        {
+            LobbyRun.StopAndDispose(school);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+    }
+
     private static GameObject? Find(LobbyRun run, string name)
         => run.Host.World.FindObjectOfType<NeClassLevels>()?.GetComponentsInChildren<RectTransform>(includeInactive: true)
             .Select(r => r.GameObject).FirstOrDefault(g => g.Name == name);

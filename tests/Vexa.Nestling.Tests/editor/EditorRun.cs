@@ -6,11 +6,13 @@ namespace Vexa.Nestling.Tests.editor;
 /// <summary>The game started headless in its level editor, the way --scene LevelEditor starts it, driven by the pointer.</summary>
 public sealed class EditorRun : IDisposable
 {
-    public EditorRun()
+    /// <param name="beforeBuild">What the app sets up before it builds the scene (the school server, a link's key).</param>
+    public EditorRun(Action? beforeBuild = null)
     {
         NeStartup.ResetRunState();
         Host = new HeadlessHost(1f / 60f);
         Host.World.Resources = TestContent.GameStore;
+        beforeBuild?.Invoke();
         Assert.NotNull(NeStartup.Build(Host.World, NeScene_LevelEditor.SceneName));
         Assert.True(Host.StepUntilLoaded(() => NeScene_LevelEditor.Instance is { } e && e.GameObject.ActiveInHierarchy && Ui("Top_Save") is not null),
             "the editor did not show");

@@ -22,6 +22,7 @@ public sealed class InstanceShortcutTests
         (nameof(NeScene_Lobby), () => NeScene_Lobby.Instance),
         (nameof(NeWindow_MainGame), () => NeWindow_MainGame.Instance),
         (nameof(NeWindow_Tutorial), () => NeWindow_Tutorial.Instance),
+        (nameof(NeScene_LevelEditor), () => NeScene_LevelEditor.Instance),
     ];
 
     [Fact]
