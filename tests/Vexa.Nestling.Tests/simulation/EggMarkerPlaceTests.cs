@@ -21,7 +21,13 @@ public sealed class EggMarkerPlaceTests
         using var run = new GameRun(stage, level);
         var board = NeWindow_MainGame.CurrentBoard;
         Assert.NotEmpty(run.Level.BallIndicators);
-        foreach (var marker in run.Level.BallIndicators)
-            Assert.True(marker.Bounds.YMax <= board.YMax + 1e-3f, $"level {stage}-{level}: a marker reaches {marker.Bounds.YMax:0.00}, above the board's top {board.YMax:0.00}");
+        // through a whole pulse of the markers
+        float highest = float.MinValue;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            run.Host.Step();
+            foreach (var marker in run.Level.BallIndicators) highest = MathF.Max(highest, marker.Bounds.YMax);
+        }
+        Assert.True(highest <= board.YMax + 1e-3f, $"level {stage}-{level}: a marker reaches {highest:0.000}, above the board's top {board.YMax:0.00}");
     }
 }
