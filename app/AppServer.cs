@@ -49,6 +49,7 @@ public sealed class AppServer : IDisposable
                 }, logging: l => l.AddProvider(new EngineLogLogger()).AddFilter<EngineLogLogger>(null, LogLevel.Warning), stopOnSignals: false);
                 embedded.StartAsync().GetAwaiter().GetResult();
                 origin = embedded.Origin;
+                Nestling.Engine.EngineLog.Info($"the built-in school server listens on {origin}; the teacher's page is {origin}/teacher");
             }
             catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
             {

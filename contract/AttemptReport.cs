@@ -29,7 +29,7 @@ public sealed record PlacedBlock(string Kind, float X, float Y, float Angle);
 
 public sealed record PathPoint(float X, float Y);
 
-/// <summary>The world seen by the level's camera: its centre and half its height; the picture is 16:9.</summary>
+/// <summary>The world a level's 16:9 picture shows: its centre and half its height (the level's board, fitted).</summary>
 public sealed record AttemptView(float CenterX, float CenterY, float HalfHeight)
 {
     public const float Aspect = 16f / 9f;

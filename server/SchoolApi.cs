@@ -48,6 +48,7 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
         {
             PasswordHasher.WasteCheck(password, options.HashIterations);
             throttle.Failed(loginId, address);
+            logger.LogInformation("refused login: no account with the id given");
             return Refused(ReplyCode.Refused, WrongLogin);
         }
         if (!PasswordHasher.Verify(password, account.PasswordHash))

@@ -76,6 +76,8 @@ public sealed class SchoolServer : IAsyncDisposable
         }
         var urls = !string.IsNullOrWhiteSpace(options.Urls) ? options.Urls : builder.Configuration["urls"] is { Length: > 0 } u ? u : DefaultUrls;
         builder.WebHost.UseUrls(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // https from the "Kestrel" settings (a certificate file and its password; see the README)
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
@@ -85,7 +87,7 @@ public sealed class SchoolServer : IAsyncDisposable
         store ??= SchoolStores.Open(options);
         string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
-        var sessions = new TeacherSessions();
+        var sessions = new TeacherSessions(store, clock ?? TimeProvider.System);
         builder.Services.AddTeacherAuth(store, sessions, options);
 
         var app = builder.Build();

@@ -138,6 +138,11 @@ public class NeListItem_PhysicsObject : VListItem_base
         // The block runs its own handles' routine: the slot goes away when its stack runs empty, and
         // a routine dies with the object that runs it.
         if (unit is not null && IsAlive(unit) && unit.GameObject.ActiveInHierarchy)
+        {
             unit.StartCoroutine(unit.ShowRotateSpot(RotateSpotSeconds));
+            // the block just put down is the one the keys act on
+            if (NeWindow_MainGame.Instance is { } window && IsAlive(window) && unit.Transform.Parent == NeStageGameLevel.Instance?.UserPutObjRoot)
+                window.SelectForKeyboard(unit);
+        }
     }
 }

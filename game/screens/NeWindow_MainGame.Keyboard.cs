@@ -15,9 +15,6 @@ public partial class NeWindow_MainGame
     /// <summary>Degrees Q (counter-clockwise) and E (clockwise) turn the picked block.</summary>
     public const float KeyTurnStep = 15f;
 
-    /// <summary>Seconds the picked block shows its handles.</summary>
-    private const float PickedSpotSeconds = 1.5f;
-
     private NeStageUnit? _keyboardUnit;
 
     /// <summary>The placed block the arrow keys and Q/E act on, or none.</summary>
@@ -27,6 +24,7 @@ public partial class NeWindow_MainGame
     {
         // the guide's lessons expect the pointer; keys would walk past their steps
         if (NeTutorialFlag.IsTutorial || IsTutorialShown || VWindowManager.IsMessageBoxShown) return;
+        KeepKeyboardHandles();
 
         if (OpenPopupRoot() is { } popup)
         {
@@ -83,12 +81,40 @@ public partial class NeWindow_MainGame
         if (units.Count == 0) return null;
         int at = KeyboardUnit is { } now ? units.IndexOf(now) : -1;
         int next = at < 0 ? (backwards ? units.Count - 1 : 0) : (at + (backwards ? units.Count - 1 : 1)) % units.Count;
-        KeyboardUnit?.HideRotateSpot();
-        _keyboardUnit = units[next];
-        _keyboardUnit.HideRotateSpot();
-        _keyboardUnit.StartCoroutine(_keyboardUnit.ShowRotateSpot(PickedSpotSeconds));
+        var picked = units[next];
+        // handles placed afresh: along the block as it lies now
+        picked.HideRotateSpot();
+        SelectForKeyboard(picked, showHandles: true);
         NeSound.Play(NeBase.Sound_BlockPick);
-        return _keyboardUnit;
+        return picked;
+    }
+
+    /// <summary>
+    /// Makes the block the one the arrow keys and Q/E act on: picked with Tab (<paramref name="showHandles"/>:
+    /// its turning handles then stay for as long as it is the selection), or just put down or pressed (it
+    /// keeps the glow of the drop, which ends as before, until a key acts on it).
+    /// </summary>
+    public void SelectForKeyboard(NeStageUnit unit, bool showHandles = false)
+    {
+        // the guide shows and hides the handles of its lesson's block itself
+        if (NeTutorialFlag.IsTutorial) return;
+        if (KeyboardUnit is { } old && old != unit)
+        {
+            if (old.IsKeyboardSelection) old.HideRotateSpot();
+            old.IsKeyboardSelection = false;
+        }
+        _keyboardUnit = unit;
+        if (!showHandles) return;
+        unit.IsKeyboardSelection = true;
+        if (IsEditing) unit.PlaceRotateSpots();
+    }
+
+    // The handles of a block the keys act on stay while the pupil edits and go while the egg plays.
+    private void KeepKeyboardHandles()
+    {
+        if (KeyboardUnit is not { IsKeyboardSelection: true } unit) return;
+        if (IsEditing) unit.PlaceRotateSpots();
+        else if (unit.HasRotateSpot) unit.HideRotateSpot();
     }
 
     private void MoveOrTurnPickedUnit()
@@ -100,6 +126,8 @@ public partial class NeWindow_MainGame
         if (Input.GetKeyDown(Key.Up)) move.Y += KeyMoveStep;
         if (Input.GetKeyDown(Key.Down)) move.Y -= KeyMoveStep;
         float turn = (Input.GetKeyDown(Key.Q) ? KeyTurnStep : 0f) - (Input.GetKeyDown(Key.E) ? KeyTurnStep : 0f);
+        // a key acting on the block makes it the keyboard's: its handles show and stay
+        if ((move != Vector2.Zero || turn != 0f) && !unit.IsKeyboardSelection) SelectForKeyboard(unit, showHandles: true);
         if (move != Vector2.Zero)
         {
             var p = unit.Transform.Position;
@@ -109,7 +137,7 @@ public partial class NeWindow_MainGame
         }
         if (turn != 0f)
         {
-            unit.HideRotateSpot();
+            // the handles are the block's children: they turn with it
             unit.Transform.Rotation = MathX.RotationZ(unit.Transform.EulerAngles.Z + turn);
             NeSound.Play(NeBase.Sound_BlockRotate);
         }

@@ -52,6 +52,20 @@ public partial class NeWindow_MainGame
             if (material == startEggMaterialType) start = item;
         }
         start?.OnClick_Item(false);
+        FitEggMaterialPanel(stageGameLevel.StageEggMaterials.Length);
+    }
+
+    /// <summary>The egg material panel is as tall as the choices it holds, not as four.</summary>
+    private void FitEggMaterialPanel(int count)
+    {
+        var list = EggMaterialList;
+        if (list.ListGroupRoot is not { } panel || list.ListRoot is not { } root || list.ListTemplate is not { } template) return;
+        if (panel.GetComponent<RectTransform>() is not { } rect || template.GetComponent<RectTransform>() is not { } item) return;
+        var group = root.GetComponent<VerticalLayoutGroup>();
+        float padding = group is null ? 0 : group.Padding.Top + group.Padding.Bottom;
+        float spacing = group?.Spacing ?? 0;
+        int n = Math.Max(1, count);
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, padding + n * item.SizeDelta.Y + (n - 1) * spacing);
     }
 
     /// <summary>A placed block dropped back on the inventory: one more in its slot, or a new slot of one at the end.</summary>

@@ -32,6 +32,8 @@ public class NeBullet : Component
     public virtual void Destroy()
     {
         _ended = true;
+        // the ball stops where it struck: only its trail's last particles fade out after it
+        foreach (var sr in GetComponentsInChildren<SpriteRenderer>()) sr.Enabled = false;
         var particles = GetComponent<ParticleSystem>();
         if (particles is null)
         {

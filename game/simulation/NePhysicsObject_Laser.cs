@@ -39,11 +39,28 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
     /// <summary>The points of the last beam, in world space.</summary>
     public IReadOnlyList<Vector3> LinePoints => _linePoints;
 
+    /// <summary>How much of the beam's colour the preview drawn while editing keeps.</summary>
+    public const float PreviewAlpha = 0.85f;
+    /// <summary>The preview is drawn this much narrower than the beam.</summary>
+    public const float PreviewWidthShare = 0.8f;
+
+    private Color _startColor, _endColor;
+    private float _startWidth, _endWidth;
+    private bool _previewing;
+
+    /// <summary>True while the beam's path is drawn faintly for the player who is still placing blocks.</summary>
+    public bool IsPreviewing => _previewing;
+
     protected override void Awake()
     {
         _lineRenderer = GetComponentInChildren<LineRenderer>(includeInactive: true);
         _linePoints = new List<Vector3>();
-        if (_lineRenderer is not null) _lineRenderer.Enabled = false;
+        if (_lineRenderer is not null)
+        {
+            _lineRenderer.Enabled = false;
+            (_startColor, _endColor) = (_lineRenderer.StartColor, _lineRenderer.EndColor);
+            (_startWidth, _endWidth) = (_lineRenderer.StartWidth, _lineRenderer.EndWidth);
+        }
     }
 
     public void SwitchOn()
@@ -63,6 +80,23 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
     protected override void Update()
     {
         NeSound.MachineLoop(this, NeBase.Sound_LaserBuzz, IsOn);
+        // While the player edits, a laser that shines in play shows faintly where its beam will go, mirrors
+        // included, so that a mirror is aimed by sight; nothing it meets is switched on by the preview.
+        bool preview = NeNetDataCenter.GameState == eGameState.UserEdit && (IsOn || LaserSetting.StartSwitchOn);
+        if (preview) updateLaserLines(preview: true);
+        if (preview != _previewing) ShowPreview(preview);
+    }
+
+    private void ShowPreview(bool preview)
+    {
+        _previewing = preview;
+        if (_lineRenderer is null || !IsAlive(_lineRenderer)) return;
+        float a = preview ? PreviewAlpha : 1f, w = preview ? PreviewWidthShare : 1f;
+        _lineRenderer.StartColor = _startColor.WithAlpha(_startColor.A * a);
+        _lineRenderer.EndColor = _endColor.WithAlpha(_endColor.A * a);
+        _lineRenderer.StartWidth = _startWidth * w;
+        _lineRenderer.EndWidth = _endWidth * w;
+        _lineRenderer.Enabled = preview || IsOn;
     }
 
     protected override void OnDisable() => NeSound.ReleaseLoops(this);
@@ -70,6 +104,7 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
     protected override void FixedUpdate()
     {
         if (!NeNetDataCenter.IsGamePlaying) return;
+        if (_previewing) ShowPreview(false);
         if (LaserSetting.StartSwitchOn)
         {
             SwitchOn();
@@ -78,7 +113,9 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
         if (IsOn) updateLaserLines();
     }
 
-    public void updateLaserLines()
+    public void updateLaserLines() => updateLaserLines(preview: false);
+
+    private void updateLaserLines(bool preview)
     {
         _linePoints.Clear();
         var right = Transform.Right;
@@ -107,7 +144,7 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
             var b = p + v * (0.8f * l);
             _linePoints.Add(new Vector3(a, 0f));
             _linePoints.Add(new Vector3(b, 0f));
-            if (StopsBeam(hit.Collider!.GameObject)) break;
+            if (StopsBeam(hit.Collider!.GameObject, switchOn: !preview)) break;
             _linePoints.Add(new Vector3(b + reflected * Vector2.Distance(a, b), 0f));
             r = reflected;
         }
@@ -122,12 +159,12 @@ public class NePhysicsObject_Laser : Component, ISwitchable, ISoundingUnit
     }
 
     // True when the beam ends on the struck object; false mirrors it.
-    private static bool StopsBeam(GameObject struck)
+    private static bool StopsBeam(GameObject struck, bool switchOn)
     {
         var crystal = struck.GetComponent<NePhysicsObject_CrystalBall>();
         if (crystal is not null)
         {
-            crystal.SwitchOn();
+            if (switchOn) crystal.SwitchOn();
             return true;
         }
         if (struck.GetComponent<NeStageTrigger>() is not null) return true;

@@ -23,9 +23,21 @@ public class NePhysicsObject_Wire : NeStageUnit, ISwitchable
     public GameObject?[] SwitchTargets = [];
     public NConditionLine[] ConditionLines = [];
 
+    /// <summary>True once current has passed the wire (switched on with its gap closed): it is drawn lit.</summary>
+    public bool IsLive { get; private set; }
+
+    /// <summary>The wire's pictures tinted so while it carries current.</summary>
+    public static readonly Color LiveTint = new(1f, 0.85f, 0.2f, 1f);
+
     public void SwitchOn()
     {
-        if (ConditionCheck()) NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
+        if (!ConditionCheck()) return;
+        if (!IsLive)
+        {
+            IsLive = true;
+            foreach (var sr in GetComponentsInChildren<SpriteRenderer>()) sr.Color = LiveTint.WithAlpha(sr.Color.A);
+        }
+        NeSwitchChain.SwitchOnTargets(this, SwitchTargets);
     }
 
     /// <summary>A wire has no light and nothing to switch off.</summary>

@@ -171,6 +171,7 @@ public partial class NeStageGameLevel : Component
         if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
 
         GatherUnits();
+        (GetComponent<NeSwitchLinks>() ?? GameObject.AddComponent<NeSwitchLinks>()).Build(this);
         _mainBalls = GetComponentsInChildren<NeMainBall>().ToList();
         var gems = GetComponentsInChildren<NeGameItem>();
         _allGemCount = gems.Length;
@@ -351,8 +352,11 @@ public partial class NeStageGameLevel : Component
     /// <summary>Reports the attempt that ended (a guest's or one before the login goes nowhere), and begins the next.</summary>
     public void EndAttempt(bool cleared, eFailReason reason, int stars)
     {
-        global::Nestling.School.AttemptView? view = Camera.Main is { } cam
-            ? new global::Nestling.School.AttemptView(cam.Transform.Position.X, cam.Transform.Position.Y, cam.OrthographicSize) : null;
+        // the world the level's picture shows (the board fitted to 16:9, as the picture is drawn with no
+        // interface), not the camera's view of the moment, which moves with the window's shape
+        var board = NeWindow_MainGame.BoardFor(Setting.CameraSize);
+        var view = new global::Nestling.School.AttemptView(board.Center.X, board.Center.Y,
+            MathF.Max(board.Height / 2f, board.Width / (2f * global::Nestling.School.AttemptView.Aspect)));
         var report = Attempt.Report(NeNetDataCenter.Stage, NeNetDataCenter.GameLevel, UserPutObjDatas, UserBallMaterialType, cleared, reason, stars, view);
         NetworkManager.ReportAttempt(report);
         Attempt.Begin();

@@ -193,6 +193,8 @@ public class NeStageUnit : Component
             _draggingState = eDraggingState.None;
             return;
         }
+        // the block the pupil last touched is the one Q/E turn
+        if (IsPlacedByPlayer() && NeWindow_MainGame.Instance is { } window && IsAlive(window)) window.SelectForKeyboard(this);
         var pointer = PointerWorld();
         _draggingOffset = pointer - Transform.Position;
         if (UnitSetting.Draggable) _draggingState = eDraggingState.Dragging;
@@ -347,20 +349,39 @@ public class NeStageUnit : Component
     public IEnumerator ShowRotateSpot(float duration)
     {
         if (_fxs.Count > 0) yield break;
-        float w = _spriteRenderer is not null ? 0.4f * _spriteRenderer.Bounds.Width : 0f;
+        PlaceRotateSpots();
+        yield return new WaitForSeconds(duration);
+        // the keyboard's selection keeps its handles after the glow of a drop
+        if (!IsKeyboardSelection) HideRotateSpot();
+    }
+
+    /// <summary>True while the block is the one the arrow keys and Q/E act on: its handles stay shown.</summary>
+    public bool IsKeyboardSelection { get; set; }
+
+    /// <summary>Whether the turning handles are shown.</summary>
+    public bool HasRotateSpot => _fxs.Count > 0;
+
+    /// <summary>The two turning handles, near the block's ends along its own length, turning with it.</summary>
+    public void PlaceRotateSpots()
+    {
+        if (_fxs.Count > 0) return;
+        float length = _collider is BoxCollider2D box ? box.Size.X * MathF.Abs(Transform.LocalScale.X)
+            : _spriteRenderer is not null ? _spriteRenderer.Bounds.Width : 0f;
+        float w = 0.4f * length;
         var pos = Transform.Position;
-        foreach (var x in new[] { pos.X - w, pos.X + w })
+        var right = Transform.Right;
+        foreach (var side in s_spotSides)
         {
             var spot = NeAssetManager.LoadAsset(GlowSpotPath);
             if (spot is null) continue;
             var fx = Instantiate(spot);
-            fx.Transform.Position = new Vector3(x, pos.Y, -1f);
+            fx.Transform.Position = new Vector3(pos.X + side * w * right.X, pos.Y + side * w * right.Y, -1f);
             fx.Transform.SetParent(Transform, worldPositionStays: true);
             _fxs.Add(fx);
         }
-        yield return new WaitForSeconds(duration);
-        HideRotateSpot();
     }
+
+    private static readonly float[] s_spotSides = [-1f, 1f];
 
     public void HideRotateSpot()
     {

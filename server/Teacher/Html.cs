@@ -79,6 +79,6 @@ internal static class Html
         .password { font-family: monospace; font-size: 1.4rem; background: #fff7d6; padding: .2rem .6rem; border: 1px dashed #b59a2d; }
         figure { margin: 1rem 0; background: #fff; border: 1px solid #c9d1dc; padding: .6rem; max-width: 44rem; }
         figure svg { width: 100%; height: auto; display: block; }
-        .chart svg { max-width: 60rem; }
+        figure.chart { max-width: 72rem; }
         """;
 }

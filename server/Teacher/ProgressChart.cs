@@ -6,7 +6,7 @@ namespace Nestling.Server.Teacher;
 /// <summary>A bar chart, drawn here as SVG (no script needed): how many pupils cleared each level.</summary>
 internal static class ProgressChart
 {
-    private const int Bar = 22, Gap = 6, Height = 160, Top = 20, Bottom = 36, Left = 34;
+    private const int Bar = 24, Gap = 8, Height = 160, Top = 20, Bottom = 30, Left = 34;
 
     public static string Svg(IReadOnlyList<int> cleared, int pupils, int levelsPerStage)
     {

@@ -102,6 +102,105 @@ public sealed class PackageTests
         }
     }
 
+    [PackageFact]
+    public void The_linux_install_script_installs_for_all_users_keeps_the_school_s_settings_and_uninstalls()
+    {
+        var work = Directory.CreateTempSubdirectory("nestling-package-install-").FullName;
+        try
+        {
+            var untar = Run("tar", work, "-xzf", Package("nestling-linux-x64.tar.gz"), "-C", work);
+            Assert.True(untar.Code == 0, untar.Stderr);
+            var script = Path.Combine(work, $"nestling-{Version}-linux-x64", "install.sh");
+            string prefix = Path.Combine(work, "opt", "nestling"), share = Path.Combine(work, "share"), bin = Path.Combine(work, "bin");
+            string[] where = ["--prefix", prefix, "--share", share, "--bin", bin];
+            const string id = "kr.nestling.Nestling";
+
+            var install = Run(script, work, where);
+            Assert.True(install.Code == 0, install.Stdout + install.Stderr);
+            foreach (var file in new[] { $"applications/{id}.desktop", $"icons/hicolor/256x256/apps/{id}.png", $"metainfo/{id}.metainfo.xml" })
+                Assert.True(File.Exists(Path.Combine(share, file)), $"install.sh put no {file} under the share folder");
+            // the command on the path is the installed game, which finds its files through the link
+            var command = Path.Combine(bin, "nestling");
+            Assert.Equal(Path.Combine(prefix, "Nestling"), new FileInfo(command).LinkTarget);
+            var version = Run(command, work, "--version");
+            Assert.True(version.Code == 0, version.Stderr);
+            Assert.StartsWith($"Nestling {Version} (commit ", version.Stdout);
+
+            // an update keeps the server address the school set
+            var settings = Path.Combine(prefix, "nestling.settings.json");
+            File.WriteAllText(settings, "{ \"ServerUrl\": \"https://nestling.school.example\" }");
+            var update = Run(script, work, where);
+            Assert.True(update.Code == 0, update.Stdout + update.Stderr);
+            Assert.Contains("nestling.school.example", File.ReadAllText(settings));
+
+            // a folder without the game is not removed whole
+            var other = Path.Combine(work, "other");
+            Directory.CreateDirectory(other);
+            var refused = Run(script, work, ["--uninstall", "--prefix", other, "--share", share, "--bin", bin]);
+            Assert.NotEqual(0, refused.Code);
+            Assert.True(Directory.Exists(other));
+
+            var uninstall = Run(script, work, ["--uninstall", .. where]);
+            Assert.True(uninstall.Code == 0, uninstall.Stderr);
+            Assert.False(Directory.Exists(prefix), "the game's folder stayed");
+            Assert.False(File.Exists(command) || new FileInfo(command).LinkTarget is not null, "the command stayed");
+            // the desktop's own caches (mimeinfo.cache) stay; nothing of the game does
+            Assert.Empty(Directory.GetFiles(share, id + "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    [PackageFact]
+    public async Task The_linux_server_package_starts_from_its_folder_and_answers_a_login_on_loopback()
+    {
+        var work = Directory.CreateTempSubdirectory("nestling-package-server-").FullName;
+        Process? server = null;
+        try
+        {
+            var untar = Run("tar", work, "-xzf", Package("nestling-server-linux-x64.tar.gz"), "-C", work);
+            Assert.True(untar.Code == 0, untar.Stderr);
+            var psi = new ProcessStartInfo(Path.Combine(work, $"nestling-server-{Version}-linux-x64", "Nestling.Server"))
+            {
+                WorkingDirectory = work, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--School:DataFile", Path.Combine(work, "school.db") }) psi.ArgumentList.Add(a);
+            psi.Environment.Clear();
+            psi.Environment["HOME"] = work;
+            psi.Environment["PATH"] = "/usr/bin:/bin";
+            server = Process.Start(psi)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            string? origin = null;
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (origin is null && DateTime.UtcNow < until && await server.StandardOutput.ReadLineAsync() is { } line)
+                if (Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+)") is { Success: true } m) origin = m.Groups[1].Value;
+            Assert.True(origin is not null, $"the packaged server did not say where it listens: {(server.HasExited ? await errors : "")}");
+
+            using var http = new HttpClient { BaseAddress = new Uri(origin + "/"), Timeout = TimeSpan.FromSeconds(30) };
+            var reply = await http.PostAsync(Nestling.School.GameApi.Prefix + Nestling.School.GameApi.Login, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                [Nestling.School.GameApi.Fields.GameNo] = Nestling.School.GameApi.GameNo.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                [Nestling.School.GameApi.Fields.LoginId] = "guest", [Nestling.School.GameApi.Fields.LoginPw] = "guest",
+            }));
+            var body = await reply.Content.ReadAsStringAsync();
+            Assert.True(reply.IsSuccessStatusCode, $"{(int)reply.StatusCode}: {body}");
+            Assert.Matches("\"uuid\"\\s*:\\s*\"[^\"]+\"", body);
+            Assert.True(File.Exists(Path.Combine(work, "school.db")), "the server kept no data where it was told");
+        }
+        finally
+        {
+            if (server is not null)
+            {
+                if (!server.HasExited) server.Kill(entireProcessTree: true);
+                server.WaitForExit();
+                server.Dispose();
+            }
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     // what every platform's game and server must hold; "exe" entries must be executable, "r2r" compiled ahead of time
     public static TheoryData<string, string[]> Contents => new()
     {

@@ -92,3 +92,49 @@ public sealed class CommandTests : IDisposable
         Assert.Contains("the same again", prompt.ToString());
     }
 }
+
+/// <summary>The server as a school runs it: its own process, its console log.</summary>
+public sealed class ServeLogTests
+{
+    [Fact]
+    public async Task Every_line_of_a_request_has_the_time_and_the_client_and_failed_logins_are_there()
+    {
+        var folder = Directory.CreateTempSubdirectory("nestling-serve-").FullName;
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--School:DataFile", Path.Combine(folder, "school.db"), "--School:HashIterations", "1000" })
+            psi.ArgumentList.Add(a);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var server = System.Diagnostics.Process.Start(psi)!;
+        server.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        server.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/api/game/") };
+            HttpResponseMessage? answer = null;
+            for (int i = 0; i < 100 && answer is null; i++)
+            {
+                try { answer = await http.PostAsync("login", new FormUrlEncodedContent([new("gameNo", "15"), new("loginId", "nobody"), new("loginPw", "secret-typed")])); }
+                catch (HttpRequestException) { await Task.Delay(100); }
+            }
+            Assert.NotNull(answer);
+            for (int i = 0; i < 50 && !lines.Any(l => l.Contains("refused login")); i++) await Task.Delay(100);
+            var refused = lines.Single(l => l.Contains("refused login"));
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d ", refused);
+            Assert.Contains("client 127.0.0.1", refused);
+            Assert.DoesNotContain(lines, l => l.Contains("secret-typed"));
+        }
+        finally
+        {
+            server.Kill(entireProcessTree: true);
+            server.WaitForExit();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -32,7 +32,19 @@ public sealed class EventTrigger : UiBehaviour,
     public void OnDrag(PointerEventData eventData) => Drag.Invoke(eventData);
     public void OnEndDrag(PointerEventData eventData) => EndDrag.Invoke(eventData);
     public void OnDrop(PointerEventData eventData) => Drop.Invoke(eventData);
-    public void OnScroll(PointerEventData eventData) => Scroll.Invoke(eventData);
+    /// <summary>
+    /// A trigger that has nothing to do with the wheel lets it on to the list it sits in: a slot that only
+    /// answers drags must not keep its scroll list from scrolling.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (Scroll.PersistentCalls.Count > 0 || Scroll.ListenerCount > 0)
+        {
+            Scroll.Invoke(eventData);
+            return;
+        }
+        if (Transform.Parent is { } parent) UiEvents.ExecuteHierarchy(parent.GameObject, eventData, UiEvents.Scroll);
+    }
     public void OnSelect(BaseEventData eventData) => Select.Invoke(eventData);
     public void OnDeselect(BaseEventData eventData) => Deselect.Invoke(eventData);
 }

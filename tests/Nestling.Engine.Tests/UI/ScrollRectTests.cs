@@ -109,4 +109,25 @@ public sealed class ScrollRectTests : IDisposable
         _host.Step();
         Assert.Equal(0, _content.AnchoredPosition.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false, true)]  // a slot that answers drags only: the wheel still scrolls the list
+    [InlineData(true, false)]  // a slot that answers the wheel itself keeps it
+    public void The_wheel_over_a_row_with_an_event_trigger_scrolls_the_list_unless_the_trigger_takes_the_wheel(bool takesWheel, bool scrolls)
+    {
+        Build(ScrollRect.MovementType.Clamped);
+        int wheeled = 0;
+        foreach (var row in _content.Transform.Children)
+        {
+            var trigger = row.GameObject.AddComponent<EventTrigger>();
+            trigger.BeginDrag.AddListener(_ => { });
+            if (takesWheel) trigger.Scroll.AddListener(_ => wheeled++);
+        }
+        _host.PointerMove(new Vector2(960, 540));
+        _host.Step();
+        _host.Input.AddScroll(new Vector2(0, -2));
+        _host.Step();
+        Assert.Equal(scrolls ? 2 * _scroll.ScrollSensitivity : 0, _content.AnchoredPosition.Y, 3);
+        Assert.Equal(takesWheel ? 1 : 0, wheeled);
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 using Nestling.School;
 
 namespace Nestling.Server.Tests.Teacher;
@@ -297,5 +298,50 @@ public sealed class TeacherPageTests : IAsyncLifetime
         body.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
         using var response = await _a.Http.PostAsync(path, body);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+}
+
+/// <summary>The page served over https, its certificate from the "Kestrel" settings as the README gives them.</summary>
+public sealed class TeacherPageHttpsTests
+{
+    [Fact]
+    public async Task Over_https_the_sign_in_cookie_is_secure()
+    {
+        var folder = Directory.CreateTempSubdirectory("nestling-https-").FullName;
+        try
+        {
+            using var rsa = System.Security.Cryptography.RSA.Create(2048);
+            var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", rsa,
+                System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+            using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            var pfx = Path.Combine(folder, "school.pfx");
+            File.WriteAllBytes(pfx, cert.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "cert-pw"));
+
+            await using var server = SchoolServer.Create(
+                ["--Kestrel:Certificates:Default:Path=" + pfx, "--Kestrel:Certificates:Default:Password=cert-pw"], o =>
+                {
+                    o.Urls = "https://127.0.0.1:0";
+                    o.DataFile = Path.Combine(folder, "school.db");
+                    o.HashIterations = 1000;
+                }, logging: l => l.ClearProviders());
+            await server.StartAsync();
+            Assert.StartsWith("https://", server.Origin);
+            AccountImport.Add(server.Store, "t", "teacher-pw", "선생님", 1000, 8, AccountRole.Teacher);
+
+            var handler = new HttpClientHandler { AllowAutoRedirect = false, ServerCertificateCustomValidationCallback = (_, c, _, _) => c?.Thumbprint == cert.Thumbprint };
+            using var http = new HttpClient(handler) { BaseAddress = new Uri(server.Origin) };
+            var login = await http.GetStringAsync("/teacher/login");
+            var token = WebUtility.HtmlDecode(Regex.Match(login, "name=\"__af\" value=\"([^\"]+)\"").Groups[1].Value);
+            using var signIn = await http.PostAsync("/teacher/login", new FormUrlEncodedContent([new("loginId", "t"), new("password", "teacher-pw"), new("__af", token)]));
+            Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
+            var cookie = signIn.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(Nestling.Server.Teacher.TeacherAuth.CookieName + "=", StringComparison.Ordinal)).ToLowerInvariant();
+            Assert.Contains("; secure", cookie);
+            Assert.Contains("httponly", cookie);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

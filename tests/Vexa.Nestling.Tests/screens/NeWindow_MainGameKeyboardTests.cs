@@ -112,6 +112,72 @@ public sealed class NeWindow_MainGameKeyboardTests : IDisposable
         Assert.Equal(at, first.Transform.Position);
     }
 
+    private static List<GameObject> Handles(NeStageUnit unit)
+        => unit.Transform.Children.Select(c => c.GameObject).Where(g => g.Name.StartsWith("FX_GlowSpot", StringComparison.Ordinal) && EngineObject.IsAlive(g)).ToList();
+
+    [Theory]
+    [InlineData(false)] // the block just put down
+    [InlineData(true)]  // the block the pupil pressed last, put down before another
+    public void Q_turns_the_block_just_put_down_or_the_one_last_pressed(bool pressFirst)
+    {
+        var first = _run.Place(Wood, ePhysicsObjectScale.Long, new Vector2(-1f, -1f));
+        var second = _run.Place(Wood, ePhysicsObjectScale.Long, new Vector2(1.5f, -1f));
+        var expected = second;
+        if (pressFirst)
+        {
+            _run.Host.Click(_run.Host.WorldToScreen(new Vector2(first.Transform.Position.X, first.Transform.Position.Y)));
+            expected = first;
+        }
+        Assert.Same(expected, Window.KeyboardUnit);
+        var other = expected == first ? second : first;
+        float angle = expected.Transform.EulerAngles.Z, untouched = other.Transform.EulerAngles.Z;
+        Press(Key.Q);
+        Assert.Equal((angle + NeWindow_MainGame.KeyTurnStep) % 360f, expected.Transform.EulerAngles.Z % 360f, 2);
+        Assert.Equal(untouched, other.Transform.EulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void Tab_shows_the_handles_along_the_turned_block_and_they_turn_with_it_and_stay_while_it_is_picked()
+    {
+        var block = _run.Place(Wood, ePhysicsObjectScale.Long, new Vector2(-1f, -1f), angle: 60f);
+        _run.Host.StepSeconds(3.5f); // the glow of the drop is over
+        Assert.Empty(Handles(block));
+
+        Press(Key.Tab);
+        AssertAlong(block);
+        Press(Key.E);
+        Press(Key.E);
+        AssertAlong(block);
+        _run.Host.StepSeconds(5f);
+        AssertAlong(block); // still the keyboard's: the handles stay
+
+        // the egg rolls: no handles; back to editing: they are there again
+        Window.OnClick_Play();
+        _run.Host.Step(2);
+        Assert.Empty(Handles(block));
+        Window.OnClick_Pause();
+        _run.Host.Step(2);
+        AssertAlong(block);
+    }
+
+    // two handles, on the block's own line through its centre, one each side
+    private static void AssertAlong(NeStageUnit block)
+    {
+        var handles = Handles(block);
+        Assert.Equal(2, handles.Count);
+        var c = block.Transform.Position;
+        var right = block.Transform.Right;
+        var along = new Vector2(right.X, right.Y);
+        var offsets = handles.Select(h => new Vector2(h.Transform.Position.X - c.X, h.Transform.Position.Y - c.Y)).ToList();
+        foreach (var o in offsets)
+        {
+            Assert.True(o.Length() > 0.5f, $"a handle at the block's centre: {o}");
+            float cross = o.X * along.Y - o.Y * along.X;
+            Assert.True(MathF.Abs(cross) < 0.05f, $"a handle off the block's line: offset {o}, block along {along}");
+        }
+        Assert.True(Vector2.Dot(offsets[0], offsets[1]) < 0, "both handles on one side");
+    }
+
     [Fact]
     public void In_a_popup_tab_moves_the_focus_and_enter_presses_the_focused_button()
     {

@@ -34,6 +34,8 @@ public sealed class NeBulletTests : IDisposable
         Assert.False(first.GetComponent<Collider2D>()!.Enabled);
         float wallFace = 3.4f;
         Assert.InRange(bullet!.Transform.Position.X, wallFace - 0.3f, wallFace + 0.1f);
+        // the ball is no longer drawn once it has struck: it does not seem to fly on through the wall
+        Assert.All(bullet.GetComponentsInChildren<SpriteRenderer>(includeInactive: true), sr => Assert.False(sr.Enabled));
 
         // it drifts on while its particles fade, then goes, without touching the switch behind the wall
         Assert.True(_scene.Host.StepUntil(() => bullet.IsDestroyed, 60), "the ended shot stayed");

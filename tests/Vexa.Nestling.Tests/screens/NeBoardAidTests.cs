@@ -1,0 +1,83 @@
+using Nestling.Engine;
+
+namespace Vexa.Nestling.Tests.screens;
+
+/// <summary>What the board shows a pupil who is still placing blocks, so that a machine is aimed by sight.</summary>
+[Collection("nestling")]
+public sealed class NeBoardAidTests
+{
+    [Fact]
+    public void While_editing_the_laser_shows_faintly_where_its_beam_goes_through_a_placed_mirror_and_lights_nothing()
+    {
+        // 6-1: the laser shoots along the top; a glass block at 45 degrees turns the beam down onto the ball
+        using var game = new GameRun(6, 1);
+        var laser = game.Level.GetComponentInChildren<NePhysicsObject_Laser>()!;
+        var ball = game.Level.GetComponentInChildren<NePhysicsObject_CrystalBall>()!;
+        var beam = laser.GetComponentInChildren<LineRenderer>(includeInactive: true)!;
+        game.Host.Step();
+        Assert.True(laser.IsPreviewing);
+        Assert.True(beam.Enabled);
+        float row = laser.LinePoints[0].Y;
+        Assert.All(laser.LinePoints, p => Assert.InRange(p.Y, row - 0.01f, row + 0.01f)); // straight on to the wall
+
+        NeLevelChecker.PlaceBlock(game.Level, ePhysicsObjectType.Block, ePhysicsMaterialType.Glass, ePhysicsObjectScale.Short, new(3.0f, 3.4f), -45);
+        game.Host.Step(2);
+        var end = laser.LinePoints[^1];
+        Assert.True(end.Y < row - 1.5f, $"the preview did not turn down at the mirror: it ends at {end}");
+        Assert.InRange(end.X, 2.5f, 3.5f);
+        Assert.False(ball.IsOn, "the preview lit the crystal ball");
+        Assert.True(beam.StartColor.A < 1f && beam.StartColor.A >= 0.5f, "the preview is not drawn faintly");
+
+        game.Click("OnClick_Play");
+        game.Host.Step(3);
+        Assert.False(laser.IsPreviewing);
+        Assert.True(laser.IsOn);
+        Assert.Equal(1f, beam.StartColor.A, 3);
+        Assert.True(ball.IsOn, "the beam in play did not light the crystal ball");
+    }
+
+    [Fact]
+    public void Each_switch_shows_a_line_to_what_it_switches_and_the_line_and_the_wire_light_up_once_current_passes()
+    {
+        // 5-1: the egg throws the switch, current runs down the wire (closed by the iron block) to the gate
+        using var game = new GameRun(5, 1);
+        var links = game.Level.GetComponent<NeSwitchLinks>()!;
+        var wire = game.Level.GetComponentInChildren<NePhysicsObject_Wire>()!;
+        var pairs = links.Links.Select(l => (l.Source.GameObject.Name, l.Target.GameObject.Name)).ToList();
+        Assert.Contains(("Switch", "Wire"), pairs);
+        Assert.Contains(("Wire", "Gate"), pairs);
+        Assert.All(links.Links, l => Assert.Equal(NeSwitchLinks.Idle, l.Line.StartColor));
+        var toGate = links.Links.Single(l => l.Target.GameObject.Name == "Gate").Line;
+        Assert.Equal(wire.Transform.Position.X, toGate.GetPosition(0).X, 3);
+
+        game.Level.ShowAnswer();
+        NeStageGameLevel.UserBallMaterialType = game.Level.AnswerEggMaterial;
+        game.Level.ChangeEggType(game.Level.AnswerEggMaterial);
+        game.Host.Step();
+        game.Click("OnClick_Play");
+        Assert.True(game.WaitForResult(), "the answer did not clear 5-1");
+
+        Assert.True(wire.IsLive);
+        Assert.All(links.Links, l => Assert.Equal(NeSwitchLinks.Live, l.Line.StartColor));
+        Assert.All(wire.GetComponentsInChildren<SpriteRenderer>(), sr => Assert.Equal(NePhysicsObject_Wire.LiveTint.R, sr.Color.R, 3));
+    }
+
+    [Theory]
+    [InlineData(1, 2, 2)]
+    [InlineData(2, 5, 3)]
+    public void The_egg_material_panel_is_as_tall_as_its_choices(int stage, int level, int choices)
+    {
+        using var game = new GameRun(stage, level);
+        game.Click("OnClick_StageEggMaterial");
+        game.Host.Step(2);
+        var panel = game.Window.EggMaterialList.ListGroupRoot!;
+        Assert.True(panel.ActiveInHierarchy, "the egg material panel did not open");
+        var panelRect = RectTransform.Of(panel).GetScreenRect();
+        var items = game.Window.EggMaterialList.ListRoot!.Children.Where(c => c.GameObject.ActiveSelf).Select(c => RectTransform.Of(c.GameObject).GetScreenRect()).ToList();
+        Assert.Equal(choices, items.Count);
+        // every choice inside the panel, and no more than a margin of it left empty above the top one
+        Assert.All(items, r => Assert.True(r.YMin >= panelRect.YMin - 0.5f && r.YMax <= panelRect.YMax + 0.5f, $"{r} outside the panel {panelRect}"));
+        float spare = panelRect.Height - items.Sum(r => r.Height);
+        Assert.InRange(spare, 0, 24 + 8 * (choices - 1) + 1);
+    }
+}
