@@ -198,6 +198,7 @@ public partial class NeStageGameLevel : Component
             marker.Transform.Position = ball.Transform.Position + s_indicatorOffset;
             if (marker.GetComponent<SpriteRenderer>() is { } sr)
             {
+                KeepBelowTheBar(marker.Transform, sr, ball.MaterialType == ePhysicsMaterialType.Stone ? 1.45f : 1.08f);
                 float f = ball.ChangeMaterial ? 1f : 0f;
                 sr.Color = new Color(1f, f, f, 1f);
                 _ballIndicatorSpriteRenderers.Add(sr);
@@ -207,6 +208,19 @@ public partial class NeStageGameLevel : Component
         if (NeTutorialFlag.IsTutorial) StartTutorial();
         Attempt.Begin();
         IsStarted = true;
+    }
+
+    // An egg that starts high up would have its marker reach under the window's top bar: the marker comes
+    // down just far enough to be seen whole on the board at the largest its pulse makes it (the marker
+    // of a large egg pulses from a larger size; the animation has not scaled it yet).
+    private static void KeepBelowTheBar(Transform marker, SpriteRenderer sr, float largestScale)
+    {
+        var b = sr.Bounds;
+        // a hair below the edge, so that the pulse's peak between keys does not touch it
+        float top = b.Center.Y + b.Height * 0.5f * largestScale, boardTop = NeWindow_MainGame.CurrentBoard.YMax - 0.02f;
+        if (top <= boardTop) return;
+        var p = marker.Position;
+        marker.Position = p with { Y = p.Y - (top - boardTop) };
     }
 
     /// <summary>True once the start has run to its end (the egg markers are in place).</summary>
