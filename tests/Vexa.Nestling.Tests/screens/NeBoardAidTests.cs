@@ -80,4 +80,42 @@ public sealed class NeBoardAidTests
         float spare = panelRect.Height - items.Sum(r => r.Height);
         Assert.InRange(spare, 0, 24 + 8 * (choices - 1) + 1);
     }
+
+    [Fact]
+    public void A_block_carried_where_it_cannot_be_put_down_glows_red_and_is_put_down_where_it_may_be()
+    {
+        using var game = new GameRun(1, 2);
+        var slot = game.Slot(ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long)!;
+        var from = GameRun.ScreenCentre(slot.GameObject);
+        var onBoard = game.Host.WorldToScreen(new System.Numerics.Vector2(-1f, -1f));
+        var underBar = game.Host.WorldToScreen(new System.Numerics.Vector2(-1f, 5.2f));
+        game.Host.PointerDown(from);
+        game.Host.Step();
+        void MoveTo(System.Numerics.Vector2 to)
+        {
+            for (int i = 1; i <= 6; i++)
+            {
+                game.Host.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 6f));
+                game.Host.Step();
+            }
+            from = to;
+        }
+        MoveTo(onBoard);
+        var carried = game.PlacedUnits().Single();
+        var sprite = carried.GetComponent<SpriteRenderer>()!;
+        var normal = sprite.Color;
+        Assert.False(carried.ShowsCannotStand);
+
+        MoveTo(underBar);
+        Assert.True(carried.ShowsCannotStand, "carried under the bar, the block does not say it cannot stand there");
+        Assert.Equal(NeStageUnit.CannotStandTint.G, sprite.Color.G, 3);
+
+        MoveTo(onBoard);
+        Assert.False(carried.ShowsCannotStand);
+        Assert.Equal(normal, sprite.Color);
+        game.Host.PointerUp(onBoard);
+        game.Host.Step();
+        Assert.Same(carried, game.PlacedUnits().Single());
+        Assert.Equal(normal, sprite.Color);
+    }
 }
