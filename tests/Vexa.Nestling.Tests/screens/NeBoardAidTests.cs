@@ -118,4 +118,20 @@ public sealed class NeBoardAidTests
         Assert.Same(carried, game.PlacedUnits().Single());
         Assert.Equal(normal, sprite.Color);
     }
+
+    [Fact]
+    public void An_iron_block_across_a_wire_is_drawn_over_the_wire_and_its_ends()
+    {
+        // 5-1: the answer's iron block lies across the wire's gap
+        using var game = new GameRun(5, 1);
+        game.Level.ShowAnswer();
+        game.Host.Step();
+        var block = game.PlacedUnits().Single(u => u.MaterialType == ePhysicsMaterialType.Iron).GetComponent<SpriteRenderer>()!;
+        var wire = game.Level.GetComponentInChildren<NePhysicsObject_Wire>()!;
+        var parts = wire.GetComponentsInChildren<Renderer>();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.True(r.SortingLayerIndex < block.SortingLayerIndex
+            || (r.SortingLayerIndex == block.SortingLayerIndex && r.SortingOrder < block.SortingOrder),
+            $"{r.GameObject.Name} of the wire is drawn over the iron block"));
+    }
 }
