@@ -134,4 +134,29 @@ public sealed class NeBoardAidTests
             || (r.SortingLayerIndex == block.SortingLayerIndex && r.SortingOrder < block.SortingOrder),
             $"{r.GameObject.Name} of the wire is drawn over the iron block"));
     }
+
+    [Fact]
+    public void The_hill_gate_of_6_5_stands_on_the_hill_and_opens_upwards_within_the_board()
+    {
+        using var game = new GameRun(6, 5);
+        var gate = game.Level.GetComponentsInChildren<NePhysicsObject_Gate>().Single(g => g.GameObject.Name == "HillGate");
+        Rect DoorBounds() => gate.DoorBlock!.GetComponentInChildren<SpriteRenderer>()!.Bounds;
+        // the hill's surface under the gate
+        var x = gate.Transform.Position.X;
+        var hills = Physics2D.RaycastAll(new System.Numerics.Vector2(x, 4.5f), new System.Numerics.Vector2(0, -1), 6f);
+        float surface = hills.Where(h => h.Collider!.GameObject.Name == "Hill").Select(h => h.Point.Y).Max();
+        var shut = DoorBounds();
+        Assert.True(shut.YMin >= surface - 0.1f, $"the shut door reaches down to {shut.YMin}, into the hill (surface {surface})");
+
+        game.Level.ShowAnswer();
+        NeStageGameLevel.UserBallMaterialType = game.Level.AnswerEggMaterial;
+        game.Level.ChangeEggType(game.Level.AnswerEggMaterial);
+        game.Host.Step();
+        game.Click("OnClick_Play");
+        Assert.True(game.Host.StepUntil(() => gate.IsOn, 600), "the hill gate never opened");
+        game.Host.StepSeconds(1.5f);
+        var open = DoorBounds();
+        Assert.True(open.YMin >= shut.YMin + 0.5f, $"the door did not open upwards: from {shut.YMin} to {open.YMin}");
+        Assert.True(open.YMax <= 4.0f + 0.01f, $"the open door rises to {open.YMax}, under the bar");
+    }
 }
