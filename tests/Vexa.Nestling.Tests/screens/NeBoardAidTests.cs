@@ -159,4 +159,13 @@ public sealed class NeBoardAidTests
         Assert.True(open.YMin >= shut.YMin + 0.5f, $"the door did not open upwards: from {shut.YMin} to {open.YMin}");
         Assert.True(open.YMax <= 4.0f + 0.01f, $"the open door rises to {open.YMax}, under the bar");
     }
+
+    [Fact]
+    public void The_pit_below_the_board_shows_nothing_that_could_pass_for_a_nest_on_a_tall_window()
+    {
+        using var game = new GameRun(1, 2);
+        var pits = game.Level.GetComponentsInChildren<NeStageTrigger>().Where(t => t.TriggerType == eStageTriggerType.GameOver).ToList();
+        Assert.NotEmpty(pits);
+        Assert.All(pits, p => Assert.Empty(p.GetComponentsInChildren<Renderer>()));
+    }
 }
