@@ -41,7 +41,7 @@ public static class DistrictBench
         if (store == "postgres")
         {
             using var db = PostgresForBench.Open();
-            results.Add(Measure("postgres", instances, pupils, length, new Dictionary<string, string> { ["NESTLING_DB"] = db.ConnectionString },
+            results.Add(Measure("postgres", instances, pupils, length, new Dictionary<string, string> { ["NESTLING_DB"] = db.ConnectionString, ["NESTLING_KEY_SECRET"] = "the key ring secret of the bench" },
                 ["--School:Store", "postgres"], () => new PostgresSchoolStore(db.ConnectionString)));
         }
         var folder = Directory.CreateTempSubdirectory("nestling-district-").FullName;

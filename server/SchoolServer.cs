@@ -87,7 +87,7 @@ public sealed class SchoolServer : IAsyncDisposable
         store ??= SchoolStores.Open(options);
         string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
-        var sessions = new TeacherSessions();
+        var sessions = new TeacherSessions(store, clock ?? TimeProvider.System);
         builder.Services.AddTeacherAuth(store, sessions, options);
 
         var app = builder.Build();

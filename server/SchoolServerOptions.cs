@@ -99,14 +99,23 @@ public sealed class SchoolServerOptions
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Nestling", "school.db");
 
     public const string DatabaseVariable = "NESTLING_DB";
+    public const string KeyRingVariable = "NESTLING_KEY_SECRET";
+
+    /// <summary>
+    /// On PostgreSQL, the secret that seals the teacher page's keys kept in the database (the same on every
+    /// instance; 16 characters or more). The server's command line fills it from NESTLING_KEY_SECRET.
+    /// </summary>
+    public string KeyRingSecret { get; set; } = "";
 
     public string ResolvedConnectionString => ConnectionString?.Trim() ?? "";
 
-    /// <summary>Takes the connection string from NESTLING_DB when the settings give none.</summary>
+    /// <summary>Takes the connection string from NESTLING_DB, and the key ring's secret from NESTLING_KEY_SECRET, when the settings give none.</summary>
     public void ConnectionFromEnvironment()
     {
         if (string.IsNullOrWhiteSpace(ConnectionString) && Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } fromEnvironment)
             ConnectionString = fromEnvironment;
+        if (string.IsNullOrWhiteSpace(KeyRingSecret) && Environment.GetEnvironmentVariable(KeyRingVariable) is { Length: > 0 } secret)
+            KeyRingSecret = secret;
     }
 
     /// <summary>"sqlite" or "postgres" (or the unknown name as given, which <see cref="Validate"/> refuses).</summary>
@@ -121,6 +130,8 @@ public sealed class SchoolServerOptions
         if (ResolvedStore is not ("sqlite" or "postgres")) return $"Store must be 'sqlite' or 'postgres', got '{Store}'";
         if (ResolvedStore == "postgres" && ResolvedConnectionString.Length == 0)
             return $"the postgres store needs a connection string: School:ConnectionString, or the environment variable {DatabaseVariable} for the server's command line";
+        if (ResolvedStore == "postgres" && (KeyRingSecret?.Length ?? 0) < 16)
+            return $"the postgres store needs a secret of 16 characters or more that seals the keys the instances share: School:KeyRingSecret, or the environment variable {KeyRingVariable}";
         if (string.IsNullOrWhiteSpace(GuestLoginId) || string.IsNullOrEmpty(GuestPassword)) return "the guest account needs a login id and a password";
         bool hasStart = !string.IsNullOrWhiteSpace(ShutDownStart), hasEnd = !string.IsNullOrWhiteSpace(ShutDownEnd);
         if (hasStart != hasEnd) return "the shutdown window needs both ShutDownStart and ShutDownEnd, or neither";

@@ -164,6 +164,45 @@ public sealed class NeLevelDocument
         set => _fields["StageEggMaterials"] = new JsonArray(value.Select(m => (JsonNode?)JsonValue.Create(m.ToString())).ToArray());
     }
 
+    /// <summary>What a clear must use, as the level checker holds a clear to it (the level root's "Lesson").</summary>
+    public sealed record LessonTicks(bool AllBlocks, bool AnswerEgg, IReadOnlyList<string> Touched, IReadOnlyList<string> SwitchedOn, IReadOnlyList<string> Moved)
+    {
+        public static LessonTicks None { get; } = new(false, false, [], [], []);
+        public bool IsEmpty => !AllBlocks && !AnswerEgg && Touched.Count == 0 && SwitchedOn.Count == 0 && Moved.Count == 0;
+    }
+
+    public LessonTicks Lesson
+    {
+        get
+        {
+            if (_fields["Lesson"] is not JsonObject l) return LessonTicks.None;
+            static List<string> Names(JsonNode? n) => (n as JsonArray ?? []).Select(x => x is JsonValue v && v.TryGetValue<string>(out var s) ? s : null).OfType<string>().ToList();
+            return new LessonTicks(l["AllBlocks"] is JsonValue a && a.TryGetValue<bool>(out var ab) && ab, l["AnswerEgg"] is JsonValue e && e.TryGetValue<bool>(out var ae) && ae,
+                Names(l["Touched"]), Names(l["SwitchedOn"]), Names(l["Moved"]));
+        }
+        set
+        {
+            if (value.IsEmpty)
+            {
+                _fields.Remove("Lesson");
+                return;
+            }
+            var words = new List<string>();
+            if (value.AllBlocks) words.Add("every block of the inventory");
+            if (value.AnswerEgg) words.Add("the answer's egg");
+            words.AddRange(value.Touched.Select(n => n + " touched"));
+            words.AddRange(value.SwitchedOn.Select(n => n + " switched on"));
+            words.AddRange(value.Moved.Select(n => n + " moves the egg"));
+            static JsonArray Array(IEnumerable<string> names) => new(names.Select(n => (JsonNode?)JsonValue.Create(n)).ToArray());
+            _fields["Lesson"] = new JsonObject
+            {
+                ["Text"] = "a clear needs " + string.Join(", ", words),
+                ["AllBlocks"] = value.AllBlocks, ["AnswerEgg"] = value.AnswerEgg,
+                ["Touched"] = Array(value.Touched), ["SwitchedOn"] = Array(value.SwitchedOn), ["Moved"] = Array(value.Moved),
+            };
+        }
+    }
+
     /// <summary>The answer's egg material (its egg child), or None.</summary>
     public ePhysicsMaterialType AnswerEgg
     {
@@ -206,6 +245,15 @@ public sealed class NeLevelDocument
     {
         Pieces.Remove(piece);
         AnswerPieces.Remove(piece);
+        // a lesson names parts: one that is gone is asked for no more
+        var lesson = Lesson;
+        if (!lesson.IsEmpty)
+            Lesson = lesson with
+            {
+                Touched = lesson.Touched.Where(n => n != piece.Name).ToList(),
+                SwitchedOn = lesson.SwitchedOn.Where(n => n != piece.Name).ToList(),
+                Moved = lesson.Moved.Where(n => n != piece.Name).ToList(),
+            };
         foreach (var p in Pieces)
             foreach (var component in NeLevelPalette.SwitchComponents)
             {

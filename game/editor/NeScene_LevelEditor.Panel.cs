@@ -8,7 +8,7 @@ namespace Vexa.Nestling;
 // (right), the commands and the file name (top), and what the editor has to say (bottom).
 public partial class NeScene_LevelEditor
 {
-    private const float RowHeight = 40f, Gap = 6f, FontSize = 20f;
+    private const float RowHeight = 36f, Gap = 5f, FontSize = 19f;
     private static readonly Color s_panelColor = new(0.1f, 0.13f, 0.2f, 0.88f);
     private static readonly Color s_buttonColor = new(0.93f, 0.93f, 0.9f);
     private static readonly Color s_onColor = new(0.55f, 0.85f, 0.45f);

@@ -196,10 +196,63 @@ public partial class NeScene_LevelEditor
         ShowPath(evidence?.Path);
     }
 
+    /// <summary>What a part can stand for in a lesson: the egg touches it, it is switched on, or it moves the egg.</summary>
+    public enum eLessonKind { None, Touched, SwitchedOn, Moved }
+
+    public static eLessonKind LessonKindOf(NeLevelPiece piece) => piece.Template?[(piece.Template.LastIndexOf('/') + 1)..] switch
+    {
+        "ConveyorBelt" => eLessonKind.Touched,
+        "Gate" or "Coil" or "Generator" or "CrystalBall" or "Cannon" => eLessonKind.SwitchedOn,
+        "Magnet" or "Fan" => eLessonKind.Moved,
+        _ => eLessonKind.None,
+    };
+
+    private static string LessonVerb(eLessonKind kind) => kind switch
+    {
+        eLessonKind.Touched => "닿기",
+        eLessonKind.SwitchedOn => "켜기",
+        _ => "움직이기",
+    };
+
+    /// <summary>Ticks or unticks what a clear must use: every block, the answer's egg, or a part of the level.</summary>
+    public void ToggleLesson(string what)
+    {
+        BeginChange();
+        var l = Document.Lesson;
+        if (what == "AllBlocks") l = l with { AllBlocks = !l.AllBlocks };
+        else if (what == "AnswerEgg") l = l with { AnswerEgg = !l.AnswerEgg };
+        else if (Document.Pieces.FirstOrDefault(p => p.Name == what) is { } piece)
+        {
+            static List<string> Flip(IReadOnlyList<string> names, string name) => names.Contains(name) ? names.Where(n => n != name).ToList() : [.. names, name];
+            l = LessonKindOf(piece) switch
+            {
+                eLessonKind.Touched => l with { Touched = Flip(l.Touched, what) },
+                eLessonKind.SwitchedOn => l with { SwitchedOn = Flip(l.SwitchedOn, what) },
+                eLessonKind.Moved => l with { Moved = Flip(l.Moved, what) },
+                _ => l,
+            };
+        }
+        Document.Lesson = l;
+        DropChangeIfSame();
+        RefreshPanels();
+    }
+
     private void BuildLessonRows(GameObject side, ref int row)
     {
-        _ = side;
-        _ = row;
+        var l = Document.Lesson;
+        RowLabel(side, "LessonTitle", "배우는 것 (검사가 지켜요)", row++, 0.04f, 1f);
+        Button(side, "Side_Lesson_AllBlocks", "블록 모두 쓰기", row, 0.03f, 0.5f, () => ToggleLesson("AllBlocks"), l.AllBlocks ? s_onColor : s_buttonColor);
+        Button(side, "Side_Lesson_AnswerEgg", "정답의 알", row++, 0.5f, 0.97f, () => ToggleLesson("AnswerEgg"), l.AnswerEgg ? s_onColor : s_buttonColor);
+        var parts = Document.Pieces.Where(p => LessonKindOf(p) != eLessonKind.None).Take(4).ToList();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var kind = LessonKindOf(p);
+            bool on = kind switch { eLessonKind.Touched => l.Touched.Contains(p.Name), eLessonKind.SwitchedOn => l.SwitchedOn.Contains(p.Name), _ => l.Moved.Contains(p.Name) };
+            Button(side, "Side_Lesson_" + p.Name, $"{p.Name} {LessonVerb(kind)}", row + i / 2, i % 2 == 0 ? 0.03f : 0.5f, i % 2 == 0 ? 0.5f : 0.97f,
+                () => ToggleLesson(p.Name), on ? s_onColor : s_buttonColor);
+        }
+        row += (parts.Count + 1) / 2;
     }
 
     private void BuildProofRows(GameObject side, ref int row)
@@ -245,6 +298,7 @@ public partial class NeScene_LevelEditor
         "hint" => "힌트만으로 깨짐",
         "fair" => "정답을 조금 옮김",
         "chance" => "아무렇게나 놓아서 깨짐",
+        "lesson" => "배우는 것 없이 깨짐",
         _ => check,
     };
 
@@ -261,6 +315,7 @@ public partial class NeScene_LevelEditor
             _ when fault.StartsWith("random placements clear it", StringComparison.Ordinal) => "블록을 아무렇게나 놓아도 깨져요",
             _ when fault.StartsWith("the outcome changes with the frame rate", StringComparison.Ordinal) => "화면 빠르기에 따라 결과가 달라져요",
             _ when fault.StartsWith("answer block", StringComparison.Ordinal) => "정답 블록이 화면에 가려지는 곳에 있어요",
+            _ when fault.StartsWith("cleared without its lesson", StringComparison.Ordinal) => "배우는 것을 쓰지 않고도 깨져요",
             _ => null,
         };
         return korean is null ? fault : $"{korean} — {fault}";

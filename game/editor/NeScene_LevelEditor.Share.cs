@@ -9,7 +9,7 @@ namespace Vexa.Nestling;
 // has not passed every check, or was changed after, is not sent.
 public partial class NeScene_LevelEditor
 {
-    public const float ShareShare = 0.3f;
+    public const float ShareShare = 0.25f;
 
     private GameObject? _share;
     private InputField? _teacherId, _teacherPassword;

@@ -212,7 +212,12 @@ public sealed partial class NeLevelChecker
                     PlayPlacement(stage, level, replay.Placement);
                 }
                 if (lessonReport.Break is { } broke)
+                {
                     faults.Add($"cleared without its lesson ({broke.Why}), {Describe(broke.Attempt, withReason: false)}: {broke.Placement}");
+                    _evidence.Add(new Evidence("lesson",
+                        broke.Placement.Blocks.Select(b => new Placed($"{b.Type}_{b.Material}_{b.Scale}", b.X, b.Y, b.Angle)).ToArray(),
+                        broke.Placement.Egg.ToString(), broke.Attempt.Path ?? []));
+                }
             }
 
             Report("rates", 0.9);
@@ -237,6 +242,7 @@ public sealed partial class NeLevelChecker
             if (hint.Cleared) failing.Add("hint");
             if (fair.Fraction < FairShareToPass) failing.Add("fair");
             if (chance is not null && chance.Fraction > ChanceShareToFail) failing.Add("chance");
+            if (lessonReport?.Break is not null) failing.Add("lesson");
             return new Verdict(name, answer, empty, hint, move, turn, fair, chance, answers, empties, faults, lessonReport)
             { Evidence = _evidence.Where(e => failing.Contains(e.Check)).ToList() };
         }

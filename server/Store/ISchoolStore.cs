@@ -128,4 +128,20 @@ public interface ISchoolStore
 
     /// <summary>How each pupil of the class did at each level tried.</summary>
     IReadOnlyList<LevelStanding> ClassStandings(long classId);
+
+    // ---- what several instances of the server share ----
+
+    /// <summary>Records a teacher's signed-in session by its id's digest; sessions begun before <paramref name="staleBefore"/> go.</summary>
+    void StartTeacherSession(string digest, long teacherNo, DateTimeOffset at, DateTimeOffset staleBefore);
+
+    /// <summary>True when the session is the teacher's, not ended, and begun at or after <paramref name="staleBefore"/>.</summary>
+    bool TeacherSessionLive(string digest, long teacherNo, DateTimeOffset staleBefore);
+
+    void EndTeacherSession(string digest);
+
+    /// <summary>The keys that protect the teacher page's cookies and forms, as XML text, oldest first.</summary>
+    IReadOnlyList<string> SharedKeys();
+
+    /// <summary>Keeps a new key under its name (a key is never changed once kept).</summary>
+    void SaveSharedKey(string name, string xml);
 }

@@ -42,5 +42,16 @@ public static class SqliteSchema
             CREATE INDEX login_failures_window ON login_failures (window_start);
             CREATE INDEX login_keys_expiry ON login_keys (expires_at);
             """),
+        new(3, "teacher sessions and the shared key ring", """
+            CREATE TABLE teacher_sessions (
+                digest TEXT PRIMARY KEY,
+                teacher_no INTEGER NOT NULL,
+                started_at INTEGER NOT NULL);
+            CREATE INDEX teacher_sessions_started ON teacher_sessions (started_at);
+            CREATE TABLE shared_keys (
+                name TEXT PRIMARY KEY,
+                xml TEXT NOT NULL,
+                seq INTEGER NOT NULL);
+            """),
     ];
 }

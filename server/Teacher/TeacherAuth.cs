@@ -24,8 +24,22 @@ public static class TeacherAuth
 
     public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options)
     {
-        // keys live as long as the process: a restart signs everyone out, and nothing secret lies on the disk
-        services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
+        if (store is PostgresSchoolStore)
+        {
+            // several instances on one database: the keys are shared through it, sealed with the district's secret
+            var secret = new KeyRingSecret(options.KeyRingSecret);
+            services.AddSingleton(secret);
+            services.AddDataProtection().SetApplicationName("Nestling.Server").AddKeyManagementOptions(k =>
+            {
+                k.XmlRepository = new SharedKeyRing(store);
+                k.XmlEncryptor = new SealingKeyEncryptor(secret);
+            });
+        }
+        else
+        {
+            // keys live as long as the process: a restart signs everyone out, and nothing secret lies on the disk
+            services.AddSingleton<IDataProtectionProvider>(new EphemeralDataProtectionProvider());
+        }
         services.AddAuthentication(Scheme).AddCookie(Scheme, o =>
         {
             o.Cookie.Name = CookieName;

@@ -102,6 +102,57 @@ public sealed class PackageTests
         }
     }
 
+    [PackageFact]
+    public void The_linux_install_script_installs_for_all_users_keeps_the_school_s_settings_and_uninstalls()
+    {
+        var work = Directory.CreateTempSubdirectory("nestling-package-install-").FullName;
+        try
+        {
+            var untar = Run("tar", work, "-xzf", Package("nestling-linux-x64.tar.gz"), "-C", work);
+            Assert.True(untar.Code == 0, untar.Stderr);
+            var script = Path.Combine(work, $"nestling-{Version}-linux-x64", "install.sh");
+            string prefix = Path.Combine(work, "opt", "nestling"), share = Path.Combine(work, "share"), bin = Path.Combine(work, "bin");
+            string[] where = ["--prefix", prefix, "--share", share, "--bin", bin];
+            const string id = "kr.nestling.Nestling";
+
+            var install = Run(script, work, where);
+            Assert.True(install.Code == 0, install.Stdout + install.Stderr);
+            foreach (var file in new[] { $"applications/{id}.desktop", $"icons/hicolor/256x256/apps/{id}.png", $"metainfo/{id}.metainfo.xml" })
+                Assert.True(File.Exists(Path.Combine(share, file)), $"install.sh put no {file} under the share folder");
+            // the command on the path is the installed game, which finds its files through the link
+            var command = Path.Combine(bin, "nestling");
+            Assert.Equal(Path.Combine(prefix, "Nestling"), new FileInfo(command).LinkTarget);
+            var version = Run(command, work, "--version");
+            Assert.True(version.Code == 0, version.Stderr);
+            Assert.StartsWith($"Nestling {Version} (commit ", version.Stdout);
+
+            // an update keeps the server address the school set
+            var settings = Path.Combine(prefix, "nestling.settings.json");
+            File.WriteAllText(settings, "{ \"ServerUrl\": \"https://nestling.school.example\" }");
+            var update = Run(script, work, where);
+            Assert.True(update.Code == 0, update.Stdout + update.Stderr);
+            Assert.Contains("nestling.school.example", File.ReadAllText(settings));
+
+            // a folder without the game is not removed whole
+            var other = Path.Combine(work, "other");
+            Directory.CreateDirectory(other);
+            var refused = Run(script, work, ["--uninstall", "--prefix", other, "--share", share, "--bin", bin]);
+            Assert.NotEqual(0, refused.Code);
+            Assert.True(Directory.Exists(other));
+
+            var uninstall = Run(script, work, ["--uninstall", .. where]);
+            Assert.True(uninstall.Code == 0, uninstall.Stderr);
+            Assert.False(Directory.Exists(prefix), "the game's folder stayed");
+            Assert.False(File.Exists(command) || new FileInfo(command).LinkTarget is not null, "the command stayed");
+            // the desktop's own caches (mimeinfo.cache) stay; nothing of the game does
+            Assert.Empty(Directory.GetFiles(share, id + "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     // what every platform's game and server must hold; "exe" entries must be executable, "r2r" compiled ahead of time
     public static TheoryData<string, string[]> Contents => new()
     {

@@ -415,4 +415,33 @@ public abstract class SchoolStoreTests : IDisposable
         Assert.Empty(levels.ClassLevelStandings(c));
         Assert.NotNull(levels.FindClassLevel(elsewhere));
     }
+
+    [StoreFact]
+    public void A_teachers_session_is_seen_by_every_instance_until_it_ends_or_grows_stale()
+    {
+        long t = Teacher("t"), other = Teacher("other");
+        var second = Open();
+        Store.StartTeacherSession("session-1", t, T0, T0.AddDays(-7));
+        Assert.True(second.TeacherSessionLive("session-1", t, T0.AddDays(-7)));
+        Assert.False(second.TeacherSessionLive("session-1", other, T0.AddDays(-7)));   // not another teacher's
+        Assert.False(second.TeacherSessionLive("session-2", t, T0.AddDays(-7)));
+
+        second.EndTeacherSession("session-1");
+        Assert.False(Store.TeacherSessionLive("session-1", t, T0.AddDays(-7)));
+
+        Store.StartTeacherSession("old", t, T0, T0.AddDays(-7));
+        Assert.False(Store.TeacherSessionLive("old", t, T0.AddMinutes(1)));            // begun before the cut
+        second.StartTeacherSession("new", t, T0.AddDays(8), T0.AddDays(1));            // and a new one clears it away
+        Assert.Equal(1, Rows("teacher_sessions"));
+    }
+
+    [StoreFact]
+    public void Shared_keys_are_kept_once_each_and_read_back_oldest_first()
+    {
+        Assert.Empty(Store.SharedKeys());
+        Store.SaveSharedKey("key-b", "<key id=\"b\" />");
+        Open().SaveSharedKey("key-a", "<key id=\"a\" />");
+        Store.SaveSharedKey("key-b", "<key id=\"changed\" />");
+        Assert.Equal(["<key id=\"b\" />", "<key id=\"a\" />"], Open().SharedKeys());
+    }
 }

@@ -2,17 +2,21 @@ namespace Nestling.Server.Tests;
 
 public sealed class StoreSettingsTests
 {
+    private const string Secret = "a district secret, long enough";
+
     [Theory]
-    [InlineData("", "", "sqlite", null)]
-    [InlineData("SQLite", "", "sqlite", null)]
-    [InlineData("", "Host=db;Database=school", "postgres", null)]     // a connection string alone means postgres
-    [InlineData("postgres", "Host=db", "postgres", null)]
-    [InlineData("sqlite", "Host=db", "sqlite", null)]                 // the store named wins
-    [InlineData("postgres", "", "postgres", "needs a connection string")]
-    [InlineData("mysql", "", "mysql", "Store must be 'sqlite' or 'postgres'")]
-    public void The_store_comes_from_the_settings(string store, string connection, string chosen, string? fault)
+    [InlineData("", "", "", "sqlite", null)]
+    [InlineData("SQLite", "", "", "sqlite", null)]
+    [InlineData("", "Host=db;Database=school", Secret, "postgres", null)]     // a connection string alone means postgres
+    [InlineData("postgres", "Host=db", Secret, "postgres", null)]
+    [InlineData("sqlite", "Host=db", "", "sqlite", null)]                     // the store named wins
+    [InlineData("postgres", "", Secret, "postgres", "needs a connection string")]
+    [InlineData("postgres", "Host=db", "", "postgres", "KeyRingSecret")]
+    [InlineData("postgres", "Host=db", "too short", "postgres", "KeyRingSecret")]
+    [InlineData("mysql", "", "", "mysql", "Store must be 'sqlite' or 'postgres'")]
+    public void The_store_comes_from_the_settings(string store, string connection, string secret, string chosen, string? fault)
     {
-        var o = new SchoolServerOptions { Store = store, ConnectionString = connection };
+        var o = new SchoolServerOptions { Store = store, ConnectionString = connection, KeyRingSecret = secret };
         Assert.Equal(chosen, o.ResolvedStore);
         if (fault is null) Assert.Null(o.Validate());
         else Assert.Contains(fault, o.Validate());

@@ -85,7 +85,9 @@ public sealed class NeLevelDocumentTests
         var doc = NeLevelDocument.Parse(text, "3-4");
         var switch1 = doc.Pieces.Single(p => p.Name == "Switch1");
         switch1.SetTargets("NeStageTrigger_Switch", ["Cannon", "Gate"]);
+        doc.Lesson = doc.Lesson with { SwitchedOn = ["Gate", "Cannon"] };
         doc.Remove(doc.Pieces.Single(p => p.Name == "Gate"));
+        Assert.Equal(["Cannon"], doc.Lesson.SwitchedOn);
         Assert.Equal(["Cannon"], switch1.Targets("NeStageTrigger_Switch"));
         Assert.Empty(doc.Pieces.Single(p => p.Name == "Switch2").Targets("NeStageTrigger_Switch"));
         // what the editor does not know stays as it was written

@@ -77,6 +77,31 @@ public sealed class NeScene_LevelEditorTests
     }
 
     [Fact]
+    public void A_lesson_ticked_in_the_side_panel_goes_with_the_level_and_the_checker_refuses_a_clear_without_it()
+    {
+        string json;
+        using (var run = new EditorRun())
+        {
+            Assert.True(run.Editor.Open("1-1"));
+            run.Click("Side_Lesson_AnswerEgg");
+            Assert.True(run.Editor.Document.Lesson.AnswerEgg);
+            run.Click("Side_Lesson_AnswerEgg");
+            Assert.False(run.Editor.Document.Lesson.AnswerEgg);
+            run.Click("Side_Lesson_AnswerEgg");
+            json = run.Editor.Document.ToJson();
+        }
+        Assert.Contains("\"AnswerEgg\": true", json);
+        // the course's level offers a wooden egg too, and a wooden egg clears it: the lesson is broken
+        var verdict = NeLevelChecker.CheckInFreshGame(NeLevelChecker.CustomStage, NeLevelChecker.CustomLevel, "lesson", chanceTrials: 20, customLevel: json);
+        Assert.NotNull(verdict);
+        Assert.Contains(verdict!.Faults, f => f.StartsWith("cleared without its lesson (a Wood egg", StringComparison.Ordinal));
+        var evidence = Assert.Single(verdict.Evidence, e => e.Check == "lesson");
+        Assert.Equal("Wood", evidence.Egg);
+        Assert.NotEmpty(evidence.Blocks);
+        Assert.True(evidence.Path.Length >= 4);
+    }
+
+    [Fact]
     public void Undo_and_redo_follow_moves_turns_deletions_and_switch_lines()
     {
         using var run = new EditorRun();
