@@ -25,7 +25,7 @@ public static class PlayBench
     private sealed class Stats
     {
         public readonly List<double> FrameMs = new();
-        public long Bytes, Frames, Passes, AllocatingFrames;
+        public long Bytes, Frames, Passes, AllocatingFrames, CollectTicks;
 
         public void Add(double ms, long bytes, long passes)
         {
@@ -111,8 +111,10 @@ public static class PlayBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool go = host.Step();
+            long tc = Stopwatch.GetTimestamp();
             render.Collect(queue);
             long t1 = Stopwatch.GetTimestamp();
+            into.CollectTicks += t1 - tc;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             into.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency, a1 - a0, ui.LayoutPasses - passes);
             return go;
@@ -225,6 +227,9 @@ public static class PlayBench
         Console.WriteLine($"layout passes per idle frame: {idle.PassesPerFrame:0.###}");
         Console.WriteLine($"idle frame ms: {idle.Median:F3}");
         Console.WriteLine($"play frames against the physics library's steps in them, all levels: {(stepTicks > 0 ? (double)playTicks / stepTicks : 0):F2}");
+        double playMs = play.FrameMs.Sum();
+        if (playMs > 0)
+            Console.WriteLine($"play frames' time collecting the picture: {play.CollectTicks * 1000.0 / Stopwatch.Frequency / playMs:P0}, in the physics library's steps: {stepTicks * 1000.0 / Stopwatch.Frequency / playMs:P0}");
         Console.WriteLine($"play frame/physics step ratio: {WithSpread(stepRatios)} (per level)");
         return 0;
     }
