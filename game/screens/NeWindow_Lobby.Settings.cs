@@ -138,6 +138,7 @@ public partial class NeWindow_Lobby
 
     private static void SetCaption(Button? button, string text)
     {
-        if (button?.GetComponentInChildren<Label>() is { } label) label.Text = text;
+        // filled before the popup shows: a caption under a hidden popup counts all the same
+        if (button?.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = text;
     }
 }

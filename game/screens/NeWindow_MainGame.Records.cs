@@ -149,7 +149,8 @@ public partial class NeWindow_MainGame
 
         private static void SetButtonText(Button? button, string text)
         {
-            if (button is not null && button.GameObject.GetComponentInChildren<Label>() is { } label) label.Text = text;
+            // the popup may still be hidden (it is filled before it shows): its captions count all the same
+            if (button is not null && button.GameObject.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = text;
         }
     }
 

@@ -53,6 +53,8 @@ public partial class NeStageGameLevel : Component
         public float CameraSize = 5.4f;
         /// <summary>Seconds of play after which the attempt has failed: longer than the level's answer needs.</summary>
         public float MaxPlayTime = NeAttemptWatch.DefaultMaxPlayTime;
+        /// <summary>The picture behind the level, counted from 1 among the game's backgrounds; 0: one taken at random.</summary>
+        public int Background;
     }
 
     /// <summary>
@@ -167,7 +169,7 @@ public partial class NeStageGameLevel : Component
         _dataInfoStage = stages is not null && stage >= 1 && stage <= stages.Length ? stages[stage - 1] : null;
         NeNetDataCenter.InitGameLevel(Setting.GameTime);
         if (NeWindow_Tutorial.Instance is { } tutorialWindow && IsAlive(tutorialWindow)) tutorialWindow.ClosePopup();
-        if (!retry) WindowInitBackground(Setting.CameraSize);
+        if (!retry) WindowInitBackground(Setting.CameraSize, Setting.Background);
         if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
 
         GatherUnits();
@@ -198,6 +200,7 @@ public partial class NeStageGameLevel : Component
             marker.Transform.Position = ball.Transform.Position + s_indicatorOffset;
             if (marker.GetComponent<SpriteRenderer>() is { } sr)
             {
+                KeepBelowTheBar(marker.Transform, sr, ball.MaterialType == ePhysicsMaterialType.Stone ? 1.45f : 1.08f);
                 float f = ball.ChangeMaterial ? 1f : 0f;
                 sr.Color = new Color(1f, f, f, 1f);
                 _ballIndicatorSpriteRenderers.Add(sr);
@@ -207,6 +210,19 @@ public partial class NeStageGameLevel : Component
         if (NeTutorialFlag.IsTutorial) StartTutorial();
         Attempt.Begin();
         IsStarted = true;
+    }
+
+    // An egg that starts high up would have its marker reach under the window's top bar: the marker comes
+    // down just far enough to be seen whole on the board at the largest its pulse makes it (the marker
+    // of a large egg pulses from a larger size; the animation has not scaled it yet).
+    private static void KeepBelowTheBar(Transform marker, SpriteRenderer sr, float largestScale)
+    {
+        var b = sr.Bounds;
+        // a hair below the edge, so that the pulse's peak between keys does not touch it
+        float top = b.Center.Y + b.Height * 0.5f * largestScale, boardTop = NeWindow_MainGame.CurrentBoard.YMax - 0.02f;
+        if (top <= boardTop) return;
+        var p = marker.Position;
+        marker.Position = p with { Y = p.Y - (top - boardTop) };
     }
 
     /// <summary>True once the start has run to its end (the egg markers are in place).</summary>
@@ -510,7 +526,7 @@ public partial class NeStageGameLevel : Component
 
     private static NeWindow_MainGame? Window => NeWindow_MainGame.Instance is { } w && IsAlive(w) ? w : null;
 
-    private void WindowInitBackground(float cameraSize) => Window?.InitBackground(cameraSize);
+    private void WindowInitBackground(float cameraSize, int background) => Window?.InitBackground(cameraSize, background);
 
     /// <summary>The inventory and the egg materials rebuilt from this level, then the buttons and popups reset.</summary>
     private void WindowRebuild(ePhysicsMaterialType startEggMaterial)

@@ -153,6 +153,54 @@ public sealed class PackageTests
         }
     }
 
+    [PackageFact]
+    public async Task The_linux_server_package_starts_from_its_folder_and_answers_a_login_on_loopback()
+    {
+        var work = Directory.CreateTempSubdirectory("nestling-package-server-").FullName;
+        Process? server = null;
+        try
+        {
+            var untar = Run("tar", work, "-xzf", Package("nestling-server-linux-x64.tar.gz"), "-C", work);
+            Assert.True(untar.Code == 0, untar.Stderr);
+            var psi = new ProcessStartInfo(Path.Combine(work, $"nestling-server-{Version}-linux-x64", "Nestling.Server"))
+            {
+                WorkingDirectory = work, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--School:DataFile", Path.Combine(work, "school.db") }) psi.ArgumentList.Add(a);
+            psi.Environment.Clear();
+            psi.Environment["HOME"] = work;
+            psi.Environment["PATH"] = "/usr/bin:/bin";
+            server = Process.Start(psi)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            string? origin = null;
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (origin is null && DateTime.UtcNow < until && await server.StandardOutput.ReadLineAsync() is { } line)
+                if (Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+)") is { Success: true } m) origin = m.Groups[1].Value;
+            Assert.True(origin is not null, $"the packaged server did not say where it listens: {(server.HasExited ? await errors : "")}");
+
+            using var http = new HttpClient { BaseAddress = new Uri(origin + "/"), Timeout = TimeSpan.FromSeconds(30) };
+            var reply = await http.PostAsync(Nestling.School.GameApi.Prefix + Nestling.School.GameApi.Login, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                [Nestling.School.GameApi.Fields.GameNo] = Nestling.School.GameApi.GameNo.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                [Nestling.School.GameApi.Fields.LoginId] = "guest", [Nestling.School.GameApi.Fields.LoginPw] = "guest",
+            }));
+            var body = await reply.Content.ReadAsStringAsync();
+            Assert.True(reply.IsSuccessStatusCode, $"{(int)reply.StatusCode}: {body}");
+            Assert.Matches("\"uuid\"\\s*:\\s*\"[^\"]+\"", body);
+            Assert.True(File.Exists(Path.Combine(work, "school.db")), "the server kept no data where it was told");
+        }
+        finally
+        {
+            if (server is not null)
+            {
+                if (!server.HasExited) server.Kill(entireProcessTree: true);
+                server.WaitForExit();
+                server.Dispose();
+            }
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     // what every platform's game and server must hold; "exe" entries must be executable, "r2r" compiled ahead of time
     public static TheoryData<string, string[]> Contents => new()
     {

@@ -113,6 +113,16 @@ public sealed class NeWindow_LobbyKeyboardTests
             run.Click(run.Find("Canvas/Popups/Settings/Panel/Close"));
             Assert.False(run.Lobby.IsSettingsOpen);
 
+            // with a window, the first opening after a start in full screen says so
+            run.Host.World.Window = new NeWindow_MainGameSettingsTests.FakeWindow { Fullscreen = true };
+            run.Lobby.OnClickLobby_Settings();
+            Assert.Equal(NeWindow_Lobby.FullscreenOnText, settings.FullscreenButton.GetComponentInChildren<Label>()!.Text);
+            Assert.False(settings.WindowSizeButton!.Interactable);
+            run.Lobby.OnClickSettings_Fullscreen();
+            Assert.Equal(NeWindow_Lobby.FullscreenOffText, settings.FullscreenButton.GetComponentInChildren<Label>()!.Text);
+            run.Lobby.OnClickSettings_Close();
+            run.Host.World.Window = null;
+
             // a popup of the lobby takes the settings' place; Escape then closes the popup, not opens the settings
             run.Lobby.OnClickLobby_Settings();
             run.Lobby.OpenPopup(ePopupType.Rank);

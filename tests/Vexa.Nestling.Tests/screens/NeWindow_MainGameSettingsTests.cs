@@ -135,8 +135,22 @@ public sealed class NeWindow_MainGameSettingsTests : IDisposable
         Assert.Equal((true, 1280, 720), (saved.Fullscreen, saved.WindowWidth, saved.WindowHeight));
     }
 
+    // after a restart in full screen the popup is filled, for the first time, while still hidden
+    [Theory]
+    [InlineData(true, "전체 화면: 켜짐")]
+    [InlineData(false, "전체 화면: 꺼짐")]
+    public void The_first_opening_names_the_state_the_window_is_in(bool fullscreen, string caption)
+    {
+        _run.Host.World.Window = new FakeWindow { Fullscreen = fullscreen };
+        VPreferences.Current.Fullscreen = !fullscreen; // what the file said before the window changed
+        _run.Window.OnClick_OpenSetting();
+        _run.Host.Step();
+        Assert.Equal(caption, Popup.FullscreenButton!.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(!fullscreen, Popup.WindowSizeButton!.Interactable);
+    }
+
     /// <summary>A window as the settings see it, without a display.</summary>
-    private sealed class FakeWindow : IWindowControl
+    internal sealed class FakeWindow : IWindowControl
     {
         public bool Fullscreen { get; set; }
         public (int Width, int Height) WindowedSize { get; private set; } = (1280, 720);

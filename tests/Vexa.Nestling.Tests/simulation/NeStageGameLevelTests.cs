@@ -94,7 +94,11 @@ public sealed class NeStageGameLevelTests : IDisposable
         var level = _game.Level;
         var marker = Assert.Single(level.BallIndicators);
         Assert.Equal(new Color(1, 1, 1, 1), marker.Color); // white: the player chooses this egg
-        Assert.Equal(XY(_game.Egg.Transform.Position + new Vector3(0, 0.11f, 0)), XY(marker.Transform.Position));
+        // round the egg, a little above it, but never reaching above the board (under the top bar)
+        var egg = _game.Egg.Transform.Position;
+        Assert.Equal(egg.X, marker.Transform.Position.X, 3);
+        Assert.InRange(marker.Transform.Position.Y, egg.Y - 0.2f, egg.Y + 0.11f + 1e-3f);
+        Assert.True(marker.Bounds.YMax <= NeWindow_MainGame.CurrentBoard.YMax + 1e-3f, $"the marker reaches {marker.Bounds.YMax}");
 
         VEventHandler.ExecuteEvent(NeBase.OnEventSetActivePopup, true);
         Assert.Equal(0, marker.SortingOrder);
