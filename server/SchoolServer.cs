@@ -87,14 +87,14 @@ public sealed class SchoolServer : IAsyncDisposable
         store ??= SchoolStores.Open(options);
         string? setAside = ownsStore ? (store as SqliteSchoolStore)?.SetAsideAs : null;
         store.EnsureGuest(options.GuestLoginId, options.GuestName, PasswordHasher.Hash(options.GuestPassword, options.HashIterations));
-        var sessions = new TeacherSessions(store, clock ?? TimeProvider.System);
-        builder.Services.AddTeacherAuth(store, sessions, options);
+        clock ??= TimeProvider.System;
+        var sessions = new TeacherSessions(store, clock);
+        builder.Services.AddTeacherAuth(store, sessions, options, clock);
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Nestling.Server");
         if (setAside is not null)
             logger.LogWarning("the school database '{File}' was damaged: it is kept as '{Kept}' and a new one was made", options.ResolvedDataFile, setAside);
-        clock ??= TimeProvider.System;
         var throttle = new LoginThrottle(store, options.LoginFailuresPerAccount, options.LoginAttemptsPerMinute, TimeSpan.FromSeconds(options.LoginWindowSeconds), clock);
         var api = new SchoolApi(store, options, logger, clock, throttle);
 

@@ -92,6 +92,12 @@ public sealed class SchoolServerOptions
     /// <summary>How long a teacher stays signed in without using the page (renewed by each use).</summary>
     public double TeacherSessionMinutes { get; set; } = 60;
 
+    /// <summary>
+    /// A folder for the keys that seal the teacher's sign-in cookie, shared by servers on one database (a
+    /// district behind a proxy); empty: keys in memory, for one server.
+    /// </summary>
+    public string TeacherKeysFolder { get; set; } = "";
+
     /// <summary>The folder of the levels' pictures ("Level01_01.png" and so on) the teacher's page draws paths over; empty: none.</summary>
     public string LevelPictures { get; set; } = "";
 

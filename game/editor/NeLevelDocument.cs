@@ -125,6 +125,17 @@ public sealed class NeLevelDocument
 
     public float CameraSize => Number(_fields["Setting"]?["CameraSize"], 5.4f);
 
+    /// <summary>The picture behind the level, counted from 1 (0: the game takes one at random).</summary>
+    public int Background
+    {
+        get => (int)Number(_fields["Setting"]?["Background"], 0);
+        set
+        {
+            if (value <= 0) Setting().Remove("Background");
+            else Setting()["Background"] = value;
+        }
+    }
+
     private JsonObject Setting()
     {
         if (_fields["Setting"] is JsonObject s) return s;

@@ -257,6 +257,8 @@ public partial class NeScene_LevelEditor
         RowLabel(side, "TimeLabel", string.Format(CultureInfo.InvariantCulture, "시간 {0:0}초", Document.GameTime), row, 0.04f, 0.6f);
         Button(side, "Side_TimeLess", "-10", row, 0.6f, 0.78f, () => SetGameTime(Document.GameTime - 10));
         Button(side, "Side_TimeMore", "+10", row++, 0.78f, 0.97f, () => SetGameTime(Document.GameTime + 10));
+        RowLabel(side, "BackgroundLabel", "배경", row, 0.04f, 0.4f);
+        Button(side, "Side_Background", Document.Background == 0 ? "무작위" : $"그림 {Document.Background}", row++, 0.4f, 0.97f, NextBackground);
 
         BuildLessonRows(side, ref row);
 

@@ -80,6 +80,7 @@ public partial class NeScene_LevelEditor
         _viewRoot = new GameObject("EditorView");
         _viewRoot.Transform.SetParent(Transform, worldPositionStays: false);
         DrawBoardAndGrid(_viewRoot.Transform);
+        DrawBackground(_viewRoot.Transform);
         foreach (var piece in Document.Pieces) _pictures[piece] = MakePicture(piece, _viewRoot.Transform, 1f);
         float answerAlpha = Layer == eLayer.Answer ? 1f : AnswerAlphaWhileLevel;
         foreach (var piece in Document.AnswerPieces)
@@ -226,6 +227,33 @@ public partial class NeScene_LevelEditor
             Line(grid.Transform, [new(Board.XMin, y), new(Board.XMax, y)], s_gridColor, 0.02f, -5);
         Line(parent, [new(Board.XMin, Board.YMin), new(Board.XMax, Board.YMin), new(Board.XMax, Board.YMax), new(Board.XMin, Board.YMax), new(Board.XMin, Board.YMin)],
             s_boardColor, 0.05f, -4);
+    }
+
+    public const int BackgroundCount = 5;
+    public const string BackgroundFormat = "01. Gui/Backgrounds/Background_{0:00}";
+
+    // the game's picture the level asks for, behind everything, where the game's window shows it: around the board
+    private void DrawBackground(Transform parent)
+    {
+        if (Document.Background <= 0) return;
+        var sprite = Resources.Load<Sprite>(string.Format(System.Globalization.CultureInfo.InvariantCulture, BackgroundFormat, Document.Background));
+        if (sprite is null) return;
+        var go = new GameObject("Background");
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = new Vector3(Board.Center, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingLayerName = "Background";
+        sr.SortingOrder = -100;
+    }
+
+    /// <summary>The next of the game's backgrounds for the level (after the last: one at random again).</summary>
+    public void NextBackground()
+    {
+        BeginChange();
+        Document.Background = (Document.Background + 1) % (BackgroundCount + 1);
+        RebuildView();
+        RefreshPanels();
     }
 
     public void SetSnap(bool on)

@@ -145,7 +145,8 @@ public partial class NeWindow_MainGame : VWindow_base
     // ---- background ----
 
     /// <summary>Fits the background to the camera and shows the next extra picture, never the same twice in a row.</summary>
-    public void InitBackground(float cameraSize)
+    /// <param name="chosen">The picture the level asks for, counted from 1; 0 (or one the window lacks): the next of a shuffled round.</param>
+    public void InitBackground(float cameraSize, int chosen = 0)
     {
         var bg = Background;
         float f = cameraSize / defaultOrthographicSize;
@@ -163,7 +164,8 @@ public partial class NeWindow_MainGame : VWindow_base
             foreach (var i in indices) bg.RandomIdxQue.Enqueue(i);
         }
         // With fewer than two pictures there is nothing else to take; the current one stays.
-        if (bg.RandomIdxQue.Count > 0) bg.LastIdx = bg.RandomIdxQue.Dequeue();
+        if (chosen >= 1 && chosen <= sprites.Length) bg.LastIdx = chosen - 1;
+        else if (bg.RandomIdxQue.Count > 0) bg.LastIdx = bg.RandomIdxQue.Dequeue();
         if (bg.SubRoot?.GameObject.GetComponent<SpriteRenderer>() is { } renderer)
             renderer.Sprite = bg.LastIdx >= 0 && bg.LastIdx < sprites.Length ? sprites[bg.LastIdx] : null;
     }

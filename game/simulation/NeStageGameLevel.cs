@@ -53,6 +53,8 @@ public partial class NeStageGameLevel : Component
         public float CameraSize = 5.4f;
         /// <summary>Seconds of play after which the attempt has failed: longer than the level's answer needs.</summary>
         public float MaxPlayTime = NeAttemptWatch.DefaultMaxPlayTime;
+        /// <summary>The picture behind the level, counted from 1 among the game's backgrounds; 0: one taken at random.</summary>
+        public int Background;
     }
 
     /// <summary>
@@ -167,7 +169,7 @@ public partial class NeStageGameLevel : Component
         _dataInfoStage = stages is not null && stage >= 1 && stage <= stages.Length ? stages[stage - 1] : null;
         NeNetDataCenter.InitGameLevel(Setting.GameTime);
         if (NeWindow_Tutorial.Instance is { } tutorialWindow && IsAlive(tutorialWindow)) tutorialWindow.ClosePopup();
-        if (!retry) WindowInitBackground(Setting.CameraSize);
+        if (!retry) WindowInitBackground(Setting.CameraSize, Setting.Background);
         if (Camera.Main is { } cam) cam.OrthographicSize = Setting.CameraSize;
 
         GatherUnits();
@@ -524,7 +526,7 @@ public partial class NeStageGameLevel : Component
 
     private static NeWindow_MainGame? Window => NeWindow_MainGame.Instance is { } w && IsAlive(w) ? w : null;
 
-    private void WindowInitBackground(float cameraSize) => Window?.InitBackground(cameraSize);
+    private void WindowInitBackground(float cameraSize, int background) => Window?.InitBackground(cameraSize, background);
 
     /// <summary>The inventory and the egg materials rebuilt from this level, then the buttons and popups reset.</summary>
     private void WindowRebuild(ePhysicsMaterialType startEggMaterial)

@@ -22,7 +22,7 @@ public static class TeacherAuth
     public const string AntiforgeryField = "__af";
     private const string SessionClaim = "sid", StampClaim = "stamp";
 
-    public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options)
+    public static void AddTeacherAuth(this IServiceCollection services, ISchoolStore store, TeacherSessions sessions, SchoolServerOptions options, TimeProvider clock)
     {
         if (store is PostgresSchoolStore)
         {
@@ -34,6 +34,13 @@ public static class TeacherAuth
                 k.XmlRepository = new SharedKeyRing(store);
                 k.XmlEncryptor = new SealingKeyEncryptor(secret);
             });
+        }
+        else if (!string.IsNullOrWhiteSpace(options.TeacherKeysFolder))
+        {
+            // servers sharing one SQLite file share a folder for the keys, only the server may read it
+            var folder = Directory.CreateDirectory(options.TeacherKeysFolder);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            services.AddDataProtection().SetApplicationName("Nestling.Server").PersistKeysToFileSystem(folder);
         }
         else
         {
@@ -49,6 +56,7 @@ public static class TeacherAuth
             o.Cookie.Path = "/teacher";
             o.ExpireTimeSpan = TimeSpan.FromMinutes(options.TeacherSessionMinutes);
             o.SlidingExpiration = true;
+            o.TimeProvider = clock;
             o.LoginPath = "/teacher/login";
             o.AccessDeniedPath = "/teacher/login";
             o.ReturnUrlParameter = "back";

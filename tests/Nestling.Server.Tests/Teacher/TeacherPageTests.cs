@@ -70,6 +70,20 @@ public sealed class TeacherPageTests : IAsyncLifetime
         Assert.DoesNotContain("secure", cookie); // plain http on loopback: a Secure cookie would never come back
     }
 
+    [Fact]
+    public async Task The_sign_in_lasts_while_she_works_and_ends_after_an_hour_away()
+    {
+        // signed in at the server's clock; each use past half the hour renews it
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status);
+        _run.Clock.Now += TimeSpan.FromMinutes(40);
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status);
+        _run.Clock.Now += TimeSpan.FromMinutes(40);
+        Assert.Equal(HttpStatusCode.OK, (await _a.Get("/teacher")).Status); // 80 minutes after signing in, in use all along
+        _run.Clock.Now += TimeSpan.FromMinutes(61);
+        var (status, _, response) = await _a.Get("/teacher");
+        Assert.Equal((HttpStatusCode.Redirect, "/teacher/login"), (status, response.Headers.Location!.AbsolutePath));
+    }
+
     public static TheoryData<string, string> OthersRoutes => new()
     {
         { "GET", "/teacher/classes/{class}" },
@@ -337,6 +351,68 @@ public sealed class TeacherPageHttpsTests
             var cookie = signIn.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(Nestling.Server.Teacher.TeacherAuth.CookieName + "=", StringComparison.Ordinal)).ToLowerInvariant();
             Assert.Contains("; secure", cookie);
             Assert.Contains("httponly", cookie);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Two servers on one database and one keys folder, as a district runs them behind a proxy.</summary>
+public sealed class TeacherPageTwoServerTests
+{
+    [Fact]
+    public async Task A_teacher_signed_in_on_one_server_is_signed_in_on_the_other_and_signing_out_ends_it_on_both()
+    {
+        var folder = Directory.CreateTempSubdirectory("nestling-two-").FullName;
+        void Settings(SchoolServerOptions o)
+        {
+            o.Urls = "http://127.0.0.1:0";
+            o.DataFile = Path.Combine(folder, "school.db");
+            o.TeacherKeysFolder = Path.Combine(folder, "keys");
+            o.HashIterations = 1000;
+        }
+        try
+        {
+            await using var one = SchoolServer.Create([], Settings, logging: l => l.ClearProviders());
+            await using var two = SchoolServer.Create([], Settings, logging: l => l.ClearProviders());
+            await one.StartAsync();
+            await two.StartAsync();
+            AccountImport.Add(one.Store, "t", "teacher-pw", "선생님", 1000, 8, AccountRole.Teacher);
+
+            using var browser = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false });
+            async Task<(HttpStatusCode, string)> Get(SchoolServer server, string path, string cookies)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, server.Origin + path);
+                request.Headers.Add("Cookie", cookies);
+                using var response = await browser.SendAsync(request);
+                return (response.StatusCode, await response.Content.ReadAsStringAsync());
+            }
+            static string Cookies(HttpResponseMessage r) => string.Join("; ", r.Headers.GetValues("Set-Cookie").Select(c => c.Split(';')[0]));
+
+            using var page = await browser.GetAsync(one.Origin + "/teacher/login");
+            var antiforgery = Cookies(page);
+            var token = WebUtility.HtmlDecode(Regex.Match(await page.Content.ReadAsStringAsync(), "name=\"__af\" value=\"([^\"]+)\"").Groups[1].Value);
+            using var signIn = new HttpRequestMessage(HttpMethod.Post, one.Origin + "/teacher/login")
+            {
+                Content = new FormUrlEncodedContent([new("loginId", "t"), new("password", "teacher-pw"), new("__af", token)]),
+            };
+            signIn.Headers.Add("Cookie", antiforgery);
+            using var signedIn = await browser.SendAsync(signIn);
+            Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+            var cookies = antiforgery + "; " + Cookies(signedIn);
+
+            var (onTwo, home) = await Get(two, "/teacher", cookies);
+            Assert.Equal(HttpStatusCode.OK, onTwo);
+            // a form of the second server, signed out there
+            var logoutToken = WebUtility.HtmlDecode(Regex.Match(home, "name=\"__af\" value=\"([^\"]+)\"").Groups[1].Value);
+            using var signOut = new HttpRequestMessage(HttpMethod.Post, two.Origin + "/teacher/logout") { Content = new FormUrlEncodedContent([new("__af", logoutToken)]) };
+            signOut.Headers.Add("Cookie", cookies);
+            Assert.Equal(HttpStatusCode.Redirect, (await browser.SendAsync(signOut)).StatusCode);
+
+            Assert.Equal(HttpStatusCode.Redirect, (await Get(one, "/teacher", cookies)).Item1);
         }
         finally
         {

@@ -101,6 +101,25 @@ public sealed class NeScene_LevelEditorTests
         Assert.True(evidence.Path.Length >= 4);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_background_picked_in_the_editor_is_the_one_the_game_shows_behind_the_level(int picture)
+    {
+        string json;
+        using (var run = new EditorRun())
+        {
+            Assert.True(run.Editor.Open("1-2"));
+            for (int i = 0; i < picture; i++) run.Click("Side_Background");
+            Assert.Equal($"그림 {picture}", run.LabelOf("Side_Background"));
+            Assert.NotNull(run.Editor.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.GameObject.Name == "Background"));
+            json = run.Editor.Document.ToJson();
+        }
+        using var game = new GameRun(customLevel: json);
+        var expected = TestContent.GameStore.Load<Sprite>(string.Format(System.Globalization.CultureInfo.InvariantCulture, NeScene_LevelEditor.BackgroundFormat, picture));
+        Assert.Same(expected, game.Window.Background.SubRoot!.GameObject.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
     [Fact]
     public void Undo_and_redo_follow_moves_turns_deletions_and_switch_lines()
     {
