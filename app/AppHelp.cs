@@ -24,6 +24,7 @@ public static class AppHelp
         w.WriteLine("  --install-link-handler, --remove-link-handler   register (or remove) the app for nestling: links");
         w.WriteLine("  --server URL                 the school server's origin");
         w.WriteLine("  --set-aside-broken-db        a damaged school.db is kept as school.db.broken-DATE and a new one made");
+        w.WriteLine("  --load-frames N              with --check-level: each opening of the level takes N frames more (a slower load)");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
         w.WriteLine("  --version                    the version, the commit and the build date");

@@ -73,6 +73,7 @@ public static class AppMain
     {
         AppOptions.TryParseLevel(options.CheckLevel!, out var stage, out var level);
         Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
+        Vexa.Nestling.NeLevelChecker.ExtraLoadFrames = options.LoadFrames;
         return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
             trace: options.Trace ? Console.Error : null);
     }

@@ -25,6 +25,8 @@ public sealed record AppOptions
     public string? CheckLevel { get; init; }
     /// <summary>With --check-level: writes the egg's way through each attempt to the error output.</summary>
     public bool Trace { get; init; }
+    /// <summary>With --check-level: frames each opening of the level is made to take longer (a slower load).</summary>
+    public int LoadFrames { get; init; }
     /// <summary>A level file (a teacher's, in the level template format) to open in the game, or in the editor with --scene LevelEditor.</summary>
     public string? LevelFile { get; init; }
     /// <summary>A level file to check in this process (the editor's proof runs this).</summary>
@@ -90,6 +92,12 @@ public sealed record AppOptions
                     if (!TryParseLevel(c, out _, out _))
                     { error = $"--check-level needs stage-level with a stage of 1 to 6 and a level of 1 to 5, e.g. 1-2, got '{c}'"; return o; }
                     o = o with { CheckLevel = c, Headless = true };
+                    break;
+                case "--load-frames":
+                    var lfr = Next();
+                    if (!int.TryParse(lfr, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames > 1000)
+                    { error = $"--load-frames needs a number of frames from 0 to 1000, got '{lfr}'"; return o; }
+                    o = o with { LoadFrames = frames };
                     break;
                 case "--level-file":
                     var lf = Next();

@@ -209,7 +209,9 @@ public static class DistrictBench
 
         public async Task StartAsync()
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+            // the dotnet that runs this process, where the test host names it
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nestling.Server.dll"));
             foreach (var s in new[] { "--urls", Origin }.Concat(switches)) start.ArgumentList.Add(s);
             foreach (var (k, v) in environment) start.Environment[k] = v;

@@ -32,6 +32,9 @@ public sealed partial class NeLevelChecker
 
     public NeLevelChecker(HeadlessHost host) => _host = host;
 
+    /// <summary>Frames each opening of a level is made to take longer, as on a slower machine (--load-frames).</summary>
+    public static int ExtraLoadFrames { get; set; }
+
     /// <summary>When set, each attempt writes where the egg is every quarter second, for the level's designer.</summary>
     public TextWriter? Trace { get; set; }
 
@@ -107,6 +110,8 @@ public sealed partial class NeLevelChecker
         RemoveStrayShots();
         // One frame more: the old level goes at the end of a frame, and until then it still acts.
         _host.Step();
+        // a slower machine's load, asked for: what follows must play the same
+        if (ExtraLoadFrames > 0) _host.Step(ExtraLoadFrames);
         var opened = NeStageGameLevel.Instance;
         return opened is { IsStarted: true } && opened != previous && EngineObject.IsAlive(opened) ? opened : null;
     }

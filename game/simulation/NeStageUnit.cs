@@ -221,6 +221,7 @@ public class NeStageUnit : Component
     {
         bool wasDragged = _draggingState == eDraggingState.Dragging;
         _draggingState = eDraggingState.None;
+        ShowCannotStand(false);
         if (NeNetDataCenter.GameState == eGameState.Result) return;
         if (_sortingChanged && _spriteRenderer is not null)
         {
@@ -281,6 +282,8 @@ public class NeStageUnit : Component
                 var p = PointerWorld();
                 var pos = Transform.Position;
                 Transform.Position = pos + new Vector3(p.X - pos.X - _draggingOffset.X, p.Y - pos.Y - _draggingOffset.Y, 0f);
+                // a block let go here would go back to the inventory: it says so while carried
+                ShowCannotStand(IsPlacedByPlayer() && !NeWindow_MainGame.IsOverBoard(PointerScreen().XY()) && !IsOverInventory());
                 break;
             }
         }
@@ -387,6 +390,26 @@ public class NeStageUnit : Component
     {
         foreach (var fx in _fxs) Destroy(fx);
         _fxs.Clear();
+    }
+
+    /// <summary>The tint of a carried block that could not stand where it is.</summary>
+    public static readonly Color CannotStandTint = new(1f, 0.3f, 0.3f, 1f);
+
+    private Color _standColor;
+
+    /// <summary>True while the block is carried where it could not be put down.</summary>
+    public bool ShowsCannotStand { get; private set; }
+
+    private void ShowCannotStand(bool show)
+    {
+        if (show == ShowsCannotStand || _spriteRenderer is null) return;
+        ShowsCannotStand = show;
+        if (show)
+        {
+            _standColor = _spriteRenderer.Color;
+            _spriteRenderer.Color = CannotStandTint.WithAlpha(_standColor.A);
+        }
+        else _spriteRenderer.Color = _standColor;
     }
 
     // ---- helpers ----

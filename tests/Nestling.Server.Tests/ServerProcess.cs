@@ -28,7 +28,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
     /// <summary>Starts the server with these settings (command-line switches) and environment; returns once it listens.</summary>
     public static async Task<ServerProcess> StartAsync(IEnumerable<string> switches, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        // the dotnet that runs this process, where the test host names it
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Nestling.Server.dll"));
         foreach (var s in new[] { "--urls", "http://127.0.0.1:0" }.Concat(switches)) start.ArgumentList.Add(s);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;

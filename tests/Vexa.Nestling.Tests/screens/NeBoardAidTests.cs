@@ -80,4 +80,92 @@ public sealed class NeBoardAidTests
         float spare = panelRect.Height - items.Sum(r => r.Height);
         Assert.InRange(spare, 0, 24 + 8 * (choices - 1) + 1);
     }
+
+    [Fact]
+    public void A_block_carried_where_it_cannot_be_put_down_glows_red_and_is_put_down_where_it_may_be()
+    {
+        using var game = new GameRun(1, 2);
+        var slot = game.Slot(ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long)!;
+        var from = GameRun.ScreenCentre(slot.GameObject);
+        var onBoard = game.Host.WorldToScreen(new System.Numerics.Vector2(-1f, -1f));
+        var underBar = game.Host.WorldToScreen(new System.Numerics.Vector2(-1f, 5.2f));
+        game.Host.PointerDown(from);
+        game.Host.Step();
+        void MoveTo(System.Numerics.Vector2 to)
+        {
+            for (int i = 1; i <= 6; i++)
+            {
+                game.Host.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 6f));
+                game.Host.Step();
+            }
+            from = to;
+        }
+        MoveTo(onBoard);
+        var carried = game.PlacedUnits().Single();
+        var sprite = carried.GetComponent<SpriteRenderer>()!;
+        var normal = sprite.Color;
+        Assert.False(carried.ShowsCannotStand);
+
+        MoveTo(underBar);
+        Assert.True(carried.ShowsCannotStand, "carried under the bar, the block does not say it cannot stand there");
+        Assert.Equal(NeStageUnit.CannotStandTint.G, sprite.Color.G, 3);
+
+        MoveTo(onBoard);
+        Assert.False(carried.ShowsCannotStand);
+        Assert.Equal(normal, sprite.Color);
+        game.Host.PointerUp(onBoard);
+        game.Host.Step();
+        Assert.Same(carried, game.PlacedUnits().Single());
+        Assert.Equal(normal, sprite.Color);
+    }
+
+    [Fact]
+    public void An_iron_block_across_a_wire_is_drawn_over_the_wire_and_its_ends()
+    {
+        // 5-1: the answer's iron block lies across the wire's gap
+        using var game = new GameRun(5, 1);
+        game.Level.ShowAnswer();
+        game.Host.Step();
+        var block = game.PlacedUnits().Single(u => u.MaterialType == ePhysicsMaterialType.Iron).GetComponent<SpriteRenderer>()!;
+        var wire = game.Level.GetComponentInChildren<NePhysicsObject_Wire>()!;
+        var parts = wire.GetComponentsInChildren<Renderer>();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.True(r.SortingLayerIndex < block.SortingLayerIndex
+            || (r.SortingLayerIndex == block.SortingLayerIndex && r.SortingOrder < block.SortingOrder),
+            $"{r.GameObject.Name} of the wire is drawn over the iron block"));
+    }
+
+    [Fact]
+    public void The_hill_gate_of_6_5_stands_on_the_hill_and_opens_upwards_within_the_board()
+    {
+        using var game = new GameRun(6, 5);
+        var gate = game.Level.GetComponentsInChildren<NePhysicsObject_Gate>().Single(g => g.GameObject.Name == "HillGate");
+        Rect DoorBounds() => gate.DoorBlock!.GetComponentInChildren<SpriteRenderer>()!.Bounds;
+        // the hill's surface under the gate
+        var x = gate.Transform.Position.X;
+        var hills = Physics2D.RaycastAll(new System.Numerics.Vector2(x, 4.5f), new System.Numerics.Vector2(0, -1), 6f);
+        float surface = hills.Where(h => h.Collider!.GameObject.Name == "Hill").Select(h => h.Point.Y).Max();
+        var shut = DoorBounds();
+        Assert.True(shut.YMin >= surface - 0.1f, $"the shut door reaches down to {shut.YMin}, into the hill (surface {surface})");
+
+        game.Level.ShowAnswer();
+        NeStageGameLevel.UserBallMaterialType = game.Level.AnswerEggMaterial;
+        game.Level.ChangeEggType(game.Level.AnswerEggMaterial);
+        game.Host.Step();
+        game.Click("OnClick_Play");
+        Assert.True(game.Host.StepUntil(() => gate.IsOn, 600), "the hill gate never opened");
+        game.Host.StepSeconds(1.5f);
+        var open = DoorBounds();
+        Assert.True(open.YMin >= shut.YMin + 0.5f, $"the door did not open upwards: from {shut.YMin} to {open.YMin}");
+        Assert.True(open.YMax <= 4.0f + 0.01f, $"the open door rises to {open.YMax}, under the bar");
+    }
+
+    [Fact]
+    public void The_pit_below_the_board_shows_nothing_that_could_pass_for_a_nest_on_a_tall_window()
+    {
+        using var game = new GameRun(1, 2);
+        var pits = game.Level.GetComponentsInChildren<NeStageTrigger>().Where(t => t.TriggerType == eStageTriggerType.GameOver).ToList();
+        Assert.NotEmpty(pits);
+        Assert.All(pits, p => Assert.Empty(p.GetComponentsInChildren<Renderer>()));
+    }
 }
