@@ -56,20 +56,28 @@ public partial class NeWindow_MainGame
     }
 
     /// <summary>
-    /// The screen rectangle (pixels, bottom-left origin) below the bar, left of the side column and
-    /// beside or above the egg box.
+    /// The screen rectangle (pixels, bottom-left origin) below the bar, left of the side column (or
+    /// above it, when it lies along the bottom) and beside or above the egg box.
     /// </summary>
     public Rect FreeScreenRect()
     {
         var cam = Camera.Main;
         var screen = cam?.PixelRect ?? new Rect(0, 0, 1920, 1080);
-        float top = screen.YMax, right = screen.XMax;
+        float top = screen.YMax, right = screen.XMax, bottom = screen.Y;
         if (Layout.Bar is { } bar && IsAlive(bar) && bar.ActiveInHierarchy)
             top = MathF.Min(top, RectTransform.Of(bar).GetScreenRect().Y);
+        // A side panel laid along the bottom (the inventory during the tutorial) keeps the board above
+        // it; a side panel wholly beside that band no longer narrows the board.
+        var alongBottom = _column?.Panel;
+        if (alongBottom is not null && IsAlive(alongBottom) && alongBottom.ActiveInHierarchy)
+            bottom = MathF.Max(bottom, RectTransform.Of(alongBottom).GetScreenRect().YMax);
         foreach (var panel in Layout.SidePanels)
-            if (panel is not null && IsAlive(panel) && panel.ActiveInHierarchy)
-                right = MathF.Min(right, RectTransform.Of(panel).GetScreenRect().X);
-        float left = screen.X, bottom = screen.Y, cornerRight = left, cornerTop = bottom;
+            if (panel is not null && panel != alongBottom && IsAlive(panel) && panel.ActiveInHierarchy)
+            {
+                var r = RectTransform.Of(panel).GetScreenRect();
+                if (r.YMax > bottom) right = MathF.Min(right, r.X);
+            }
+        float left = screen.X, cornerRight = left, cornerTop = bottom;
         // A corner panel counts while hidden too, so that opening the egg materials never moves the board.
         foreach (var panel in Layout.CornerPanels)
             if (panel is not null && IsAlive(panel) && (panel.Transform.Parent?.GameObject.ActiveInHierarchy ?? panel.ActiveInHierarchy))
@@ -119,5 +127,9 @@ public partial class NeWindow_MainGame
         root.LocalScale = new Vector3(cover, cover, 1f);
     }
 
-    protected override void LateUpdate() => FitCameraToBoard();
+    protected override void LateUpdate()
+    {
+        KeepInventoryWithTutorial();
+        FitCameraToBoard();
+    }
 }

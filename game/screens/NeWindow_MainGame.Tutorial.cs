@@ -70,6 +70,7 @@ public partial class NeWindow_MainGame
         StopAllCoroutines();
         KillTutorialTweens();
         ShowObject(p.Root, true);
+        PlaceInventoryAlongBottom(true);
         NeTutorialFlag.IsTutorial = true;
         foreach (var group in p.Tutorials) ShowObject(group, false);
         CloseDialog();
@@ -92,6 +93,7 @@ public partial class NeWindow_MainGame
         _guideMode = GuideMode.None;
         SetTalking(false);
         ShowObject(Popup_Tutorial.Root, false);
+        PlaceInventoryAlongBottom(false);
     }
 
     /// <summary>The overlay's quit button: the tutorial ends and the player goes back to the lobby.</summary>

@@ -182,6 +182,82 @@ public sealed class NeWindow_MainGameTutorialTests
         Assert.Contains("HowtoBlockPlacing End", t.Log);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void The_block_icons_lie_below_the_bubble_while_the_tutorial_runs_and_go_back_to_their_column_after(int w, int h)
+    {
+        using var t = new Tutorial();
+        var window = t.Window;
+        t.Run.Host.World.ScreenSize = new Vector2(w, h);
+        t.SayThrough(s_placing[..2]);
+        t.WaitForLine(s_placing[2]);
+        t.Run.Host.StepSeconds(0.6f); // the bubble has filled
+        Canvas.ForceUpdateCanvases();
+        var screen = new Rect(0, 0, w, h);
+        var bubble = ScreenRect(window.Popup_Tutorial.Background!.GameObject);
+        var free = window.FreeScreenRect();
+        Rect[] kept = [ScreenRect(t.Find("Canvas/Inventory_Area/EggGroup/Button_EggGroup")), ScreenRect(t.Find("Canvas/Inventory_Area/EggGroup/EggNameTag")),
+            ScreenRect(t.Find("Canvas/Trash"))];
+        var slots = Slots(window);
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            Assert.True(slot.YMax <= bubble.Y, $"slot {slot} is not below the bubble {bubble}");
+            Assert.True(slot.X >= 0 && slot.XMax <= w && slot.Y >= 0, $"slot {slot} is not on the {w}x{h} screen");
+            Assert.False(slot.Overlaps(free), $"slot {slot} lies over the board's room {free}");
+            Assert.All(kept, r => Assert.False(slot.Overlaps(r), $"slot {slot} lies over {r}"));
+        }
+        Assert.True(Within(bubble, screen), $"bubble {bubble} off the screen");
+        // the board is shown whole in its room, and it is not squeezed to nothing
+        var board = BoardOnScreen();
+        Assert.True(Within(board, free), $"board {board} outside its room {free}");
+        Assert.True(board.Height > 0.6f * h, $"the board is only {board.Height} of {h} pixels tall");
+
+        // the pupil acts: the target place is on the board, clear of the inventory, and a block from
+        // the row reaches it
+        t.SayThrough(s_placing[2..]);
+        var marker = ScreenRect(t.Find("Canvas/Tutorial/Guide/TargetPos"));
+        Assert.True(Within(marker, free), $"target place {marker} outside the board's room {free}");
+        Assert.All(Slots(window), slot => Assert.False(slot.Overlaps(marker), $"slot {slot} covers the target place {marker}"));
+        t.Drop(t.TargetWorld);
+        Assert.Contains("HowtoBlockPlacing End", t.Log);
+
+        // released, the inventory stands in its column right of the board again, from the bar down
+        t.QuitToPlainLevel();
+        Canvas.ForceUpdateCanvases();
+        free = window.FreeScreenRect();
+        var column = ScreenRect(t.Find("Canvas/Inventory_Area/Inventory"));
+        Assert.True(column.Height > column.Width && column.XMax > w - 0.05f * w && column.X >= free.XMax,
+            $"the inventory {column} is not a column right of the board {free}");
+        Assert.False(window.IsInventoryAlongBottom);
+        slots = Slots(window);
+        Assert.NotEmpty(slots);
+        Assert.All(slots, slot => Assert.True(Within(slot, column) && slot.Y > ScreenRect(t.Find("Canvas/Trash")).YMax,
+            $"slot {slot} is not in the column {column}"));
+        Assert.True(Within(BoardOnScreen(), free));
+        Assert.DoesNotContain(t.Run.Problems, p => p.StartsWith("[Error]") || p.Contains("the window has no"));
+    }
+
+    private static Rect ScreenRect(GameObject go) => RectTransform.Of(go).GetScreenRect();
+
+    private static Rect[] Slots(NeWindow_MainGame window)
+        => window.PhysicsObjectList.ListRoot!.Children.Where(c => c.GameObject.ActiveInHierarchy).Select(c => ScreenRect(c.GameObject)).ToArray();
+
+    private static bool Within(Rect inner, Rect outer, float slack = 0.5f)
+        => inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.XMax <= outer.XMax + slack && inner.YMax <= outer.YMax + slack;
+
+    private static Rect BoardOnScreen()
+    {
+        var cam = Camera.Main!;
+        var b = NeWindow_MainGame.CurrentBoard;
+        var min = cam.WorldToScreenPoint(new Vector3(b.X, b.Y, 0));
+        var max = cam.WorldToScreenPoint(new Vector3(b.XMax, b.YMax, 0));
+        return Rect.FromMinMax(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y));
+    }
+
     [Fact]
     public void The_blocker_swallows_the_pointer_while_a_line_types_and_a_press_shows_the_whole_line()
     {
