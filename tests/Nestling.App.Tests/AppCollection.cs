@@ -1,6 +1,11 @@
 namespace Nestling.App.Tests;
 
-/// <summary>Tests that only build scenes in this process, one after another (window tests each run in a collection of their own, side by side).</summary>
+/// <summary>
+/// Tests that build scenes or use the engine's log in this process, one after another, once the others are
+/// done. A window test needs none of it: each run of the app has a display of its own, so window test
+/// classes stay out of any collection and run side by side; a scene one of them builds in this process
+/// goes inside <see cref="InProcessScene.Enter"/>.
+/// </summary>
 [CollectionDefinition("app", DisableParallelization = true)]
 public sealed class AppCollection;
 

@@ -1,7 +1,6 @@
 namespace Nestling.App.Tests;
 
 /// <summary>What a build says of itself: --version, the log's first line.</summary>
-[Collection("app")]
 public sealed class AppVersionTests
 {
     [Theory]

@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// the window and keep their own proportions. Read from the screenshots: the lobby's pink egg has the
 /// shape it has in the picture, and the login picture's stripes still run at 45 degrees.
 /// </summary>
-[Collection("app")]
 public sealed class BackdropAspectWindowTests
 {
     private const int Frames = 220;

@@ -9,7 +9,6 @@ namespace Nestling.App.Tests;
 /// A teacher's level file on the command line: opened in the game or the editor, checked by the
 /// checker's worker, refused with one clear line when it would not load; and the editor in a real window.
 /// </summary>
-[Collection("app")]
 public sealed class LevelFileWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "nestling-level-files-" + Guid.NewGuid().ToString("N"));

@@ -15,7 +15,6 @@ namespace Nestling.App.Tests;
 /// into by typing at its login panel with the X server's keys, and the lobby's level popup shows the same
 /// unlocks and stars.
 /// </summary>
-[Collection("app")]
 public sealed class ProgressWindowTests
 {
     private const int W = 1280, H = 720;
@@ -97,8 +96,8 @@ public sealed class ProgressWindowTests
     // at this size, and the colours of the pictures drawn there.
     private static Layout LaidOutHeadless()
     {
-        NeStartup.ResetRunState();
         using var inProcess = InProcessScene.Enter();
+        NeStartup.ResetRunState();
         using var host = new HeadlessHost();
         host.World.ScreenSize = new Vector2(W, H);
         AppScene.Build(host.World, new AppOptions());

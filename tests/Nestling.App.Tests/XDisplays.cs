@@ -148,10 +148,13 @@ public static class XDisplays
 public static class InProcessScene
 {
     private static readonly SemaphoreSlim s_gate = new(1, 1);
+    // how deep the calling test is inside already: a helper that enters again within the test goes on
+    private static readonly AsyncLocal<int> s_depth = new();
 
     public static IDisposable Enter()
     {
-        s_gate.Wait();
+        if (s_depth.Value == 0) s_gate.Wait();
+        s_depth.Value++;
         return new Exit();
     }
 
@@ -160,7 +163,8 @@ public static class InProcessScene
         private int _done;
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref _done, 1) == 0) s_gate.Release();
+            if (Interlocked.Exchange(ref _done, 1) != 0) return;
+            if (--s_depth.Value == 0) s_gate.Release();
         }
     }
 }
