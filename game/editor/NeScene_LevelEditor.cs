@@ -373,7 +373,8 @@ public partial class NeScene_LevelEditor : VScene
         }
         BeginChange();
         Document = doc;
-        if (shipped) Document.Name = $"My{Document.Name}";
+        // a file's level goes by the file's name, as saving names it
+        Document.Name = shipped ? $"My{Document.Name}" : Path.GetFileNameWithoutExtension(what);
         FilePath = shipped ? null : what;
         Selected = null;
         Layer = eLayer.Level;
