@@ -375,6 +375,7 @@ public partial class NeScene_LevelEditor : VScene
         Document = doc;
         // a file's level goes by the file's name, as saving names it
         Document.Name = shipped ? $"My{Document.Name}" : Path.GetFileNameWithoutExtension(what);
+        Document.DropChanceExemption();
         FilePath = shipped ? null : what;
         Selected = null;
         Layer = eLayer.Level;
