@@ -27,7 +27,8 @@ public sealed record AttemptReport(int Stage, int Level, IReadOnlyList<PlacedBlo
 /// <summary>A block on the board: its kind (template name), where it stands and its angle in degrees.</summary>
 public sealed record PlacedBlock(string Kind, float X, float Y, float Angle);
 
-public sealed record PathPoint(float X, float Y);
+/// <summary>A point of the path (a value, so that sampling in play allocates nothing).</summary>
+public readonly record struct PathPoint(float X, float Y);
 
 /// <summary>The world a level's 16:9 picture shows: its centre and half its height (the level's board, fitted).</summary>
 public sealed record AttemptView(float CenterX, float CenterY, float HalfHeight)

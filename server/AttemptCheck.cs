@@ -40,11 +40,7 @@ public static class AttemptCheck
             if (!float.IsFinite(b.Angle)) throw new FormFault("a block's angle must be a number");
         }
         if (r.Path is null || r.Path.Count > AttemptReport.MaxPathPoints) throw new FormFault($"the attempt needs a path of at most {AttemptReport.MaxPathPoints} points");
-        foreach (var p in r.Path)
-        {
-            if (p is null) throw new FormFault("a point of the path is null");
-            Coordinate("path", p.X, p.Y);
-        }
+        foreach (var p in r.Path) Coordinate("path", p.X, p.Y);
         if (r.View is { } v && (!(v.HalfHeight > 0 && v.HalfHeight < 1000) || !float.IsFinite(v.CenterX) || !float.IsFinite(v.CenterY)))
             throw new FormFault("the attempt's view must have a centre and a half height above 0");
     }

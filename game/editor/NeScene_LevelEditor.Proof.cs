@@ -263,7 +263,7 @@ public partial class NeScene_LevelEditor
             return;
         }
         if (_proofVerdict is not { } v) return;
-        RowLabel(side, "ProofResult", v.Passed ? (IsProved ? "검사 통과 ✓" : "검사 통과 (그 뒤에 바뀜)") : "검사 실패", row++, 0.04f, 1f);
+        RowLabel(side, "ProofResult", v.Passed ? (IsProved ? "검사 통과" : "검사 통과 (그 뒤에 바뀜)") : "검사 실패", row++, 0.04f, 1f);
         foreach (var e in v.Evidence)
         {
             var evidence = e;

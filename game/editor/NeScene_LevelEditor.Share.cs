@@ -111,7 +111,7 @@ public partial class NeScene_LevelEditor
         NetworkManager.editorTeacherName = data.Name;
         _classes = data.Classes.ToList();
         _shareClass = _classes.Count == 1 ? _classes[0].ClassId : null;
-        Say($"{data.Name} 선생님, 어서 오세요. 나눌 반을 고르세요.");
+        Say(_shareClass is null ? $"{data.Name} 선생님, 어서 오세요. 나눌 반을 고르세요." : $"{data.Name} 선생님, 어서 오세요. 검사를 통과한 레벨을 {_classes[0].Name}에 나눌 수 있어요.");
         RefreshShare();
     }
 

@@ -14,7 +14,7 @@ namespace Vexa.Nestling;
 public sealed class NeClassLevels : Component
 {
     public const string ButtonText = "우리 반 레벨";
-    private const float FontSize = 26f;
+    private const float FontSize = 32f;
     private static readonly Color s_panelColor = new(0.1f, 0.13f, 0.2f, 0.92f);
     private static readonly Color s_buttonColor = new(1f, 0.86f, 0.45f);
 
@@ -45,7 +45,8 @@ public sealed class NeClassLevels : Component
         _canvas = new GameObject("ClassLevelsCanvas");
         _canvas.Transform.SetParent(Transform, false);
         _canvas.AddComponent<Canvas>().SortOrder = 20;
-        _button = MakeButton(_canvas, "ClassLevels_Open", ButtonText, new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 30), new Vector2(300, 80), Open);
+        // the bottom right corner: the lobby's own quit button keeps the bottom left
+        _button = MakeButton(_canvas, "ClassLevels_Open", ButtonText, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(340, 100), Open);
         _button.SetActive(false);
     }
 
@@ -119,11 +120,11 @@ public sealed class NeClassLevels : Component
         {
             var r = row;
             string stars = new string('★', r.Stars) + new string('☆', 3 - r.Stars);
-            Text(_panel, "ClassLevels_Row_" + r.LevelId, string.Format(CultureInfo.InvariantCulture, "{0}   {1}   {2}번", r.Name, stars, r.Attempts), new Vector2(-110, y), new Vector2(620, 60), FontSize);
-            MakeButton(_panel, "ClassLevels_Play_" + r.LevelId, "하기", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, y - 30), new Vector2(140, 60), () => Play(r));
+            Text(_panel, "ClassLevels_Row_" + r.LevelId, string.Format(CultureInfo.InvariantCulture, "{0}   {1}   {2}번", r.Name, stars, r.Attempts), new Vector2(-100, y), new Vector2(640, 64), FontSize);
+            MakeButton(_panel, "ClassLevels_Play_" + r.LevelId, "하기", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(330, y), new Vector2(160, 64), () => Play(r));
             y -= 75;
         }
-        MakeButton(_panel, "ClassLevels_Close", "닫기", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-80, -330), new Vector2(160, 60), Close);
+        MakeButton(_panel, "ClassLevels_Close", "닫기", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(200, 70), Close);
     }
 
     private static void Text(GameObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize)

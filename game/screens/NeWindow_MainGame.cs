@@ -101,7 +101,7 @@ public partial class NeWindow_MainGame : VWindow_base
 
     private string? _shownCustomName;
 
-    private static string ShortName(string name) => name.Length <= 6 ? name : name[..5] + "…";
+    private static string ShortName(string name) => name.Length <= 4 ? name : name[..3] + "…";
 
     // The score and gem counts shown, kept once written: taking a gem in play writes no new string.
     private static readonly Dictionary<int, string> s_numberTexts = new();

@@ -31,7 +31,7 @@ public sealed partial class TeacherPages
     private IResult RosterPage(HttpContext context, Account me, SchoolClass cls, string notices, int status = StatusCodes.Status200OK)
     {
         var pupils = store.PupilsOf(cls.ClassId);
-        var body = notices + $"<p><a href=\"/teacher/classes/{cls.ClassId}/progress\">진행 상황 보기</a> · <a href=\"/teacher\">내 반</a></p>";
+        var body = notices + $"<p><a href=\"/teacher/classes/{cls.ClassId}/progress\">진행 상황 보기</a> · <a href=\"/teacher/classes/{cls.ClassId}/levels\">우리 반 레벨</a> · <a href=\"/teacher\">내 반</a></p>";
         body += "<h2>학생 명단</h2>";
         if (pupils.Count == 0) body += "<p>아직 학생이 없습니다.</p>";
         else
@@ -54,7 +54,7 @@ public sealed partial class TeacherPages
             + Field("name", "이름", extra: "maxlength=\"40\" autocomplete=\"off\"") + "<br>"
             + Field("password", "비밀번호", "password", required: true, extra: $"minlength=\"{options.PupilPasswordMinimum}\" autocomplete=\"new-password\"") + "<br>"
             + "<button type=\"submit\">추가</button>", "box");
-        body += "<h2>명단 파일로 추가 (CSV)</h2><p>한 줄에 한 명씩 <code>아이디,비밀번호,이름</code>. 첫 줄의 \"아이디,비밀번호,이름\"은 건너뜁니다. UTF-8, UTF-16, CP949(엑셀 한글) 모두 읽습니다.</p>"
+        body += "<h2>명단 파일로 추가 (CSV)</h2><p>한 줄에 한 명씩 <code>아이디,비밀번호,이름</code>. 첫 줄의 \"아이디,비밀번호,이름\"은 건너뜁니다. UTF-8, UTF-16, CP949(한글 표 계산 프로그램) 모두 읽습니다.</p>"
                 + Form(context, $"/teacher/classes/{cls.ClassId}/import", Field("file", "CSV 파일", "file", required: true, extra: "accept=\".csv,text/csv\"") + " <button type=\"submit\">가져오기</button>", "box", multipart: true);
         body += "<h2>놀이 시간</h2><p>이 반 학생은 이 시간에만 게임을 할 수 있습니다. 둘 다 비우면 제한이 없습니다.</p>"
                 + Form(context, $"/teacher/classes/{cls.ClassId}/window",

@@ -67,6 +67,30 @@ public sealed class AppServerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "school.db")));
     }
 
+    [WindowFact]
+    public async Task Its_own_server_serves_the_teachers_page_on_loopback_and_the_log_says_where()
+    {
+        using var app = LiveApp.Start("--size", "640x360");
+        string? page = null;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (page is null && DateTime.UtcNow < until && !app.Process.HasExited)
+        {
+            var logs = Directory.Exists(app.DataFolder) ? Directory.GetFiles(app.DataFolder, "*.log", SearchOption.AllDirectories) : [];
+            foreach (var log in logs)
+            {
+                string text;
+                try { text = File.ReadAllText(log); } catch (IOException) { continue; }
+                var m = System.Text.RegularExpressions.Regex.Match(text, @"the teacher's page is (http://127\.0\.0\.1:\d+/teacher)");
+                if (m.Success) page = m.Groups[1].Value;
+            }
+            if (page is null) Thread.Sleep(200);
+        }
+        Assert.True(page is not null, $"the log named no teacher's page: {app.Stderr}");
+        using var http = new HttpClient();
+        var login = await http.GetStringAsync(page + "/login");
+        Assert.Contains("선생님 로그인", login);
+    }
+
     [Fact]
     public void A_broken_school_database_stops_the_app_naming_it_and_is_set_aside_only_when_asked()
     {

@@ -24,6 +24,17 @@ public sealed class LinkHandlerTests
     }
 
     [Fact]
+    public void A_link_longer_than_a_login_link_can_be_is_refused_at_once_with_its_length()
+    {
+        var o = AppOptions.Parse(["--link", "nestling://login?uuid=" + new string('a', 100_000)], out var error);
+        Assert.Contains("100022 characters", error);
+        Assert.Null(o.Link);
+        // one of the usual length goes through
+        Assert.Equal("nestling://login?uuid=" + new string('a', 32), AppOptions.Parse(["--link", "nestling://login?uuid=" + new string('a', 32)], out var none).Link);
+        Assert.Null(none);
+    }
+
+    [Fact]
     public void The_link_s_login_key_stays_out_of_the_log()
     {
         const string key = "5e3f0c0ffee0000000000000000000aa";

@@ -58,6 +58,22 @@ public sealed class TeacherPageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Guessing_at_a_teachers_password_is_held_back_as_a_pupils_is()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.LoginFailuresPerAccount = 3);
+        AccountImport.Add(run.Store, "t", "teacher-pw", "선생님", 1000, 8, AccountRole.Teacher);
+        using var guesser = new TeacherClient(run);
+        for (int i = 0; i < 3; i++) Assert.False(await guesser.SignIn("t", $"guess-{i}"));
+        await guesser.Get("/teacher/login");
+        var (status, body, response) = await guesser.Post("/teacher/login", true, ("loginId", "t"), ("password", "teacher-pw"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Contains("로그인 실패가 너무 많습니다", body);
+        run.Clock.Now += TimeSpan.FromMinutes(2);
+        Assert.True(await guesser.SignIn("t", "teacher-pw"));
+    }
+
+    [Fact]
     public async Task The_sign_in_cookie_is_http_only_strict_and_kept_to_the_page()
     {
         using var fresh = new TeacherClient(_run);

@@ -188,6 +188,28 @@ public sealed class NetworkManagerTests : IDisposable
         lock (_log) Assert.Equal(progress == Progress.OutsideTheTable, _log.Any(l => l.StartsWith("[Error]") && l.Contains("last stage 5")));
     }
 
+    // a platform's own server knows nothing of stars: its furthest level alone gives the course back
+    [Theory]
+    [InlineData("\"lastStage\":1,\"lastLevel\":2", new[] { true, true, true, false, false }, 0)]
+    [InlineData("\"lastStage\":\"1\",\"lastLevel\":\"5\"", new[] { true, true, true, true, true }, 0)]
+    [InlineData("\"lastStage\":1,\"lastLevel\":1,\"stars\":[{\"stage\":1,\"level\":1,\"stars\":2},{\"stage\":9,\"level\":1,\"stars\":3}]", new[] { true, true, false, false, false }, 2)]
+    public void The_course_comes_back_from_the_furthest_level_with_or_without_stars(string progress, bool[] unlocked, int stars)
+    {
+        var platform = new ScriptedServer(ScriptedServer.Reply(200, "{\"code\":1,\"error\":null,\"data\":{\"userNo\":\"7\",\"uuid\":\"k\",\"isGuest\":false},\"lastGrade\":0," + progress + "}"));
+        try
+        {
+            NetworkManager.Configure(new NetworkSettings { ServerUrl = platform.Origin });
+            NetworkManager.uuid = "k";
+            NetworkManager.Login();
+            Assert.True(Frames(() => NetworkManager.isLogin));
+            Assert.Equal(unlocked, NeNetDataCenter.GetLevelInfos(1).Select(l => l.IsUnlock));
+            Assert.Equal(stars, NeNetDataCenter.GetLevelInfos(1).Sum(l => l.StarCount));
+            Assert.Equal(unlocked[4], NeNetDataCenter.GetLevelInfos(2)[0].IsUnlock);
+            Assert.Equal((1, 5), _lobby.SelectedStage);
+        }
+        finally { platform.Dispose(); }
+    }
+
     [Fact]
     public void The_guest_account_of_the_settings_signs_in_as_a_guest_and_saves_nothing()
     {
