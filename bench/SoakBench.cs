@@ -67,10 +67,11 @@ public static class SoakBench
         Console.WriteLine($"live heap MiB after attempt {measured[0].N}: {measured[0].Live / 1048576.0:F1}, after attempt {measured[^1].N}: {measured[^1].Live / 1048576.0:F1}");
         Console.WriteLine($"rss MiB after attempt {measured[0].N}: {measured[0].Rss / 1048576.0:F1}, after attempt {measured[^1].N}: {measured[^1].Rss / 1048576.0:F1}");
         Console.WriteLine($"rss growth per attempt KB: {rssSlope / 1024:F1}");
-        // the same level a round apart: what one more round of every level left behind, per attempt
-        var roundApart = attempts.Zip(attempts.Skip(warm), (a, b) => (b.Live - a.Live) / (double)warm / 1024).ToList();
+        // the same level a round apart, both past the first round: what one more round of every level left
+        // behind, per attempt (needs more than two rounds)
+        var roundApart = measured.Zip(measured.Skip(warm), (a, b) => (b.Live - a.Live) / (double)warm / 1024).ToList();
         Console.WriteLine("live heap MiB after each attempt: " + string.Join(' ', attempts.Select(a => (a.Live / 1048576.0).ToString("F1", CultureInfo.InvariantCulture))));
-        Console.WriteLine($"live heap growth per attempt KB: {liveSlope / 1024:F1} (fit past the first round; the same level a round apart: {WithSpread(roundApart, "F1")})");
+        Console.WriteLine($"live heap growth per attempt KB: {liveSlope / 1024:F1} (fit past the first round; the same level a round apart past the first round: {(roundApart.Count > 0 ? WithSpread(roundApart, "F1") : "needs more than two rounds")})");
         return 0;
     }
 

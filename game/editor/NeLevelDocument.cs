@@ -125,6 +125,17 @@ public sealed class NeLevelDocument
 
     public float CameraSize => Number(_fields["Setting"]?["CameraSize"], 5.4f);
 
+    /// <summary>
+    /// Takes away an exemption from the random placements: only the course's first level may have one, so a
+    /// teacher's level that kept it would fail the check for a reason she cannot change in the editor.
+    /// </summary>
+    public void DropChanceExemption()
+    {
+        if (_fields["CheckSetting"] is not JsonObject check) return;
+        check.Remove("ChanceExempt");
+        if (check.Count == 0) _fields.Remove("CheckSetting");
+    }
+
     /// <summary>The picture behind the level, counted from 1 (0: the game takes one at random).</summary>
     public int Background
     {

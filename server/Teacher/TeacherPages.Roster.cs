@@ -31,7 +31,7 @@ public sealed partial class TeacherPages
     private IResult RosterPage(HttpContext context, Account me, SchoolClass cls, string notices, int status = StatusCodes.Status200OK)
     {
         var pupils = store.PupilsOf(cls.ClassId);
-        var body = notices + $"<p><a href=\"/teacher/classes/{cls.ClassId}/progress\">진행 상황 보기</a> · <a href=\"/teacher\">내 반</a></p>";
+        var body = notices + $"<p><a href=\"/teacher/classes/{cls.ClassId}/progress\">진행 상황 보기</a> · <a href=\"/teacher/classes/{cls.ClassId}/levels\">우리 반 레벨</a> · <a href=\"/teacher\">내 반</a></p>";
         body += "<h2>학생 명단</h2>";
         if (pupils.Count == 0) body += "<p>아직 학생이 없습니다.</p>";
         else

@@ -43,7 +43,7 @@ public sealed class LevelCheckStopTests
             Thread.Sleep(500);
 
             XTools.Run("kill", $"-{signal}", run.Id.ToString());
-            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(10)), $"SIG{signal} did not end the run");
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(30)), $"SIG{signal} did not end the run");
             if (signal == "TERM")
             {
                 // it says why it ended, and ends as a stopped program does
@@ -51,8 +51,9 @@ public sealed class LevelCheckStopTests
                 Assert.Equal(143, run.ExitCode);
                 Assert.Contains(said, l => l.StartsWith("levels: stopped by SIGTERM after ", StringComparison.Ordinal));
             }
-            // a second is what they are given; a loaded machine gets some slack, minutes are the fault
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+            // a second is what they are given; a loaded machine (a test run beside other runs) gets ample
+            // slack: what this guards against is workers going on for minutes
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
             while (DateTime.UtcNow < deadline && workers.Any(IsRunning)) Thread.Sleep(50);
             var left = workers.Where(IsRunning).ToList();
             Assert.True(left.Count == 0, $"after SIG{signal} to the run, {left.Count} of {workers.Count} workers still run");

@@ -15,6 +15,7 @@ namespace Nestling.App.Tests;
 /// into by typing at its login panel with the X server's keys, and the lobby's level popup shows the same
 /// unlocks and stars.
 /// </summary>
+[Collection("app")]
 public sealed class ProgressWindowTests
 {
     private const int W = 1280, H = 720;

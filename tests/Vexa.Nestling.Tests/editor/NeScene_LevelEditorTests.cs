@@ -203,6 +203,8 @@ public sealed class NeScene_LevelEditorTests
         using var run = new EditorRun();
         Assert.True(run.Editor.Open("1-1")); // a course level as a start
         Assert.Equal("MyLevel01_01", run.Editor.Document.Name);
+        // the course's first level may skip the random placements; a teacher's level built on it may not
+        Assert.DoesNotContain("ChanceExempt", run.Editor.Document.ToJson());
         var json = run.Editor.Document.ToJson();
         run.Click("Top_Try");
         Assert.True(run.Host.StepUntilLoaded(() => NeStageGameLevel.Instance is { IsStarted: true } l && l.Transform.Parent?.GameObject.Name == "GameScene"));

@@ -168,4 +168,34 @@ public sealed class NeBoardAidTests
         Assert.NotEmpty(pits);
         Assert.All(pits, p => Assert.Empty(p.GetComponentsInChildren<Renderer>()));
     }
+
+    public static TheoryData<int, int> ShippedLevels()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (stage, level, _) in NeLevelChecker.FindLevels()) data.Add(stage, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void No_gem_lies_on_a_gate_s_door_and_every_part_the_pupil_must_see_is_on_the_board(int stage, int level)
+    {
+        using var game = new GameRun(stage, level);
+        var doors = game.Level.GetComponentsInChildren<NePhysicsObject_Gate>()
+            .Select(g => g.DoorBlock?.GetComponentInChildren<SpriteRenderer>()).OfType<SpriteRenderer>().Select(r => r.Bounds).ToList();
+        var board = new Rect(-9.6f, -5.4f, 16.2f, 9.4f);
+        foreach (var unit in game.Level.GetComponentsInChildren<NeStageUnit>())
+        {
+            if (unit.Transform.IsChildOf(game.Level.UserPutObjRoot!)) continue;
+            var sprite = unit.GetComponent<SpriteRenderer>();
+            if (sprite is null || !sprite.Enabled) continue;
+            var b = sprite.Bounds;
+            if (unit is NeGameItem)
+                Assert.All(doors, d => Assert.False(Overlap(b, d), $"{stage}-{level}: gem {unit.GameObject.Name} lies on a gate's door"));
+            Assert.True(b.XMin >= board.XMin && b.XMax <= board.XMax && b.YMin >= board.YMin && b.YMax <= board.YMax,
+                $"{stage}-{level}: {unit.GameObject.Name} at {b} reaches off the board {board}");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
