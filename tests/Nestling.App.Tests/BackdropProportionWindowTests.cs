@@ -9,7 +9,7 @@ namespace Nestling.App.Tests;
 /// the window and keep their own proportions. Read from the screenshots: the lobby's pink egg has the
 /// shape it has in the picture, and the login picture's stripes still run at 45 degrees.
 /// </summary>
-public sealed class BackdropAspectWindowTests
+public sealed class BackdropProportionWindowTests
 {
     private const int Frames = 220;
     private const string Link = "nestling://login?uuid=0123456789abcdef0123456789abcdef";
