@@ -64,8 +64,12 @@ public partial class NeWindow_MainGame
         var panel = InventoryPanel();
         var viewport = panel?.Transform.Find("Viewport")?.GameObject;
         var list = PhysicsObjectList.ListRoot;
+        // A window without these parts keeps its frame as it is; the state is still set, so that the
+        // parts are not looked for (and missed) again every frame.
+        var state = new ColumnState();
+        _column = state;
         if (panel is null || viewport is null || list is null) return;
-        var state = new ColumnState { Panel = panel };
+        state.Panel = panel;
         void Move(GameObject? go, Placement to)
         {
             if (go?.GetComponent<RectTransform>() is not { } r) return;
@@ -113,7 +117,6 @@ public partial class NeWindow_MainGame
         if (column is not null) column.Enabled = false;
         row.Enabled = true;
         (state.Column, state.Row) = (column, row);
-        _column = state;
     }
 
     private void ToColumn()
