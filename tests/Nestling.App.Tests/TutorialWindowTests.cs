@@ -9,6 +9,9 @@ namespace Nestling.App.Tests;
 /// the same start laid out headless at the same size puts the bubble, the portrait and the text; the
 /// block icons are drawn in their row under the bubble and a block is placed from there.
 /// </summary>
+// Its headless twins play the tutorial for many seconds of frames; beside the other window tests' scenes they
+// were seen to be ended midway, so it waits for the one-after-another collection.
+[Collection("app")]
 public sealed class TutorialWindowTests
 {
     private const int Frames = 300;
@@ -97,8 +100,11 @@ public sealed class TutorialWindowTests
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));
-            Assert.True(host.StepUntilLoaded(() => NeWindow_MainGame.Instance is { IsTutorialShown: true } && NeStageGameLevel.Instance is { IsStarted: true }, 3000),
-                "headless, the tutorial never started");
+            // the level loads on workers: real time, which a machine busy with the window tests' apps stretches
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            bool started() => NeWindow_MainGame.Instance is { IsTutorialShown: true } && NeStageGameLevel.Instance is { IsStarted: true };
+            while (!started() && DateTime.UtcNow < until && host.StepUntilLoaded(started, 50)) { }
+            Assert.True(started(), "headless, the tutorial never started");
             var window = NeWindow_MainGame.Instance!;
             var p = window.Popup_Tutorial;
             var tap = host.WorldToScreen(new Vector2(-1f, 2f));
