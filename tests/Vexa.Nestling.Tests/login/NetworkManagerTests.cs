@@ -350,8 +350,10 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1, 1, true)]  // the window holds the present moment
-    [InlineData(2, 3, false)]  // it lies later today
+    // the window's ends are whole minutes: two minutes either side keep the present inside (or outside)
+    // even when a minute turns while the test runs
+    [InlineData(-2, 2, true)]  // the window holds the present moment
+    [InlineData(3, 4, false)]  // it lies later today
     public void Inside_the_servers_window_the_game_says_so_and_quits_on_confirm(int fromMinutes, int toMinutes, bool closes)
     {
         var now = DateTime.Now;
