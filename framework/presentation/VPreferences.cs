@@ -159,6 +159,26 @@ public sealed class VPreferences
         window.Fullscreen = Fullscreen;
     }
 
+    /// <summary>Switches the window between full screen and windowed, and keeps the choice.</summary>
+    public static void ToggleFullscreen(IWindowControl window)
+    {
+        window.Fullscreen = !window.Fullscreen;
+        Current.TakeFrom(window);
+        SaveCurrent();
+    }
+
+    /// <summary>Gives a windowed window the next of the offered sizes (after the largest the smallest) and keeps it; nothing in full screen.</summary>
+    public static void NextWindowSize(IWindowControl window)
+    {
+        if (window.Fullscreen) return;
+        var p = Current;
+        int at = Array.IndexOf(WindowSizes, (p.WindowWidth, p.WindowHeight));
+        var next = WindowSizes[(at + 1) % WindowSizes.Length];
+        window.SetWindowedSize(next.Width, next.Height);
+        (p.WindowWidth, p.WindowHeight) = next;
+        SaveCurrent();
+    }
+
     /// <summary>Takes full screen and the window's size from the window (after F11 or Alt+Enter).</summary>
     public void TakeFrom(IWindowControl window)
     {

@@ -79,9 +79,7 @@ public partial class NeWindow_Lobby
     {
         VSoundManager.Instance?.PlayEffectSync(NeBase.Sound_ButtonClick);
         if (World.Current?.Window is not { } window) return;
-        window.Fullscreen = !window.Fullscreen;
-        VPreferences.Current.TakeFrom(window);
-        VPreferences.SaveCurrent();
+        VPreferences.ToggleFullscreen(window);
         ShowSettings();
     }
 
@@ -89,13 +87,7 @@ public partial class NeWindow_Lobby
     {
         VSoundManager.Instance?.PlayEffectSync(NeBase.Sound_ButtonClick);
         if (World.Current?.Window is not { } window || window.Fullscreen) return;
-        var p = VPreferences.Current;
-        var sizes = VPreferences.WindowSizes;
-        int at = Array.IndexOf(sizes, (p.WindowWidth, p.WindowHeight));
-        var next = sizes[(at + 1) % sizes.Length];
-        window.SetWindowedSize(next.Width, next.Height);
-        (p.WindowWidth, p.WindowHeight) = next;
-        VPreferences.SaveCurrent();
+        VPreferences.NextWindowSize(window);
         ShowSettings();
     }
 

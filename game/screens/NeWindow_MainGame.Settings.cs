@@ -39,9 +39,7 @@ public partial class NeWindow_MainGame
     {
         PlayClickSound();
         if (World.Current?.Window is not { } window) return;
-        window.Fullscreen = !window.Fullscreen;
-        VPreferences.Current.TakeFrom(window);
-        VPreferences.SaveCurrent();
+        VPreferences.ToggleFullscreen(window);
         Popup_Setting.ShowPreferences();
     }
 
@@ -50,13 +48,7 @@ public partial class NeWindow_MainGame
     {
         PlayClickSound();
         if (World.Current?.Window is not { } window || window.Fullscreen) return;
-        var p = VPreferences.Current;
-        var sizes = VPreferences.WindowSizes;
-        int at = Array.IndexOf(sizes, (p.WindowWidth, p.WindowHeight));
-        var next = sizes[(at + 1) % sizes.Length];
-        window.SetWindowedSize(next.Width, next.Height);
-        (p.WindowWidth, p.WindowHeight) = next;
-        VPreferences.SaveCurrent();
+        VPreferences.NextWindowSize(window);
         Popup_Setting.ShowPreferences();
     }
 }
