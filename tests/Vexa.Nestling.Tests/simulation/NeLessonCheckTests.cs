@@ -58,3 +58,31 @@ public sealed class NeLessonCheckTests
         Assert.False(attempt.Cleared, $"{levelName} cleared by {placement} ({attempt.Outcome}); touched {string.Join(",", seen.Touched)} switched {string.Join(",", seen.SwitchedOn)} moved {string.Join(",", seen.Moved)}");
     }
 }
+
+/// <summary>
+/// What the egg touched, as the lesson check counts it, on a fixture level (TestData/CheckerLevels,
+/// Level02_01): a magnet hangs low over the slope. Its field reaches over the egg's way but is no part
+/// of the magnet the egg could strike; a plank laid under the egg lifts it into the bar.
+/// </summary>
+[Collection("nestling")]
+public sealed class NeLessonTouchTests
+{
+    [Theory]
+    [InlineData(false, false, "Slope")]
+    [InlineData(true, true, "UserPutObjRoot")]
+    public void A_magnet_is_touched_by_its_bar_not_by_its_field(bool lift, bool touched, string under)
+    {
+        using var game = new GameRun(2, 1, store: NeLevelCheckerStore.Value);
+        var checker = new NeLevelChecker(game.Host);
+        var blocks = lift ? checker.AnswerPlacement(2, 1)!.Blocks : [];
+        var (attempt, seen) = checker.PlayPlacement(2, 1, new Placement(blocks, ePhysicsMaterialType.Plastic));
+
+        var what = $"{attempt.Outcome}; touched {string.Join(",", seen.Touched)}";
+        Assert.True(touched == seen.Touched.Contains("Magnet"), what);
+        // the egg went its way under the magnet, through the field: on the bare slope into the nest, or
+        // on the plank into the bar
+        Assert.True(seen.Touched.Contains(under), what);
+        Assert.Empty(seen.Moved);
+        if (!lift) Assert.True(attempt.Cleared, what);
+    }
+}
