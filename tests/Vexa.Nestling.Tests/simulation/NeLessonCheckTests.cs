@@ -20,6 +20,8 @@ public sealed class NeLessonCheckTests
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "1-5", "answer-2", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "3-3", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "3-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "4-2", "Wood_Long", "", -1.61f, 1.84f, 159.4f, ePhysicsMaterialType.Plastic },
         { "4-4", "Wood_Middle", "", -2.30f, 1.41f, -33.1f, ePhysicsMaterialType.Plastic },
         { "4-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
@@ -28,6 +30,7 @@ public sealed class NeLessonCheckTests
         { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "5-5", "answer", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
+        { "6-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
     };
 
