@@ -7,7 +7,8 @@ internal readonly record struct ParticleHit(Collider2D Collider, Vector2 Point, 
 
 /// <summary>
 /// What particle collision asks of the 2D physics: the world's gravity and the first solid (non-trigger)
-/// collider on a segment, ignoring the colliders of the emitting object.
+/// collider on a segment, ignoring the colliders of the emitting object. Trigger areas and the emitter's
+/// own colliders are passed through, a few per segment.
 /// </summary>
 internal static class ParticleCollisionQuery
 {
@@ -18,12 +19,17 @@ internal static class ParticleCollisionQuery
     /// <summary>The physics world's gravity; standard gravity where the world has no physics yet.</summary>
     public static Vector2 Gravity(World world) => world.FindSystem<PhysicsWorld2D>()?.Gravity ?? StandardGravity;
 
-    public static bool Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, GameObject self, out ParticleHit hit)
+    /// <summary>
+    /// The first solid collider on the segment among <paramref name="near"/>, gathered beforehand by
+    /// <see cref="PhysicsWorld2D.GatherRayCandidates"/> for an area holding the whole segment.
+    /// </summary>
+    public static bool Cast(PhysicsWorld2D physics, List<RayCandidate> near, Vector2 origin, Vector2 direction, float distance,
+        GameObject self, out ParticleHit hit)
     {
         var own = self.Transform;
         for (int i = 0; i <= MaxPassThroughs && distance > 0; i++)
         {
-            var h = Physics2D.Raycast(origin, direction, distance, layerMask);
+            var h = physics.RaycastAmong(near, origin, direction, distance);
             if (!h) break;
             var c = h.Collider;
             float along = MathF.Max(0, Vector2.Dot(h.Point - origin, direction));
