@@ -20,22 +20,36 @@ internal static class ParticleCollisionQuery
     public static Vector2 Gravity(World world) => world.FindSystem<PhysicsWorld2D>()?.Gravity ?? StandardGravity;
 
     /// <summary>
-    /// The first solid collider on the segment among <paramref name="near"/>, gathered beforehand by
-    /// <see cref="PhysicsWorld2D.GatherRayCandidates"/> for an area holding the whole segment.
+    /// Gathers the colliders near an area for <see cref="Cast"/> and marks those that stop a particle.
+    /// False when none does: then no segment in the area strikes anything.
     /// </summary>
-    public static bool Cast(PhysicsWorld2D physics, List<RayCandidate> near, Vector2 origin, Vector2 direction, float distance,
-        GameObject self, out ParticleHit hit)
+    public static bool Gather(PhysicsWorld2D physics, Vector2 min, Vector2 max, int layerMask, GameObject self, RayCandidates into)
     {
+        physics.GatherRayCandidates(min, max, layerMask, into);
         var own = self.Transform;
+        bool any = false;
+        foreach (ref var n in into.AsSpan())
+        {
+            n.Stops = !n.Collider.IsTrigger && !n.Collider.Transform.IsChildOf(own);
+            any |= n.Stops;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The first solid collider on the segment among <paramref name="near"/>, gathered by <see cref="Gather"/>
+    /// for an area holding the whole segment.
+    /// </summary>
+    public static bool Cast(PhysicsWorld2D physics, RayCandidates near, Vector2 origin, Vector2 direction, float distance, out ParticleHit hit)
+    {
         for (int i = 0; i <= MaxPassThroughs && distance > 0; i++)
         {
-            var h = physics.RaycastAmong(near, origin, direction, distance);
+            var h = physics.RaycastAmong(near, origin, direction, distance, out int k);
             if (!h) break;
-            var c = h.Collider;
             float along = MathF.Max(0, Vector2.Dot(h.Point - origin, direction));
-            if (c is not null && !c.IsTrigger && !c.Transform.IsChildOf(own))
+            if (near.Items[k].Stops)
             {
-                hit = new ParticleHit(c, h.Point, h.Normal, along);
+                hit = new ParticleHit(h.Collider!, h.Point, h.Normal, along);
                 return true;
             }
             // trigger areas and the emitter's own colliders let particles through

@@ -9,8 +9,7 @@ public sealed partial class ParticleSystem
     [NonSerialized] private readonly List<Component> _receivers = new();
     // The colliders near this step's particle movements, asked of the broad phase once per step; the
     // solid ones (neither trigger areas nor the emitter's own) are the only ones a particle can strike.
-    [NonSerialized] private readonly List<RayCandidate> _near = new();
-    [NonSerialized] private readonly List<RayCandidate> _solid = new();
+    [NonSerialized] private readonly RayCandidates _near = new();
     [NonSerialized] private PhysicsWorld2D? _physics;
 
     // Room around the step's movements for rounding in the rays' end points.
@@ -42,7 +41,6 @@ public sealed partial class ParticleSystem
             p.Position += move;
         }
         _near.Clear();
-        _solid.Clear();
         _physics = null;
     }
 
@@ -69,15 +67,7 @@ public sealed partial class ParticleSystem
         if (!any) return false;
         _physics = Physics2D.Current;
         var pad = new Vector2(NearMargin);
-        _physics.GatherRayCandidates(min - pad, max + pad, collision.CollidesWith, _near);
-        var own = Transform;
-        _solid.Clear();
-        for (int i = 0; i < _near.Count; i++)
-        {
-            var c = _near[i].Collider;
-            if (!c.IsTrigger && !c.Transform.IsChildOf(own)) _solid.Add(_near[i]);
-        }
-        return _solid.Count > 0;
+        return ParticleCollisionQuery.Gather(_physics, min - pad, max + pad, collision.CollidesWith, GameObject, _near);
     }
 
     private void Kill(ref int i)
@@ -96,7 +86,7 @@ public sealed partial class ParticleSystem
         if (dist <= 1e-6f) return false;
         // only a solid collider stops a particle: one whose box the step misses cannot be struck
         if (!NearSolid(from, from + worldMove)) return false;
-        if (!ParticleCollisionQuery.Cast(_physics!, _near, from, worldMove / dist, dist, GameObject, out var hit)) return false;
+        if (!ParticleCollisionQuery.Cast(_physics!, _near, from, worldMove / dist, dist, out var hit)) return false;
 
         if (collision.SendCollisionMessages && hit.Collider is { } col && !_hits.Contains(col.GameObject)) _hits.Add(col.GameObject);
         p.Age += Math.Clamp(collision.LifetimeLoss, 0, 1) * p.Lifetime;
@@ -116,11 +106,8 @@ public sealed partial class ParticleSystem
     {
         var lo = Vector2.Min(a, b) - new Vector2(NearMargin);
         var hi = Vector2.Max(a, b) + new Vector2(NearMargin);
-        for (int i = 0; i < _solid.Count; i++)
-        {
-            var n = _solid[i];
-            if (hi.X >= n.Min.X && hi.Y >= n.Min.Y && lo.X <= n.Max.X && lo.Y <= n.Max.Y) return true;
-        }
+        foreach (ref readonly var n in _near.AsSpan())
+            if (n.Stops && hi.X >= n.Min.X && hi.Y >= n.Min.Y && lo.X <= n.Max.X && lo.Y <= n.Max.Y) return true;
         return false;
     }
 

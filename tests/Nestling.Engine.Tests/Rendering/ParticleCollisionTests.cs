@@ -95,7 +95,10 @@ public sealed class ParticleCollisionTests : IDisposable
         {
             case "box":
                 Solid("block", Vector2.Zero, new Vector2(4, 0.5f));
-                Solid("area", new Vector2(0.5f, 0.8f), new Vector2(1.5f, 1)).GetComponent<BoxCollider2D>()!.IsTrigger = true;
+                // the area dips into the block and lies nearer the camera: a start inside both is inside the area
+                var area = Solid("area", new Vector2(0.5f, 0.4f), new Vector2(1.5f, 1));
+                area.Transform.Position = new Vector3(0.5f, 0.4f, -1);
+                area.GetComponent<BoxCollider2D>()!.IsTrigger = true;
                 break;
             case "gap":
                 Solid("left", new Vector2(-1.15f, 0), new Vector2(2, 0.5f));
@@ -152,8 +155,8 @@ public sealed class ParticleCollisionTests : IDisposable
 
     // single particles (straight down onto the block, down through the gap, grazing the ball's side) and sprays
     [Theory]
-    [InlineData("box", 0f, 1, 0f, 1f, 1)]
-    [InlineData("box", 0f, 1, 1f, 1f, 1)]
+    [InlineData("box", -1.2f, 1, 0f, 1f, 1)]
+    [InlineData("box", -1.2f, 1, 1f, 1f, 1)]
     [InlineData("gap", 0f, 1, 0f, 1f, 0)]
     [InlineData("edge", -0.81f, 1, 0f, 1f, 1)]
     [InlineData("box", 0f, 200, 0.4f, 0.6f, 50)]
@@ -220,8 +223,8 @@ public sealed class ParticleCollisionTests : IDisposable
         var self = Solid("self", new Vector2(0, 1.8f), new Vector2(0.6f, 0.6f));
         _host.Step();
         var physics = _host.World.GetSystem<PhysicsWorld2D>();
-        var near = new List<RayCandidate>();
-        physics.GatherRayCandidates(new Vector2(-3.1f, -2.1f), new Vector2(3.1f, 3.1f), -1, near);
+        var near = new RayCandidates();
+        Assert.True(ParticleCollisionQuery.Gather(physics, new Vector2(-3.1f, -2.1f), new Vector2(3.1f, 3.1f), -1, self, near));
         uint rng = 12345;
         float Next() { rng ^= rng << 13; rng ^= rng >> 17; rng ^= rng << 5; return (rng >> 8) / 16777216f; }
         int hits = 0;
@@ -231,7 +234,7 @@ public sealed class ParticleCollisionTests : IDisposable
             float a = Next() * MathF.Tau, length = 0.02f + Next() * 1.2f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             bool want = ReferenceCast(from, dir, length, self.Transform, out var r);
-            bool got = ParticleCollisionQuery.Cast(physics, near, from, dir, length, self, out var h);
+            bool got = ParticleCollisionQuery.Cast(physics, near, from, dir, length, out var h);
             Assert.True(want == got, $"ray {k} from {from} towards {dir}, {length}: expected {(want ? r.Collider!.Name : "no hit")}");
             if (!want) continue;
             hits++;
