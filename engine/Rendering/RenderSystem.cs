@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nestling.Engine;
 
 /// <summary>
@@ -10,7 +12,10 @@ public sealed class RenderSystem : WorldSystem
     private Renderer?[] _renderers = new Renderer?[64];
     private int _rendererCount;
     private int _nextSeq;
+    // this frame's drawn renderers in registration order, and last frame's (or this frame's) in draw order
     private RenderItem[] _items = new RenderItem[64];
+    private RenderItem[] _sorted = new RenderItem[64];
+    private int _lastCount = -1;
 
     private readonly List<Camera> _cameras = new();
     private readonly List<IScreenDrawable> _screens = new();
@@ -97,27 +102,98 @@ public sealed class RenderSystem : WorldSystem
     {
         bool cull = camera is not null;
         var view = cull ? camera!.WorldBounds : default;
-        if (_items.Length < _rendererCount) _items = new RenderItem[Math.Max(_rendererCount, _items.Length * 2)];
+        if (_items.Length < _rendererCount)
+        {
+            int size = Math.Max(_rendererCount, _items.Length * 2);
+            _items = new RenderItem[size];
+            Array.Resize(ref _sorted, size);
+        }
         int n = 0;
+        bool sameAsLast = true;
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i]!;
             r.IsVisible = false;
             if (!r.IsActiveAndEnabled) continue;
-            if (cull && !view.Overlaps(r.Bounds)) continue;
-            float z = r.Transform.Position.Z;
-            _items[n++] = new RenderItem(r.SortingLayerIndex, r.SortingOrder, float.IsNaN(z) ? 0 : z, r._registrationSeq, r);
+            Rect bounds;
+            float z;
+            if (r.CachesDraw)
+            {
+                // a renderer that neither moved nor changed keeps its bounds and the commands it submitted
+                int tv = r.Transform.Version, dv = r.DrawVersion;
+                if (r._cachedTransformVersion != tv || r._cachedDrawVersion != dv)
+                {
+                    r._cachedBounds = r.Bounds;
+                    float pz = r.Transform.Position.Z;
+                    r._cachedZ = float.IsNaN(pz) ? 0 : pz;
+                    r._cachedCommandCount = -1;
+                    r._cachedTransformVersion = tv;
+                    r._cachedDrawVersion = dv;
+                }
+                bounds = r._cachedBounds;
+                z = r._cachedZ;
+            }
+            else
+            {
+                bounds = r.Bounds;
+                z = r.Transform.Position.Z;
+                if (float.IsNaN(z)) z = 0;
+            }
+            if (cull && !view.Overlaps(bounds)) continue;
+            var item = new RenderItem(r.SortingLayerIndex, r.SortingOrder, z, r._registrationSeq, r);
+            if (sameAsLast && (n >= _lastCount || !_items[n].SameAs(item))) sameAsLast = false;
+            _items[n++] = item;
         }
-        // RenderItem is IComparable, so the sort needs no comparer delegate and allocates nothing.
-        _items.AsSpan(0, n).Sort();
+        // The same renderers with the same keys as last frame (the usual case: most of a level stands
+        // still) keep last frame's order; anything else is sorted afresh. RenderItem is IComparable, so
+        // the sort needs no comparer delegate and allocates nothing.
+        if (!sameAsLast || n != _lastCount)
+        {
+            _items.AsSpan(0, n).CopyTo(_sorted);
+            _sorted.AsSpan(0, n).Sort();
+            if (n < _lastCount)
+            {
+                _items.AsSpan(n, _lastCount - n).Clear();
+                _sorted.AsSpan(n, _lastCount - n).Clear();
+            }
+            _lastCount = n;
+        }
+        var output = queue.World;
         for (int i = 0; i < n; i++)
         {
-            var r = _items[i].Renderer;
-            _items[i] = default;
+            var r = _sorted[i].Renderer;
             r.IsVisible = true;
+            if (r._cachedCommandCount >= 0 && r.CachesDraw)
+            {
+                int at = output.Count, k = r._cachedCommandCount;
+                CollectionsMarshal.SetCount(output, at + k);
+                r._cachedCommands.AsSpan(0, k).CopyTo(CollectionsMarshal.AsSpan(output)[at..]);
+                continue;
+            }
+            int start = output.Count;
             try { r.Submit(queue); }
-            catch (Exception e) { EngineLog.Exception(e, $"drawing {r.GetType().Name} on '{r.GameObject.Name}'"); }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"drawing {r.GetType().Name} on '{r.GameObject.Name}'");
+                continue;
+            }
+            if (!r.CachesDraw) continue;
+            int count = output.Count - start;
+            if (r._cachedCommands.Length < count) r._cachedCommands = new DrawCommand[count];
+            CollectionsMarshal.AsSpan(output).Slice(start, count).CopyTo(r._cachedCommands);
+            r._cachedCommandCount = count;
         }
+    }
+
+    /// <summary>Drops what the last collections kept, so the next one computes every renderer afresh.</summary>
+    internal void ForgetCollected()
+    {
+        for (int i = 0; i < _rendererCount; i++)
+        {
+            _renderers[i]!._cachedTransformVersion = -1;
+            _renderers[i]!._cachedCommandCount = -1;
+        }
+        _lastCount = -1;
     }
 
     private void CollectScreen(RenderQueue queue)
@@ -143,6 +219,9 @@ public sealed class RenderSystem : WorldSystem
     protected internal override void Shutdown()
     {
         Array.Clear(_renderers);
+        Array.Clear(_items);
+        Array.Clear(_sorted);
+        _lastCount = -1;
         _rendererCount = 0;
         _cameras.Clear();
         _screens.Clear();
@@ -153,6 +232,9 @@ public sealed class RenderSystem : WorldSystem
         private readonly int _layer = layer, _order = order, _seq = seq;
         private readonly float _z = z;
         public readonly Renderer Renderer = renderer;
+
+        public bool SameAs(in RenderItem o)
+            => ReferenceEquals(Renderer, o.Renderer) && _layer == o._layer && _order == o._order && _z.Equals(o._z) && _seq == o._seq;
 
         public int CompareTo(RenderItem o)
         {

@@ -17,6 +17,33 @@ public abstract class Renderer : Component
     [NonSerialized] internal int _registrationSlot = -1;
     [NonSerialized] private bool _visible;
 
+    // What the last collection found for this renderer, reused while neither its transform nor anything
+    // it draws changed (for renderers whose picture depends on nothing else, see CachesDraw).
+    [NonSerialized] private int _drawVersion;
+    [NonSerialized] internal int _cachedTransformVersion = -1;
+    [NonSerialized] internal int _cachedDrawVersion = -1;
+    [NonSerialized] internal Rect _cachedBounds;
+    [NonSerialized] internal float _cachedZ;
+    [NonSerialized] internal DrawCommand[] _cachedCommands = [];
+    [NonSerialized] internal int _cachedCommandCount = -1;
+
+    /// <summary>True when the picture is a function of the transform and the renderer's own settings only,
+    /// each setting raising <see cref="MarkDrawChanged"/>: the collection may then repeat it unchanged.</summary>
+    internal virtual bool CachesDraw => false;
+
+    internal int DrawVersion => _drawVersion;
+
+    /// <summary>Tells the collection that what this renderer draws changed.</summary>
+    internal void MarkDrawChanged() => _drawVersion++;
+
+    /// <summary>Stores a setting that changes the picture, telling the collection only when the value differs.</summary>
+    private protected void SetDrawField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _drawVersion++;
+    }
+
     public string SortingLayerName
     {
         get => _sortingLayerName;
@@ -53,6 +80,9 @@ public abstract class Renderer : Component
     protected internal override void OnDisable()
     {
         _visible = false;
+        _cachedTransformVersion = -1;
+        _cachedCommandCount = -1;
+        Array.Clear(_cachedCommands);
         World.FindSystem<RenderSystem>()?.Unregister(this);
     }
 }

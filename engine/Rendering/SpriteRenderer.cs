@@ -17,14 +17,16 @@ public sealed class SpriteRenderer : Renderer
     [SerializeField] private SpriteDrawMode _drawMode;
     [SerializeField] private Vector2 _size = Vector2.One;
 
-    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
-    public Color Color { get => _color; set => _color = value; }
-    public bool FlipX { get => _flipX; set => _flipX = value; }
-    public bool FlipY { get => _flipY; set => _flipY = value; }
-    public SpriteDrawMode DrawMode { get => _drawMode; set => _drawMode = value; }
+    public Sprite? Sprite { get => _sprite; set => SetDrawField(ref _sprite, value); }
+    public Color Color { get => _color; set => SetDrawField(ref _color, value); }
+    public bool FlipX { get => _flipX; set => SetDrawField(ref _flipX, value); }
+    public bool FlipY { get => _flipY; set => SetDrawField(ref _flipY, value); }
+    public SpriteDrawMode DrawMode { get => _drawMode; set => SetDrawField(ref _drawMode, value); }
 
     /// <summary>Drawn size in local units when sliced; simple mode draws the sprite's own size.</summary>
-    public Vector2 Size { get => _size; set => _size = Vector2.Max(value, Vector2.Zero); }
+    public Vector2 Size { get => _size; set => SetDrawField(ref _size, Vector2.Max(value, Vector2.Zero)); }
+
+    internal override bool CachesDraw => true;
 
     /// <summary>The drawn rectangle in local units, around the pivot, after flipping.</summary>
     public Rect LocalBounds

@@ -36,6 +36,20 @@ public abstract class Component : EngineObject
         if (_gameObject?.World is { } w) w.UiChanges++;
     }
 
+    /// <summary>Tells the canvases that something they draw looks different (nothing while unattached).</summary>
+    internal void MarkUiLookChanged()
+    {
+        if (_gameObject?.World is { } w) w.UiLookChanges++;
+    }
+
+    /// <summary>Stores a field that only the drawing reads, telling the canvases only when the value differs.</summary>
+    internal void SetLookField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkUiLookChanged();
+    }
+
     internal void MarkPhysicsMoved()
     {
         if (_gameObject?.World is { } w) w.PhysicsTransformChanges++;

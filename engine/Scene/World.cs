@@ -69,6 +69,11 @@ public sealed class World
     /// pass runs only in a frame where it moved.</summary>
     internal int UiChanges;
 
+    /// <summary>Bumped by every change that alters how an interface object looks without moving it (colour,
+    /// tint, fill, canvas group alpha, clip and outline settings): with <see cref="UiChanges"/> it tells a
+    /// canvas whether the picture it collected last time still holds.</summary>
+    internal int UiLookChanges;
+
     /// <summary>Bumped by every move of a transform that carries (or sits above) a body or collider:
     /// physics queries re-check bodies against their transforms only when it moved.</summary>
     internal int PhysicsTransformChanges;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Nestling.Engine;
 
@@ -113,16 +114,50 @@ public sealed class Canvas : UiBehaviour, IScreenDrawable
     protected internal override void OnDisable()
     {
         base.OnDisable();
+        Array.Clear(_collected);
+        _collectedCount = -1;
         World.FindSystem<UiSystem>()?.Unregister(this);
         World.FindSystem<RenderSystem>()?.RemoveScreenDrawable(this);
     }
 
     /// <summary>Lays the canvas out and submits its tree, in hierarchy order, into the screen pass.</summary>
+    // The commands this canvas submitted last time and the world's change counts they were made at: a
+    // frame in which nothing the picture reads changed copies them instead of walking the tree again.
+    private DrawCommand[] _collected = [];
+    private int _collectedCount = -1;
+    private int _collectedUi, _collectedLook;
+
+    /// <summary>Whether the last submission repeated the commands collected before (nothing had changed).</summary>
+    internal bool LastSubmitReused { get; private set; }
+
     public void SubmitScreen(RenderQueue queue)
     {
         if (!IsActiveAndEnabled || !IsRootCanvas) return;
-        World.GetSystem<UiSystem>().EnsureLayout();
+        var world = World;
+        world.GetSystem<UiSystem>().EnsureLayout();
+        // read after the layout pass, which writes transforms and sizes of its own; read before drawing,
+        // so that a change made while drawing (a control's tint) brings a fresh collection next frame
+        int ui = world.UiChanges, look = world.UiLookChanges;
+        var screen = queue.Screen;
+        if (_collectedCount >= 0 && ui == _collectedUi && look == _collectedLook)
+        {
+            int at = screen.Count;
+            CollectionsMarshal.SetCount(screen, at + _collectedCount);
+            _collected.AsSpan(0, _collectedCount).CopyTo(CollectionsMarshal.AsSpan(screen)[at..]);
+            LastSubmitReused = true;
+            return;
+        }
+        LastSubmitReused = false;
+        int start = screen.Count;
         UiRenderer.Submit(this, queue);
+        int n = screen.Count - start;
+        if (_collected.Length < n) _collected = new DrawCommand[Math.Max(n, _collected.Length * 2)];
+        CollectionsMarshal.AsSpan(screen).Slice(start, n).CopyTo(_collected);
+        // textures and strings stay referenced only as long as they are drawn
+        if (n < _collectedCount) Array.Clear(_collected, n, _collectedCount - n);
+        _collectedCount = n;
+        _collectedUi = ui;
+        _collectedLook = look;
     }
 
     /// <summary>Runs the layout of every canvas of the current world now.</summary>

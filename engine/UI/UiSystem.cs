@@ -83,7 +83,7 @@ public sealed class UiSystem : WorldSystem
     {
         EnsureLayout();
         RefreshRoots();
-        for (int i = 0; i < _roots.Count; i++) UiRenderer.Submit(_roots[i], queue);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].SubmitScreen(queue);
     }
 
     /// <summary>Submits the canvases of <paramref name="world"/> (nothing when it has none).</summary>

@@ -315,6 +315,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     void IUiOverlay.DrawOverlay(ref UiDrawContext ctx, RectTransform rect, float groupAlpha)
     {
         if (!_focused || _caretWidth <= 0 || !EngineObject.IsAlive(_textComponent) || !_textComponent!.IsActive()) return;
+        // the caret blinks with the clock: a canvas with a focused field is collected afresh every frame
+        MarkUiLookChanged();
         double phase = (World.Clock.UnscaledTime - _blinkStart) % 1.0;
         if (phase >= 0.5) return;
         int shownIndex = _contentType == InputContentType.Password ? RuneCount(_text, _caret) : _caret;

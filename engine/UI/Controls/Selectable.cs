@@ -28,13 +28,13 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
-    public SelectionTransition Transition { get => _transition; set => _transition = value; }
-    public ColorBlock Colors { get => _colors; set => _colors = value; }
+    public SelectionTransition Transition { get => _transition; set => SetLookField(ref _transition, value); }
+    public ColorBlock Colors { get => _colors; set { _colors = value; MarkUiLookChanged(); } }
 
     public Graphic? TargetGraphic
     {
         get => EngineObject.IsAlive(_targetGraphic) ? _targetGraphic : GetComponent<Graphic>();
-        set => _targetGraphic = value;
+        set { _targetGraphic = value; MarkUiLookChanged(); }
     }
 
     /// <summary>Interactable, and every canvas group above lets controls respond.</summary>

@@ -16,14 +16,14 @@ public abstract class Graphic : UiBehaviour
     private Color _tint = Color.White;
     private float _runtimeAlpha = 1f;
 
-    public Color Color { get => _color; set => _color = value; }
+    public Color Color { get => _color; set => SetLookField(ref _color, value); }
     public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>Multiplied into the colour when drawn (set by controls for their state).</summary>
-    public Color TintColor { get => _tint; set => _tint = value; }
+    public Color TintColor { get => _tint; set => SetLookField(ref _tint, value); }
 
     /// <summary>Multiplied into the alpha when drawn (set by toggles for their check mark).</summary>
-    public float RuntimeAlpha { get => _runtimeAlpha; set => _runtimeAlpha = Math.Clamp(value, 0, 1); }
+    public float RuntimeAlpha { get => _runtimeAlpha; set => SetLookField(ref _runtimeAlpha, Math.Clamp(value, 0, 1)); }
 
     /// <summary>The root canvas this graphic is drawn on, if any.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>()?.RootCanvas;

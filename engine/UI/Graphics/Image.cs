@@ -49,12 +49,12 @@ public sealed class Image : Graphic, ILayoutElement
     /// and what lies beyond the rectangle's shape is cut off evenly on both sides (a backdrop at any window shape).
     /// </summary>
     public bool CoverAspect { get => _coverAspect; set => SetLayoutField(ref _coverAspect, value); }
-    public bool FillCenter { get => _fillCenter; set => _fillCenter = value; }
-    public FillMethod FillMethod { get => _fillMethod; set => _fillMethod = value; }
+    public bool FillCenter { get => _fillCenter; set => SetLookField(ref _fillCenter, value); }
+    public FillMethod FillMethod { get => _fillMethod; set => SetLookField(ref _fillMethod, value); }
     /// <summary>One of <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or <see cref="Origin360"/> by method.</summary>
-    public int FillOrigin { get => _fillOrigin; set => _fillOrigin = value; }
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
-    public bool FillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
+    public int FillOrigin { get => _fillOrigin; set => SetLookField(ref _fillOrigin, value); }
+    public float FillAmount { get => _fillAmount; set => SetLookField(ref _fillAmount, Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1)); }
+    public bool FillClockwise { get => _fillClockwise; set => SetLookField(ref _fillClockwise, value); }
     /// <summary>Scales the borders of a sliced image (larger shrinks them).</summary>
     public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => SetLayoutField(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value)); }
 

@@ -9,7 +9,7 @@ public sealed class Mask : UiBehaviour, IClipper
 {
     [SerializeField] private bool _showMaskGraphic = true;
 
-    public bool ShowMaskGraphic { get => _showMaskGraphic; set => _showMaskGraphic = value; }
+    public bool ShowMaskGraphic { get => _showMaskGraphic; set => SetLookField(ref _showMaskGraphic, value); }
 
     Rect IClipper.ClipRect(RectTransform rect) => UiRenderer.ScreenBounds(rect);
 }

@@ -12,10 +12,10 @@ public sealed class Outline : UiBehaviour, IUiOverlay
     [SerializeField] private Color _effectColor = new(0, 0, 0, 0.5f);
     [SerializeField] private Vector2 _effectDistance = new(1, -1);
 
-    public Color EffectColor { get => _effectColor; set => _effectColor = value; }
+    public Color EffectColor { get => _effectColor; set => SetLookField(ref _effectColor, value); }
 
     /// <summary>Thickness of the frame per axis (the sign is ignored).</summary>
-    public Vector2 EffectDistance { get => _effectDistance; set => _effectDistance = value; }
+    public Vector2 EffectDistance { get => _effectDistance; set => SetLookField(ref _effectDistance, value); }
 
     void IUiOverlay.DrawOverlay(ref UiDrawContext ctx, RectTransform rect, float groupAlpha)
     {

@@ -9,8 +9,8 @@ public sealed class RawImage : Graphic
     [SerializeField] private Texture2D? _texture;
     [SerializeField] private Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? Texture { get => _texture; set => _texture = value; }
-    public Rect UvRect { get => _uvRect; set => _uvRect = value; }
+    public Texture2D? Texture { get => _texture; set => SetLookField(ref _texture, value); }
+    public Rect UvRect { get => _uvRect; set => SetLookField(ref _uvRect, value); }
 
     internal override void Draw(ref UiDrawContext ctx, RectTransform rect, float groupAlpha)
     {

@@ -6,7 +6,7 @@ public sealed class RectMask2D : UiBehaviour, IClipper
 {
     [SerializeField] private RectOffset _padding = new();
 
-    public RectOffset Padding { get => _padding; set => _padding = value ?? new RectOffset(); }
+    public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); MarkUiLookChanged(); } }
 
     Rect IClipper.ClipRect(RectTransform rect)
     {
