@@ -100,7 +100,7 @@ public sealed class TutorialWindowTests
             // the level loads on workers: real time, which a machine busy with the window tests' apps stretches
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             bool started() => NeWindow_MainGame.Instance is { IsTutorialShown: true } && NeStageGameLevel.Instance is { IsStarted: true };
-            while (!started() && DateTime.UtcNow < until && host.StepUntilLoaded(started, 50)) { }
+            while (!started() && DateTime.UtcNow < until) host.StepUntilLoaded(started, 50);
             Assert.True(started(), "headless, the tutorial never started");
             var window = NeWindow_MainGame.Instance!;
             var p = window.Popup_Tutorial;
