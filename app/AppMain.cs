@@ -105,15 +105,19 @@ public static class AppMain
         LoadPreferences();
         var settings = AppSettings.Load(out var settingsError);
         if (settingsError is not null) return Fail(settingsError, 2);
-        // The server starts on a worker while the window opens and the scene is built (each takes a good
-        // part of the start). A server found at once (an origin given) configures the login before the
-        // build; the app's own, still starting, is waited for by the login's first call instead, and one
-        // that cannot start ends the run.
-        var connecting = Task.Run(() =>
+        // The server is connected to on a worker. One named by an origin is only checked, at once. The
+        // app's own starts once the window's first frame is on the screen: its start (the web host, the
+        // database and the code they compile) would otherwise compete with the window and the splash for
+        // the pupil's first picture, and the splash leaves it seconds before the login panel shows. The
+        // login's first call waits for it if need be, and one that cannot start ends the run.
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var connecting = go.Task.ContinueWith(t =>
         {
+            if (t.IsCanceled) return (Server: (AppServer?)null, Error: (string?)null); // the run ended before it was wanted
             var s = AppServer.Connect(options, settings, out var e);
             return (Server: s, Error: e);
-        });
+        }, TaskScheduler.Default);
+        if (options.Headless || !AppServer.StartsOwn(options, settings)) go.TrySetResult();
         bool Connected(World world)
         {
             if (connecting.IsCompleted)
@@ -129,19 +133,22 @@ public static class AppMain
             // the first login waits for the server over the frames; the main thread never blocks on it
             NetworkManager.ConfigureWhenReady(connecting.ContinueWith(t => t.Result.Server?.Network, TaskScheduler.Default));
             // a quit may be asked from any thread; the host sees it at its next frame
-            connecting.ContinueWith(t => { if (t.Result.Server is null) world.RequestQuit(); }, TaskScheduler.Default);
+            connecting.ContinueWith(t => { if (t.Result.Error is not null) world.RequestQuit(); }, TaskScheduler.Default);
             return true;
         }
         try
         {
             // The host ends the world (and with it the last play report) before the server stops.
-            int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected);
+            int code = options.Headless ? RunHeadless(options, signals, Connected) : RunWindow(options, signals, Connected, () => go.TrySetResult());
+            // a window closed before its first frame never wanted the server
+            go.TrySetCanceled();
             if (connecting.GetAwaiter().GetResult().Error is { } serverError) return Fail(serverError, 2);
             EngineLog.Info($"the game ended (exit code {code})");
             return code;
         }
         finally
         {
+            go.TrySetCanceled();
             connecting.GetAwaiter().GetResult().Server?.Dispose();
         }
     }
@@ -237,7 +244,7 @@ public static class AppMain
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null)
+    private static int RunWindow(AppOptions options, QuitSignals signals, Func<World, bool>? beforeBuild = null, Action? firstFrameShown = null)
     {
         if (DisplayCheck.MissingReason() is { } noDisplay)
         {
@@ -289,6 +296,15 @@ public static class AppMain
                 Vexa.VPreferences.SaveCurrent();
             };
             AppScene.Prefetch(game.World, options);
+            if (firstFrameShown is not null)
+            {
+                void Once()
+                {
+                    game.Presented -= Once;
+                    firstFrameShown();
+                }
+                game.Presented += Once;
+            }
             StartupStamps.AttachIfAsked(game);
             WindowBenchDriver.AttachIfAsked(game);
             game.Run();

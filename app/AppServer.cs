@@ -24,13 +24,23 @@ public sealed class AppServer : IDisposable
     public NetworkSettings Network { get; }
     public bool IsEmbedded => _embedded is not null;
 
+    /// <summary>The origin set by the command line, the environment or the settings; null when none is (the app runs its own).</summary>
+    private static string? SetOrigin(AppOptions options, AppSettings settings)
+    {
+        string? origin = options.Server;
+        if (string.IsNullOrWhiteSpace(origin)) origin = Environment.GetEnvironmentVariable(AppSettings.ServerVariable);
+        if (string.IsNullOrWhiteSpace(origin)) origin = settings.ServerUrl;
+        return string.IsNullOrWhiteSpace(origin) ? null : origin;
+    }
+
+    /// <summary>True when no origin is set, so that <see cref="Connect"/> starts a server in this process.</summary>
+    public static bool StartsOwn(AppOptions options, AppSettings settings) => SetOrigin(options, settings) is null;
+
     /// <summary>Null with <paramref name="error"/> set when the origin is refused or the server cannot start.</summary>
     public static AppServer? Connect(AppOptions options, AppSettings settings, out string? error)
     {
         error = null;
-        string? origin = options.Server;
-        if (string.IsNullOrWhiteSpace(origin)) origin = Environment.GetEnvironmentVariable(AppSettings.ServerVariable);
-        if (string.IsNullOrWhiteSpace(origin)) origin = settings.ServerUrl;
+        string? origin = SetOrigin(options, settings);
 
         SchoolServer? embedded = null;
         if (string.IsNullOrWhiteSpace(origin))

@@ -63,6 +63,11 @@ public class FadeInOutManager : BaseBehaviour
             else Vexa.VLogger.WriteError("[FadeInOutManager] no scene \"{0}\" to show after the splash", nextSceneName);
         }
         GameObject.SetActive(false);
+        // the splash shows once a run: its pictures (a full-screen one, twice over with its GPU copy) need
+        // not stay in memory; shown again, they are read again
+        if (canvasGroup is not null)
+            foreach (var image in canvasGroup.GetComponentsInChildren<Image>(includeInactive: true))
+                image.Sprite?.Texture.Unload();
     }
 
     private void SetAlpha(float alpha)

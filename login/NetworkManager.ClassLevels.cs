@@ -18,6 +18,8 @@ public partial class NetworkManager
     public static void ClassLevelCall(string route, (string Name, object? Value)[] fields, Action<string?, string?> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        // the editor opened by the teacher's link signs in at once, perhaps before the app's own server is up
+        if (WaitForSettings(() => ClassLevelCall(route, fields, done))) return;
         if (!HasServer(nameof(ClassLevelCall)))
         {
             done(null, "학교 서버가 정해지지 않았어요.");

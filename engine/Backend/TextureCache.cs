@@ -31,6 +31,10 @@ internal sealed class TextureCache(GraphicsDevice device)
         return gpu.Texture;
     }
 
+    /// <summary>True when the texture's GPU copy is made and up to date.</summary>
+    public bool IsUploaded(EngineTexture texture)
+        => texture.BackendHandle is GpuTexture gpu && gpu.Device == device && !gpu.Texture.IsDisposed && gpu.Version == texture.Version;
+
     private XnaTexture Clear
     {
         get
@@ -56,23 +60,26 @@ internal sealed class TextureCache(GraphicsDevice device)
         if (texture.CanReleasePixels)
         {
             // nobody reads these pixels but the GPU: premultiply them where they are and let them go
-            Premultiply(src, src);
+            texture.MarkOpaque(Premultiply(src, src));
             gpu.Texture.SetData(src, 0, src.Length);
             gpu.Version = texture.Version;
             texture.ReleasePixels();
             return;
         }
         if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
-        Premultiply(src, _scratch);
+        texture.MarkOpaque(Premultiply(src, _scratch));
         gpu.Texture.SetData(_scratch, 0, src.Length);
         gpu.Version = texture.Version;
     }
 
     /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest.</summary>
-    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied) => EngineTexture.Premultiply(straight, premultiplied);
+    public static bool Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied) => EngineTexture.Premultiply(straight, premultiplied);
 
-    private sealed class GpuTexture(GraphicsDevice device, XnaTexture texture)
+    // disposed by the engine's texture when it lets its picture go (Texture2D.Unload)
+    private sealed class GpuTexture(GraphicsDevice device, XnaTexture texture) : IDisposable
     {
+        public void Dispose() => Texture.Dispose();
+
         public GraphicsDevice Device { get; } = device;
         public XnaTexture Texture { get; } = texture;
         public int Version { get; set; }

@@ -19,6 +19,9 @@ public sealed class Texture2D
     private bool _readByCode;
     // the pixels held were premultiplied on the worker that decoded them, for a picture only ever drawn
     private bool _premultiplied;
+    // what the pixels' alpha was found to be as they were last premultiplied: 0 not known, 1 every pixel
+    // opaque, 2 some not
+    private int _opacity;
 
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -105,7 +108,7 @@ public sealed class Texture2D
                         // main thread, rather than in the frame that uploads it
                         if (!_readByCode)
                         {
-                            Premultiply(decoded, decoded);
+                            MarkOpaque(Premultiply(decoded, decoded));
                             _premultiplied = true;
                         }
                         _pixels = decoded;
@@ -145,9 +148,38 @@ public sealed class Texture2D
         }
     }
 
-    /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest (may be the same span).</summary>
-    public static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
+    /// <summary>
+    /// True when the pixels as last sent to the GPU were all opaque, so that a quad of it at full alpha
+    /// hides what lies under it. False when some were not, or while that is not known (not uploaded yet,
+    /// or changed since).
+    /// </summary>
+    public bool IsKnownOpaque => Volatile.Read(ref _opacity) == 1;
+
+    /// <summary>What <see cref="Premultiply"/> found of the pixels' alpha as they went to the GPU.</summary>
+    internal void MarkOpaque(bool opaque) => Volatile.Write(ref _opacity, opaque ? 1 : 2);
+
+    /// <summary>
+    /// Lets go of a picture read from a file that no code has read, and that will not be shown for a
+    /// while: its pixels and its GPU copy (the backend's handle is disposed). Drawn again it is read again,
+    /// as on its first draw. Main thread only (the GPU copy is the window's); false, with nothing done,
+    /// for a texture that cannot be read again.
+    /// </summary>
+    public bool Unload()
     {
+        if (!CanReleasePixels) return false;
+        var handle = BackendHandle;
+        BackendHandle = null;
+        (handle as IDisposable)?.Dispose();
+        ReleasePixels();
+        Volatile.Write(ref _opacity, 0);
+        return true;
+    }
+
+    /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounding to nearest (may be the same span);
+    /// true when every pixel was opaque.</summary>
+    public static bool Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
+    {
+        bool opaque = true;
         for (int i = 0; i + 3 < straight.Length; i += 4)
         {
             int a = straight[i + 3];
@@ -159,11 +191,13 @@ public sealed class Texture2D
                 premultiplied[i + 3] = 255;
                 continue;
             }
+            opaque = false;
             premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
             premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
             premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             premultiplied[i + 3] = (byte)a;
         }
+        return opaque;
     }
 
     /// <summary>True when the pixels can be made again from the file and no code has read them: the backend
@@ -189,7 +223,11 @@ public sealed class Texture2D
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Volatile.Write(ref _opacity, 0);
+    }
 
     /// <summary>A 1x1 white texture for solid fills.</summary>
     public static Texture2D White { get; } = new(1, 1, [255, 255, 255, 255], "white");

@@ -69,9 +69,10 @@ public sealed class World
     /// pass runs only in a frame where it moved.</summary>
     internal int UiChanges;
 
-    /// <summary>Bumped by every change that alters how an interface object looks without moving it (colour,
-    /// tint, fill, canvas group alpha, clip and outline settings): with <see cref="UiChanges"/> it tells a
-    /// canvas whether the picture it collected last time still holds.</summary>
+    /// <summary>Bumped by every change that alters how an interface object looks or takes the pointer without
+    /// moving it (colour, tint, fill, canvas group alpha, clip and outline settings, raycast targets): with
+    /// <see cref="UiChanges"/> it tells a canvas whether the picture it collected last time still holds, and
+    /// the event system whether the pointer still hits what it hit.</summary>
     internal int UiLookChanges;
 
     /// <summary>Bumped by every move of a transform that carries (or sits above) a body or collider:

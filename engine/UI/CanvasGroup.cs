@@ -14,7 +14,7 @@ public sealed class CanvasGroup : UiBehaviour
 
     public float Alpha { get => _alpha; set => SetLookField(ref _alpha, Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1)); }
     public bool Interactable { get => _interactable; set => SetLookField(ref _interactable, value); }
-    public bool BlocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => SetLookField(ref _blocksRaycasts, value); }
     public bool IgnoreParentGroups { get => _ignoreParentGroups; set => SetLookField(ref _ignoreParentGroups, value); }
 
     /// <summary>Whether the groups above and on <paramref name="go"/> let its controls respond.</summary>

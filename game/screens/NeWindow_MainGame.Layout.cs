@@ -100,6 +100,7 @@ public partial class NeWindow_MainGame
     /// </summary>
     public void FitCameraToBoard()
     {
+        _fitted = null;
         if (Camera.Main is not { } cam) return;
         var board = CurrentBoard;
         var free = FreeScreenRect();
@@ -112,6 +113,7 @@ public partial class NeWindow_MainGame
         var p = cam.Transform.Position;
         cam.Transform.Position = new Vector3(at.X, at.Y, p.Z);
         CoverWithBackground(cam);
+        _fitted = CurrentFitInputs(cam);
     }
 
     // The background's own scale follows the level's camera size; its parent stretches it further over
@@ -130,6 +132,30 @@ public partial class NeWindow_MainGame
     protected override void LateUpdate()
     {
         KeepInventoryWithTutorial();
+        FitCameraToBoardIfMoved();
+    }
+
+    // What the last fit read: while none of it changed, the fit would write what stands already.
+    private readonly record struct FitInputs(long LayoutPasses, Camera Camera, int CameraVersion, float CameraSize,
+        Rect Picture, Rect Board, Transform? Background, int BackgroundVersion, GameObject? AlongBottom);
+
+    private FitInputs? _fitted;
+
+    private FitInputs? CurrentFitInputs(Camera cam)
+    {
+        // the panels' rectangles are the layout's: once it has run, its pass count tells whether any moved
+        if (World.FindSystem<UiSystem>() is not { } ui) return null;
+        if (ui.LayoutDirty) ui.LayoutAll();
+        var root = Background.MainRoot?.Parent;
+        return new FitInputs(ui.LayoutPasses, cam, cam.Transform.Version, cam.OrthographicSize, cam.PixelRect, CurrentBoard,
+            root, root?.Version ?? 0, _column?.Panel);
+    }
+
+    /// <summary>Fits the camera each frame, but only when the screen, the layout, the level or the camera moved since the last fit.</summary>
+    private void FitCameraToBoardIfMoved()
+    {
+        if (Camera.Main is not { } cam) return;
+        if (_fitted is { } was && CurrentFitInputs(cam) == was) return;
         FitCameraToBoard();
     }
 }

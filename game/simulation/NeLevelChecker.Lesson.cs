@@ -290,6 +290,9 @@ public sealed partial class NeLevelChecker
             if (c is null || Seen is null || Level is null || !IsAlive(Level)) return;
             if (c.Transform.IsChildOf(Transform)) return;
             if (!c.Transform.IsChildOf(Level.Transform)) return;
+            // A magnet's field reaches past its body: an egg passing through it has not touched the magnet
+            // (a field that takes hold of the egg is what Moved notes).
+            if (c.IsTrigger && c.GetComponentInChildren<NeMagnetPole>() is not null) return;
             Seen.Touched.Add(PartName(Level, c.Transform));
         }
     }

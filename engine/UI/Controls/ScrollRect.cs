@@ -32,11 +32,11 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
     private Rect _viewBounds, _contentBounds;
     private bool _dragging;
 
-    public RectTransform? Content { get => _content; set => _content = value; }
-    public RectTransform? Viewport { get => _viewport; set => _viewport = value; }
-    public bool Horizontal { get => _horizontal; set => _horizontal = value; }
-    public bool Vertical { get => _vertical; set => _vertical = value; }
-    public MovementType Movement { get => _movementType; set => _movementType = value; }
+    public RectTransform? Content { get => _content; set { _content = value; _resting = false; } }
+    public RectTransform? Viewport { get => _viewport; set { _viewport = value; _resting = false; } }
+    public bool Horizontal { get => _horizontal; set { _horizontal = value; _resting = false; } }
+    public bool Vertical { get => _vertical; set { _vertical = value; _resting = false; } }
+    public MovementType Movement { get => _movementType; set { _movementType = value; _resting = false; } }
     public float Elasticity { get => _elasticity; set => _elasticity = MathF.Max(0, value); }
     public bool Inertia { get => _inertia; set => _inertia = value; }
     public float DecelerationRate { get => _decelerationRate; set => _decelerationRate = Math.Clamp(value, 0, 1); }
@@ -212,12 +212,21 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
         _velocity = Vector2.Zero;
     }
 
+    // The interface's change count when the content last stood still inside the view: until anything
+    // moves or resizes, the next frames would find it standing still again.
+    private int _restingAt = -1;
+    private bool _resting;
+
     protected internal override void LateUpdate()
     {
         if (!HasContent) return;
+        var world = World;
+        if (_resting && !_dragging && _velocity == Vector2.Zero && _restingAt == world.UiChanges) return;
+        _resting = false;
         UpdateBounds();
-        float dt = World.Clock.UnscaledDeltaTime;
+        float dt = world.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
+        bool still = !_dragging && offset == Vector2.Zero && _velocity == Vector2.Zero;
         if (!_dragging && dt > 0 && (offset != Vector2.Zero || _velocity != Vector2.Zero))
         {
             var position = _content!.AnchoredPosition;
@@ -251,6 +260,11 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
         {
             _previousPosition = now;
             OnValueChanged.Invoke(NormalizedPosition);
+        }
+        else if (still)
+        {
+            _resting = true;
+            _restingAt = world.UiChanges;
         }
     }
 

@@ -16,6 +16,10 @@ public sealed class EventSystem : WorldSystem
     private readonly List<RaycastResult> _frameHits = new();
     private readonly List<RaycastResult> _queryHits = new();
     private readonly List<GameObject> _exitScratch = new();
+    private RaycastResult _hit;
+    private bool _hitKnown;
+    private Vector2 _hitAt;
+    private int _hitChanges, _hitLooks;
     private PointerEventData? _pointer;
     private BaseEventData? _baseData;
     private GameObject? _selected;
@@ -124,8 +128,16 @@ public sealed class EventSystem : WorldSystem
         d.Position = pos;
         d.ScrollDelta = input.ScrollDelta;
 
-        RaycastAll(pos, _frameHits);
-        d.PointerCurrentRaycast = _frameHits.Count > 0 ? _frameHits[0] : default;
+        // The pointer over the same place of an unchanged interface hits what it hit last frame.
+        int changes = World.UiChanges, looks = World.UiLookChanges;
+        if (!_hitKnown || pos != _hitAt || changes != _hitChanges || looks != _hitLooks)
+        {
+            RaycastAll(pos, _frameHits);
+            _hit = _frameHits.Count > 0 ? _frameHits[0] : default;
+            _frameHits.Clear();
+            (_hitKnown, _hitAt, _hitChanges, _hitLooks) = (true, pos, changes, looks);
+        }
+        d.PointerCurrentRaycast = _hit;
         var over = d.PointerCurrentRaycast.GameObject;
 
         HandleEnterExit(d, over);

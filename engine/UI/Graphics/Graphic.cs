@@ -17,7 +17,7 @@ public abstract class Graphic : UiBehaviour
     private float _runtimeAlpha = 1f;
 
     public Color Color { get => _color; set => SetLookField(ref _color, value); }
-    public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+    public bool RaycastTarget { get => _raycastTarget; set => SetLookField(ref _raycastTarget, value); }
 
     /// <summary>Multiplied into the colour when drawn (set by controls for their state).</summary>
     public Color TintColor { get => _tint; set => SetLookField(ref _tint, value); }

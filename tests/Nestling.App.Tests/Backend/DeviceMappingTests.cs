@@ -70,7 +70,8 @@ public sealed class DeviceMappingTests
     {
         byte[] straight = [255, 128, 0, 255, 255, 128, 10, 128, 200, 200, 200, 0];
         var result = new byte[straight.Length];
-        TextureCache.Premultiply(straight, result);
+        Assert.False(TextureCache.Premultiply(straight, result)); // not every pixel opaque
         Assert.Equal(new byte[] { 255, 128, 0, 255, 128, 64, 5, 128, 0, 0, 0, 0 }, result);
+        Assert.True(TextureCache.Premultiply(straight[..4], result));
     }
 }

@@ -66,6 +66,56 @@ public sealed class LazyPictureTests : IDisposable
         Assert.Empty(_res.Errors);
     }
 
+    [Theory]
+    [InlineData(255, true)]
+    [InlineData(254, false)]
+    public void A_picture_decoded_for_the_gpu_knows_whether_it_hides_what_lies_under_it(byte alpha, bool opaque)
+    {
+        _res.WriteBytes("01. Gui/Backgrounds/Cover.png", Png.Encode(Side, Side, (x, y) => ((byte)x, (byte)y, 9, x == Side / 2 && y == 7 ? alpha : (byte)255)));
+        var t = _res.Store.Load<Texture2D>("01. Gui/Backgrounds/Cover")!;
+        Assert.False(t.IsKnownOpaque); // nothing known before it is decoded
+        t.BeginLoad();
+        Assert.True(SpinWait.SpinUntil(() => t.IsLoaded, TimeSpan.FromSeconds(30)));
+        Assert.Equal(opaque, t.IsKnownOpaque);
+        // pixels changed by code are not known until they go to the GPU again
+        t.MarkChanged();
+        Assert.False(t.IsKnownOpaque);
+    }
+
+    private sealed class GpuCopy : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void A_picture_let_go_drops_its_pixels_and_gpu_copy_and_is_read_again_but_one_code_reads_is_kept()
+    {
+        _res.WritePng("01. Gui/Backgrounds/Once", Side, Side);
+        var t = _res.Store.Load<Texture2D>("01. Gui/Backgrounds/Once")!;
+        t.BeginLoad();
+        Assert.True(SpinWait.SpinUntil(() => t.IsLoaded, TimeSpan.FromSeconds(30)));
+        var gpu = new GpuCopy();
+        t.BackendHandle = gpu;
+
+        Assert.True(t.Unload());
+        Assert.True(gpu.Disposed);
+        Assert.Null(t.BackendHandle);
+        Assert.False(t.IsLoaded);
+        Assert.False(t.IsKnownOpaque);
+
+        // wanted again, it is the file's picture as before
+        AssertFilePixels(t);
+        // code has read it now: its pixels are not the file's to make again, so they stay
+        var kept = new GpuCopy();
+        t.BackendHandle = kept;
+        Assert.False(t.Unload());
+        Assert.False(kept.Disposed);
+        Assert.True(t.IsLoaded);
+        Assert.False(new Texture2D(2, 2).Unload()); // made by code: nothing to read it again from
+        Assert.Empty(_res.Errors);
+    }
+
     [Fact]
     public void A_small_picture_is_decoded_as_it_loads()
     {

@@ -224,4 +224,44 @@ public sealed class EventSystemTests : IDisposable
         _host.Step();
         Assert.True(es.IsPointerOverGameObject());
     }
+    // The pointer standing still is not cast again while the interface stands still: whatever changes
+    // under it, the next frame's hit must be what a fresh cast finds, with the exit and enter that go with it.
+    [Theory]
+    [InlineData("panel shown over it")]
+    [InlineData("moved away")]
+    [InlineData("no longer a raycast target")]
+    [InlineData("group stops blocking")]
+    [InlineData("destroyed")]
+    [InlineData("canvas above added")]
+    public void A_change_under_a_still_pointer_moves_the_hit_as_a_fresh_cast_finds_it(string change)
+    {
+        var canvas = UiFixture.Canvas();
+        var group = UiFixture.Stretch(canvas, "Group").GameObject.AddComponent<CanvasGroup>();
+        var box = Box(group, "Box", 0, 0, 100);
+        box.GameObject.AddComponent<PointerProbe>();
+        var panel = Box(canvas, "Panel", 0, 0, 300);
+        panel.GameObject.AddComponent<PointerProbe>();
+        panel.GameObject.SetActive(false);
+        var at = UiFixture.Screen(0, 0);
+        _host.PointerMove(at);
+        _host.Step(3);
+        Assert.Same(box.GameObject, EventSystem.Current!.Pointer.PointerCurrentRaycast.GameObject);
+        Log.Clear();
+
+        switch (change)
+        {
+            case "panel shown over it": panel.GameObject.SetActive(true); break;
+            case "moved away": box.Transform.LocalPosition += new Vector3(400, 0, 0); break;
+            case "no longer a raycast target": box.RaycastTarget = false; break;
+            case "group stops blocking": group.BlocksRaycasts = false; break;
+            case "destroyed": EngineObject.Destroy(box.GameObject); break;
+            case "canvas above added": Box(UiFixture.Canvas("Above", sortOrder: 3), "Cover", 0, 0, 300); break;
+        }
+        _host.Step(2);
+
+        var fresh = HitsAt(at);
+        Assert.Equal(fresh.Count > 0 ? fresh[0].GameObject : null, EventSystem.Current!.Pointer.PointerCurrentRaycast.GameObject);
+        if (change != "destroyed") Assert.Contains("Box.exit", Log);
+        if (change == "panel shown over it") Assert.Contains("Panel.enter", Log);
+    }
 }

@@ -77,6 +77,29 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(1 - expected / 700, _scroll.VerticalNormalizedPosition, 3);
     }
 
+    // A list standing still at its end is not looked at again until something moves: whatever moves, the
+    // next frame must bring the content back inside the view.
+    [Theory]
+    [InlineData("content shrunk", 200f)]
+    [InlineData("view grown", 400f)]
+    [InlineData("content moved past the end by code", 700f)]
+    [InlineData("movement clamped", 700f)]
+    public void A_resting_list_is_clamped_again_when_its_content_view_or_movement_changes(string change, float expected)
+    {
+        Build(change == "movement clamped" ? ScrollRect.MovementType.Unrestricted : ScrollRect.MovementType.Clamped);
+        _content.AnchoredPosition = new Vector2(0, change == "movement clamped" ? 900 : 700);
+        _host.Step(3);
+        switch (change)
+        {
+            case "content shrunk": _content.SizeDelta = new Vector2(0, 500); break;
+            case "view grown": _scroll.RectTransform.SizeDelta = new Vector2(300, 600); break;
+            case "content moved past the end by code": _content.AnchoredPosition = new Vector2(0, 900); break;
+            case "movement clamped": _scroll.Movement = ScrollRect.MovementType.Clamped; break;
+        }
+        _host.Step();
+        Assert.Equal(expected, _content.AnchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void Elastic_content_stretches_past_the_top_and_springs_back()
     {

@@ -59,6 +59,34 @@ public sealed class FadeInOutManagerTests : IDisposable
         Assert.Equal([0.8f, 0.6f, 0.4f, 0.2f, 0f], alphas.Skip(fall).Select(a => MathF.Round(a, 3)));
     }
 
+    private sealed class GpuCopy : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void Once_it_has_shown_the_splash_lets_its_picture_go_and_keeps_the_shared_white()
+    {
+        var splash = EngineObject.Instantiate(Resources.Load<GameObject>("01. Gui/Splash")!);
+        var fade = splash.GetComponent<FadeInOutManager>()!;
+        var picture = fade.canvasGroup!.GetComponentInChildren<Image>(includeInactive: true)!.Sprite!.Texture;
+        var backdrop = splash.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Sprite!.Texture).Single(t => t != picture);
+        // as the window has it while the splash shows: decoded, and a copy on the GPU
+        picture.BeginLoad();
+        Assert.True(SpinWait.SpinUntil(() => picture.IsLoaded, TimeSpan.FromSeconds(30)));
+        var gpu = new GpuCopy();
+        picture.BackendHandle = gpu;
+
+        for (int i = 0; i < 60 && splash.ActiveSelf; i++) _host.Step();
+        Assert.False(splash.ActiveSelf);
+        Assert.Same(_next, VScene.Current);
+        Assert.True(gpu.Disposed);
+        Assert.Null(picture.BackendHandle);
+        Assert.False(picture.IsLoaded);
+        Assert.True(backdrop.IsLoaded); // every plain fill of the game draws it
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

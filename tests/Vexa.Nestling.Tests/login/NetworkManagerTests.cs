@@ -121,6 +121,25 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_class_level_call_made_while_the_server_starts_waits_for_it_rather_than_finding_none()
+    {
+        // the teacher's link opens the editor, which signs her in at once
+        _server = new SchoolServerRun();
+        var starting = new TaskCompletionSource<NetworkSettings?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        NetworkManager.ConfigureWhenReady(starting.Task);
+        (string? Text, string? Error)? answer = null;
+        NetworkManager.ClassLevelCall(global::Nestling.School.ClassLevelApi.EditorClasses,
+            [(global::Nestling.School.GameApi.Fields.Uuid, "0123456789abcdef0123456789abcdef")], (text, error) => answer = (text, error));
+        _host.Step(10);
+        Assert.Null(answer);
+        starting.SetResult(PlatformLogin.Settings(_server));
+        Assert.True(Frames(() => answer is not null));
+        // the server answered (it knows no such key), not the game's own "no server"
+        Assert.NotEqual("학교 서버가 정해지지 않았어요.", answer!.Value.Error);
+        lock (_log) Assert.DoesNotContain(_log, l => l.Contains("no school server is set", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_wrong_password_shows_the_reason_in_the_panel_and_the_next_press_sends_again()
     {
         var server = Server();

@@ -125,5 +125,55 @@ public sealed class NeWindow_MainGameLayoutTests : IDisposable
         Assert.DoesNotContain(VisibleInterface(), ui => Shrink(ui.Screen, 0.5f).Overlaps(onScreen));
     }
 
+    // The camera and the background's frame as the fit leaves them.
+    private (float Size, Vector3 Camera, Vector3 Background, Vector3 Cover) Fit()
+    {
+        var cam = Camera.Main!;
+        var root = _game.Window.Background.MainRoot!.Parent!;
+        return (cam.OrthographicSize, cam.Transform.Position, root.Position, root.LocalScale);
+    }
+
+    public static TheoryData<string> FitChanges => new()
+    {
+        "screen size", "bar hidden", "side column hidden", "level camera size", "camera moved by code", "camera zoomed by code",
+    };
+
+    [Theory]
+    [MemberData(nameof(FitChanges))]
+    public void The_frame_after_a_change_fits_the_camera_as_a_fit_from_scratch_does(string change)
+    {
+        _game.Host.Step(2);
+        var before = Fit();
+        var cam = Camera.Main!;
+        var window = _game.Window;
+        switch (change)
+        {
+            case "screen size": _game.Host.World.ScreenSize = new Vector2(1024, 768); break;
+            case "bar hidden": window.Layout.Bar!.SetActive(false); break;
+            case "side column hidden": foreach (var p in window.Layout.SidePanels) p?.SetActive(false); break;
+            case "level camera size": _game.Level.Setting.CameraSize = 8.1f; break;
+            case "camera moved by code": cam.Transform.Position += new Vector3(3, 1, 0); break;
+            case "camera zoomed by code": cam.OrthographicSize *= 2; break;
+        }
+        _game.Host.Step();
+        var next = Fit();
+        window.FitCameraToBoard();
+        Assert.Equal(Fit(), next);
+        // the level's own inputs move the board; a camera moved by other code is put back
+        if (change.EndsWith("by code")) Assert.Equal(before, next);
+        else Assert.NotEqual(before, next);
+    }
+
+    [Fact]
+    public void A_still_frame_leaves_the_camera_and_the_background_untouched()
+    {
+        _game.Host.Step(2);
+        var cam = Camera.Main!.Transform;
+        var root = _game.Window.Background.MainRoot!.Parent!;
+        int camera = cam.Version, background = root.Version;
+        _game.Host.Step(3);
+        Assert.Equal((camera, background), (cam.Version, root.Version));
+    }
+
     private static Rect Shrink(Rect r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
 }

@@ -20,6 +20,8 @@ public sealed class NeLessonCheckTests
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "1-5", "answer-2", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "3-3", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        { "3-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "4-2", "Wood_Long", "", -1.61f, 1.84f, 159.4f, ePhysicsMaterialType.Plastic },
         { "4-4", "Wood_Middle", "", -2.30f, 1.41f, -33.1f, ePhysicsMaterialType.Plastic },
         { "4-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
@@ -27,6 +29,7 @@ public sealed class NeLessonCheckTests
         { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "5-5", "answer", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
+        { "6-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
     };
 
@@ -53,5 +56,33 @@ public sealed class NeLessonCheckTests
         }
         var (attempt, seen) = checker.PlayPlacement(stage, level, placement);
         Assert.False(attempt.Cleared, $"{levelName} cleared by {placement} ({attempt.Outcome}); touched {string.Join(",", seen.Touched)} switched {string.Join(",", seen.SwitchedOn)} moved {string.Join(",", seen.Moved)}");
+    }
+}
+
+/// <summary>
+/// What the egg touched, as the lesson check counts it, on a fixture level (TestData/CheckerLevels,
+/// Level02_01): a magnet hangs low over the slope. Its field reaches over the egg's way but is no part
+/// of the magnet the egg could strike; a plank laid under the egg lifts it into the bar.
+/// </summary>
+[Collection("nestling")]
+public sealed class NeLessonTouchTests
+{
+    [Theory]
+    [InlineData(false, false, "Slope")]
+    [InlineData(true, true, "UserPutObjRoot")]
+    public void A_magnet_is_touched_by_its_bar_not_by_its_field(bool lift, bool touched, string under)
+    {
+        using var game = new GameRun(2, 1, store: NeLevelCheckerStore.Value);
+        var checker = new NeLevelChecker(game.Host);
+        var blocks = lift ? checker.AnswerPlacement(2, 1)!.Blocks : [];
+        var (attempt, seen) = checker.PlayPlacement(2, 1, new Placement(blocks, ePhysicsMaterialType.Plastic));
+
+        var what = $"{attempt.Outcome}; touched {string.Join(",", seen.Touched)}";
+        Assert.True(touched == seen.Touched.Contains("Magnet"), what);
+        // the egg went its way under the magnet, through the field: on the bare slope into the nest, or
+        // on the plank into the bar
+        Assert.True(seen.Touched.Contains(under), what);
+        Assert.Empty(seen.Moved);
+        if (!lift) Assert.True(attempt.Cleared, what);
     }
 }
