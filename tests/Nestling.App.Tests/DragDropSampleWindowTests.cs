@@ -31,8 +31,28 @@ internal static class DragDropSampleWindow
     {
         var app = LiveApp.Start(["--scene", scene, "--size", $"{W}x{H}", .. more]);
         _ = app.Window;
-        Thread.Sleep(1500); // its first frames: layout done, pictures settled
+        Settle(app);
         return app;
+    }
+
+    /// <summary>
+    /// Waits for the window's first frames: layout done and pictures settled, seen as the same picture twice
+    /// in a row (at least the second and a half that was waited before; a window that keeps moving is taken
+    /// as it is after half a minute).
+    /// </summary>
+    private static void Settle(LiveApp app)
+    {
+        var start = DateTime.UtcNow;
+        var whole = new Rect(0, 0, W, H);
+        var last = app.CaptureWindow();
+        while (DateTime.UtcNow - start < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(300);
+            var now = app.CaptureWindow();
+            bool same = Difference(last, whole, now, whole) < 0.0005f;
+            last = now;
+            if (same && DateTime.UtcNow - start >= TimeSpan.FromSeconds(1.5)) return;
+        }
     }
 
     /// <summary>With NESTLING_TEST_SHOTS naming a folder, the window's picture is also kept there to be looked at.</summary>

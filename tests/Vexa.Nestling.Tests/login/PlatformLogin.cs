@@ -32,7 +32,9 @@ public static class PlatformLogin
     }
 
     /// <summary>Steps frames, pausing a moment each (the transfers take real time), until the condition holds.</summary>
-    public static bool Frames(HeadlessHost host, Func<bool> condition, double wallSeconds = 20)
+    // The bound only stops a test that hangs: a busy machine's first call also starts the server's stack
+    // in this process, which can take longer than the answer ever should.
+    public static bool Frames(HeadlessHost host, Func<bool> condition, double wallSeconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
