@@ -52,6 +52,25 @@ public sealed class NestlingGame : Game, IWindowControl
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => _input.OnKey(e.Key, true);
         Window.KeyUp += (_, e) => _input.OnKey(e.Key, false);
+        // The font (a large file to read and parse) and the sound device need no window: they get ready on
+        // workers while the window and its device open, and Initialize takes them.
+        _fontsLoading = Task.Run(LoadFonts);
+        _audioStarting = Task.Run(() => (Output: MonoGameAudioOutput.TryCreate(out var failure), Failure: failure));
+    }
+
+    private readonly Task<(FontTextMeasurer? Fonts, string? Failure)> _fontsLoading;
+    private readonly Task<(MonoGameAudioOutput? Output, string? Failure)> _audioStarting;
+
+    private static (FontTextMeasurer?, string?) LoadFonts()
+    {
+        try
+        {
+            return (FontTextMeasurer.LoadBundled(), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
     }
 
     public World World { get; }
@@ -77,18 +96,14 @@ public sealed class NestlingGame : Game, IWindowControl
         _driver = new FrameDriver(World);
         UpdateScreenSize();
 
-        try
-        {
-            _fonts = FontTextMeasurer.LoadBundled();
-            World.TextMeasurer = _fonts;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"text will not be drawn: {e.Message}");
-        }
+        var (fonts, fontFailure) = _fontsLoading.GetAwaiter().GetResult();
+        _fonts = fonts;
+        if (fonts is not null) World.TextMeasurer = fonts;
+        else EngineLog.Warning($"text will not be drawn: {fontFailure}");
         _renderer = new QueueRenderer(GraphicsDevice, _fonts);
 
-        _audio = MonoGameAudioOutput.TryCreate(out var audioFailure);
+        var (audio, audioFailure) = _audioStarting.GetAwaiter().GetResult();
+        _audio = audio;
         if (_audio is not null) World.Audio.Device = _audio;
         else EngineLog.Warning($"no sound device ({audioFailure}); sound is off");
 
@@ -273,6 +288,9 @@ public sealed class NestlingGame : Game, IWindowControl
         if (disposing)
         {
             SdlButtonEvents.Uninstall();
+            // a window that never started leaves what its workers made to close here
+            _audio ??= _audioStarting.GetAwaiter().GetResult().Output;
+            _fonts ??= _fontsLoading.GetAwaiter().GetResult().Fonts;
             if (_audio is not null && World.Audio.Device == _audio) World.Audio.Device = NullAudioOutput.Instance;
             _audio?.Dispose();
             _renderer?.Dispose();
