@@ -110,8 +110,10 @@ public sealed class TutorialWindowTests
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));
+            // the level loads on workers: real time, which a machine busy with the window tests' apps stretches
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             bool shown = false;
-            for (int i = 0; i < 3000 && !shown; i++)
+            while (!shown && DateTime.UtcNow < until)
             {
                 host.Step();
                 Thread.Sleep(1);
