@@ -20,13 +20,13 @@ public sealed class LineRenderer : Renderer
     [SerializeField] private Color _endColor = Color.White;
     [SerializeField] private Sprite? _sprite;
 
-    public bool UseWorldSpace { get => _useWorldSpace; set => _useWorldSpace = value; }
-    public float StartWidth { get => _startWidth; set => _startWidth = MathF.Max(0, value); }
-    public float EndWidth { get => _endWidth; set => _endWidth = MathF.Max(0, value); }
-    public Color StartColor { get => _startColor; set => _startColor = value; }
-    public Color EndColor { get => _endColor; set => _endColor = value; }
+    public bool UseWorldSpace { get => _useWorldSpace; set => SetDrawField(ref _useWorldSpace, value); }
+    public float StartWidth { get => _startWidth; set => SetDrawField(ref _startWidth, MathF.Max(0, value)); }
+    public float EndWidth { get => _endWidth; set => SetDrawField(ref _endWidth, MathF.Max(0, value)); }
+    public Color StartColor { get => _startColor; set => SetDrawField(ref _startColor, value); }
+    public Color EndColor { get => _endColor; set => SetDrawField(ref _endColor, value); }
     /// <summary>Texture of the strip (stretched along each segment); none draws solid colour.</summary>
-    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+    public Sprite? Sprite { get => _sprite; set => SetDrawField(ref _sprite, value); }
 
     /// <summary>Number of points; growing keeps the existing ones and adds points at the origin.</summary>
     public int PositionCount
@@ -35,19 +35,24 @@ public sealed class LineRenderer : Renderer
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "a line cannot have a negative number of points");
-            if (value != _positions.Length) Array.Resize(ref _positions, value);
+            if (value == _positions.Length) return;
+            Array.Resize(ref _positions, value);
+            MarkDrawChanged();
         }
     }
 
     public Vector3 GetPosition(int index) => _positions[index];
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position) => SetDrawField(ref _positions[index], position);
 
     /// <summary>Replaces all points; the buffer is reused when the count stays the same.</summary>
     [System.Runtime.CompilerServices.OverloadResolutionPriority(1)]
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
+        // a beam that stood still writes the same points again: that is no change to draw
+        if (positions.SequenceEqual(_positions)) return;
         if (positions.Length != _positions.Length) _positions = new Vector3[positions.Length];
         positions.CopyTo(_positions);
+        MarkDrawChanged();
     }
 
     public void SetPositions(Vector3[] positions) => SetPositions(positions.AsSpan());
@@ -60,6 +65,8 @@ public sealed class LineRenderer : Renderer
         _positions.AsSpan(0, n).CopyTo(destination);
         return n;
     }
+
+    internal override bool CachesDraw => true;
 
     private Vector2 WorldPoint(int i, in Affine2D map)
         => _useWorldSpace ? new Vector2(_positions[i].X, _positions[i].Y) : map.Apply(_positions[i].X, _positions[i].Y);

@@ -297,8 +297,15 @@ public class NeStageUnit : Component
         var p = PointerWorld();
         _updatePos = new Vector3(p.X, p.Y, 0f);
         if (Icons() is not { } icons) return;
-        if (icons.Icon_Rotating is { } rotating && IsAlive(rotating)) rotating.Transform.Position = _updatePos;
-        if (icons.Icon_Dragging is { } dragging && IsAlive(dragging)) dragging.Transform.Position = _updatePos;
+        if (icons.Icon_Rotating is { } rotating && IsAlive(rotating)) Place(rotating.Transform, _updatePos);
+        if (icons.Icon_Dragging is { } dragging && IsAlive(dragging)) Place(dragging.Transform, _updatePos);
+    }
+
+    // Every unit places the window's two icons each frame: only the first to find them elsewhere moves them,
+    // so a still pointer moves nothing and the icons' pictures are not collected again.
+    private static void Place(Transform icon, Vector3 at)
+    {
+        if (icon.Position != at) icon.Position = at;
     }
 
     /// <summary>Shows the icon of the drag or turn under way at the pointer, or hides both icons.</summary>

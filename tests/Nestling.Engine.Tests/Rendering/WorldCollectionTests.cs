@@ -16,7 +16,7 @@ public sealed class WorldCollectionTests : IDisposable
     private RenderSystem System => RenderSystem.Of(_host.World);
 
     private sealed record Scene(Camera Camera, GameObject Board, SpriteRenderer Block, SpriteRenderer Child,
-        SpriteRenderer Panel, SpriteRenderer Back, SpriteRenderer Far);
+        SpriteRenderer Panel, SpriteRenderer Back, SpriteRenderer Far, LineRenderer Beam);
 
     private static SpriteRenderer Sprite(string name, Vector3 at, Transform? parent = null)
     {
@@ -41,7 +41,11 @@ public sealed class WorldCollectionTests : IDisposable
         var back = Sprite("back", new Vector3(0, 0, 5));
         back.SortingOrder = -1;
         var far = Sprite("far", new Vector3(30, 0, 0)); // outside the camera's view
-        return new Scene(cam, board, block, child, panel, back, far);
+        var beam = new GameObject("Beam").AddComponent<LineRenderer>();
+        beam.Transform.SetParent(board.Transform, false);
+        beam.UseWorldSpace = false;
+        beam.SetPositions([new Vector3(-3, 2, 0), new Vector3(0, 2, 0), new Vector3(2, 3, 0)]);
+        return new Scene(cam, board, block, child, panel, back, far, beam);
     }
 
     public static TheoryData<string> Changes => new()
@@ -49,6 +53,7 @@ public sealed class WorldCollectionTests : IDisposable
         "moved", "parent moved", "turned", "scaled", "colour", "sprite", "flipped", "sliced size", "draw mode",
         "sorting order", "sorting layer", "depth", "disabled", "deactivated", "destroyed", "added",
         "camera moved onto a culled sprite", "camera zoomed", "reparented",
+        "beam points", "beam point", "beam point count", "beam width", "beam colour", "beam in world space",
     };
 
     private void Apply(Scene s, string change)
@@ -74,6 +79,12 @@ public sealed class WorldCollectionTests : IDisposable
             case "camera moved onto a culled sprite": s.Camera.Transform.Position = new Vector3(28, 0, -10); break;
             case "camera zoomed": s.Camera.OrthographicSize = 0.3f; break; // the block leaves the view
             case "reparented": s.Child.Transform.SetParent(s.Panel.Transform, false); break;
+            case "beam points": s.Beam.SetPositions([new Vector3(-3, 2, 0), new Vector3(1, 1, 0), new Vector3(2, 3, 0)]); break;
+            case "beam point": s.Beam.SetPosition(2, new Vector3(2, 0, 0)); break;
+            case "beam point count": s.Beam.PositionCount = 2; break;
+            case "beam width": s.Beam.EndWidth = 0.5f; break;
+            case "beam colour": s.Beam.StartColor = new Color(1, 0, 0, 1); break;
+            case "beam in world space": s.Board.Transform.Position = new Vector3(0, -1, 0); s.Beam.UseWorldSpace = true; break;
             default: throw new ArgumentException(change);
         }
     }
@@ -114,11 +125,12 @@ public sealed class WorldCollectionTests : IDisposable
         var s = Build();
         _host.Step();
         var first = Collect();
-        Assert.Equal(4 + 8, first.Length); // three sprites and a sliced panel of nine cells, one of them empty
+        Assert.Equal(4 + 8 + 2, first.Length); // three sprites, a sliced panel of nine cells (one empty), a beam of two
         Assert.True(s.Block.IsVisible);
         Assert.False(s.Far.IsVisible);
         _host.Step();
         s.Block.Color = s.Block.Color;
+        s.Beam.SetPositions([new Vector3(-3, 2, 0), new Vector3(0, 2, 0), new Vector3(2, 3, 0)]);
         Assert.Equal(first, Collect());
         Assert.True(s.Block.IsVisible);
         Assert.False(s.Far.IsVisible);

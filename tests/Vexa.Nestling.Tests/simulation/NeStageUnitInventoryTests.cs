@@ -98,4 +98,23 @@ public sealed class NeStageUnitInventoryTests : IDisposable
         Assert.False(icons.Icon_Dragging!.ActiveSelf || icons.Icon_Rotating!.ActiveSelf);
         Assert.Equal(NeStageUnit.eDraggingState.None, unit.DraggingState);
     }
+    [Fact]
+    public void The_pointer_icons_move_only_when_the_pointer_does()
+    {
+        _game.Place(ePhysicsMaterialType.Wood, ePhysicsObjectScale.Long, new Vector2(0, 1));
+        Assert.True(_game.Level.GetComponentsInChildren<NeStageUnit>().Length > 1); // each of them places the icons
+        var icons = _game.Window.Mouse_Icons;
+        var dragging = icons.Icon_Dragging!.Transform;
+        var rotating = icons.Icon_Rotating!.Transform;
+        _game.Host.PointerMoveWorld(new Vector2(1, 2));
+        _game.Host.Step(2);
+        int d = dragging.Version, r = rotating.Version;
+        _game.Host.Step(3);
+        Assert.Equal((d, r), (dragging.Version, rotating.Version));
+
+        _game.Host.PointerMoveWorld(new Vector2(-2, 0.5f));
+        _game.Host.Step();
+        foreach (var icon in new[] { dragging, rotating })
+            Assert.Equal(new Vector2(-2, 0.5f), new Vector2(MathF.Round(icon.Position.X, 2), MathF.Round(icon.Position.Y, 2)));
+    }
 }
