@@ -9,9 +9,6 @@ namespace Nestling.App.Tests;
 /// the same start laid out headless at the same size puts the bubble, the portrait and the text; the
 /// block icons are drawn in their row under the bubble and a block is placed from there.
 /// </summary>
-// Its headless twins play the tutorial for many seconds of frames; beside the other window tests' scenes they
-// were seen to be ended midway, so it waits for the one-after-another collection.
-[Collection("app")]
 public sealed class TutorialWindowTests
 {
     private const int Frames = 300;
@@ -93,9 +90,9 @@ public sealed class TutorialWindowTests
     /// <summary>Headless at the same size: the bubble and the plank's icon at the third line, and the target place once the pupil acts.</summary>
     private static Row RowLayout(int w, int h)
     {
+        using var inProcess = InProcessScene.Enter();
         try
         {
-            using var inProcess = InProcessScene.Enter();
             NeStartup.ResetRunState();
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
@@ -103,7 +100,7 @@ public sealed class TutorialWindowTests
             // the level loads on workers: real time, which a machine busy with the window tests' apps stretches
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             bool started() => NeWindow_MainGame.Instance is { IsTutorialShown: true } && NeStageGameLevel.Instance is { IsStarted: true };
-            while (!started() && DateTime.UtcNow < until && host.StepUntilLoaded(started, 50)) { }
+            while (!started() && DateTime.UtcNow < until) host.StepUntilLoaded(started, 50);
             Assert.True(started(), "headless, the tutorial never started");
             var window = NeWindow_MainGame.Instance!;
             var p = window.Popup_Tutorial;
@@ -150,9 +147,9 @@ public sealed class TutorialWindowTests
     /// <summary>Where the bubble, the portrait and the text are once the first line stands, laid out headless.</summary>
     private static (Rect Bubble, Rect Portrait, Rect Text) Layout(int w, int h)
     {
+        using var inProcess = InProcessScene.Enter();
         try
         {
-            using var inProcess = InProcessScene.Enter();
             NeStartup.ResetRunState(); // as the app starts
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
