@@ -92,6 +92,9 @@ public partial class VSoundManager
             if (clips[i] is { } clip) _effectSounds[names[i]] = clip;
     }
 
+    /// <summary>Whether the effect's clip is held in memory (read ahead, or played before).</summary>
+    internal bool HoldsEffect(string name) => _effectSounds.TryGetValue(name, out var clip) && clip is not null;
+
     private async Task<AudioClip?> getEffectSoundAsync(string name)
     {
         if (_effectSounds.TryGetValue(name, out var known)) return known;

@@ -85,12 +85,15 @@ public sealed class VSoundManagerMixTests : IDisposable
     public void Preloaded_effects_are_read_on_a_worker_ahead_and_play_from_memory_and_a_missing_one_plays_nothing()
     {
         _sound.PreloadEffects(["ButtonClick", "CollisionGem", "NoSuchEffect", ""]);
-        for (int i = 0; i < 400 && !(Resources.Store.IsCached("Sound/Etc/ButtonClick") && Resources.Store.IsCached("Sound/Etc/CollisionGem")); i++)
+        // read on a worker, then taken on the main thread in a later frame: step until the manager holds both
+        // (a busy machine may take its time; the bound is only there so a broken preload fails)
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!(_sound.HoldsEffect("ButtonClick") && _sound.HoldsEffect("CollisionGem")) && DateTime.UtcNow < until)
         {
             _app.Host.Step();
             Thread.Sleep(5);
         }
-        _app.Host.Step(); // the results are taken on the main thread
+        Assert.True(_sound.HoldsEffect("ButtonClick") && _sound.HoldsEffect("CollisionGem"), "the preloaded effects never reached the manager");
         Assert.Empty(_device.Voices); // loading plays nothing
         // the files are gone: what plays now was read ahead
         File.Delete(Path.Combine(_content, "Sound", "Etc", "ButtonClick.wav"));

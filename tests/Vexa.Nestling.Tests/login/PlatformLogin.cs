@@ -10,8 +10,27 @@ public static class PlatformLogin
     {
         var run = new SchoolServerRun();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => run.Dispose();
+        WarmUp(run);
         return run;
     });
+
+    /// <summary>
+    /// One login answered before any test's: the first call starts the server's whole stack in this test
+    /// process, which on a busy machine outlasts the game's own wait for an answer (each test's login is
+    /// then a pupil's login to a running server, whichever test comes first).
+    /// </summary>
+    private static void WarmUp(SchoolServerRun run)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(run.Origin + global::Nestling.School.GameApi.Prefix), Timeout = TimeSpan.FromMinutes(2) };
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            [global::Nestling.School.GameApi.Fields.GameNo] = global::Nestling.School.GameApi.GameNo.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            [global::Nestling.School.GameApi.Fields.LoginId] = SchoolServerRun.GuestId,
+            [global::Nestling.School.GameApi.Fields.LoginPw] = SchoolServerRun.GuestPassword,
+        });
+        using var answer = http.PostAsync(global::Nestling.School.GameApi.Login, form).GetAwaiter().GetResult();
+        Assert.True(answer.IsSuccessStatusCode, $"the shared school server's first login: {(int)answer.StatusCode}");
+    }
 
     /// <summary>One server for the game tests that only need somewhere to report to; each test signs in with an account of its own.</summary>
     public static SchoolServerRun Shared => s_shared.Value;
@@ -32,7 +51,9 @@ public static class PlatformLogin
     }
 
     /// <summary>Steps frames, pausing a moment each (the transfers take real time), until the condition holds.</summary>
-    public static bool Frames(HeadlessHost host, Func<bool> condition, double wallSeconds = 20)
+    // The bound only stops a test that hangs: a busy machine's first call also starts the server's stack
+    // in this process, which can take longer than the answer ever should.
+    public static bool Frames(HeadlessHost host, Func<bool> condition, double wallSeconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
