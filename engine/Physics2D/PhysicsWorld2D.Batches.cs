@@ -97,7 +97,8 @@ public sealed partial class PhysicsWorld2D
         }
         for (int child = 0; child < f.Shape.ChildCount; child++)
         {
-            f.GetAABB(out var box, child);
+            // from the body's transform now: the box a fixture keeps from its last step can lag behind a moved body
+            f.Shape.ComputeAABB(out var box, ref xf, child);
             entry.Child = child;
             entry.Min = box.LowerBound.ToNumerics();
             entry.Max = box.UpperBound.ToNumerics();

@@ -221,7 +221,11 @@ public sealed class ParticleCollisionTests : IDisposable
     {
         Build(fixture);
         var self = Solid("self", new Vector2(0, 1.8f), new Vector2(0.6f, 0.6f));
-        _host.Step();
+        // a body the physics moved: its colliders are met where they are now, not where the last step saw them
+        var ball = GameObject.Find("ball");
+        if (ball is not null) ball.AddComponent<Rigidbody2D>().GravityScale = 0.3f;
+        _host.Step(30);
+        if (ball is not null) Assert.True(ball.Transform.Position.Y < 0, "the ball fell");
         var physics = _host.World.GetSystem<PhysicsWorld2D>();
         var near = new RayCandidates();
         Assert.True(ParticleCollisionQuery.Gather(physics, new Vector2(-3.1f, -2.1f), new Vector2(3.1f, 3.1f), -1, self, near));
