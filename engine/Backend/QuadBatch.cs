@@ -18,7 +18,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private const int MaxQuads = 2048;
 
     private readonly GraphicsDevice _device;
-    private readonly BasicEffect _effect;
+    // the plainest effect, a picture times the vertex colour, is all a quad needs, and a software
+    // renderer compiles an effect's shaders in the frame that first draws with it: this one costs least
+    private readonly SpriteEffect _effect;
+    private Matrix _projection;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -31,7 +34,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public QuadBatch(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _effect = new SpriteEffect(device);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -46,9 +49,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Starts a run of quads with this projection (pass coordinates to clip space).</summary>
     public void Begin(Matrix projection)
     {
-        _effect.World = Matrix.Identity;
-        _effect.View = Matrix.Identity;
-        _effect.Projection = projection;
+        _projection = projection;
     }
 
     /// <summary>A quad given by its corners bottom-left, bottom-right, top-right, top-left; uv is (u0, v0, u1, v1), v from the top.</summary>
@@ -102,10 +103,20 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _effect.Texture = _texture;
+        // the sprite effect puts its own map of the viewport's pixels after the one given: undone here
+        var vp = _device.Viewport;
+        var pixels = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, -1);
+        if (_device.UseHalfPixelOffset)
+        {
+            pixels.M41 += -0.5f * pixels.M11;
+            pixels.M42 += -0.5f * pixels.M22;
+        }
+        _effect.TransformMatrix = _projection * Matrix.Invert(pixels);
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
+            // after Apply, which sets the effect's own (empty) texture parameter on the device
+            _device.Textures[0] = _texture;
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
         }
         _quads = 0;
