@@ -13,5 +13,8 @@ public sealed class AppCollection;
 /// Whole level-check runs, one after another: each starts a worker per core, and a stopped run's timing
 /// means nothing while another run's workers hold every core.
 /// </summary>
-[CollectionDefinition("level check")]
-public sealed class LevelCheckCollection;
+[CollectionDefinition(Name)]
+public sealed class LevelCheckCollection
+{
+    public const string Name = "level check";
+}

@@ -14,7 +14,7 @@ public sealed class BackdropProportionWindowTests
     private const int Frames = 220;
     private const string Link = "nestling://login?uuid=0123456789abcdef0123456789abcdef";
 
-    private static Picture Shoot(int w, int h, bool lobby)
+    internal static Picture Shoot(int w, int h, bool lobby)
     {
         WindowRun.RequireDisplay();
         var path = Path.Combine(Path.GetTempPath(), $"nestling-backdrop-{Guid.NewGuid():N}.png");
@@ -74,26 +74,8 @@ public sealed class BackdropProportionWindowTests
             Assert.True(pic.At(p) is var c && c.R + c.G + c.B > 0.6f, $"nothing of the picture at {p}: {pic.At(p)}");
     }
 
-    [WindowTheory]
-    [InlineData(960, 720)]
-    [InlineData(1280, 720)]
-    [InlineData(1680, 720)]
-    public void The_login_picture_covers_the_window_and_its_stripes_keep_their_angle(int w, int h)
-    {
-        var pic = Shoot(w, h, lobby: false);
-        // the stripes left of the panel: a row lower down is the same row shifted left by as much as it is lower
-        int left = w / 2 - (int)(450 * Math.Min(w / 1920f, h / 1080f)) - 10, d = 40;
-        Assert.True(left > 120, $"no room beside the panel at {w}x{h}");
-        var shifts = new List<int>();
-        for (int y = h / 5; y + d < h * 4 / 5; y += 37)
-            shifts.Add(BestShift(pic, y, y + d, 10, left - 90));
-        shifts.Sort();
-        int median = shifts[shifts.Count / 2];
-        Assert.True(Math.Abs(Math.Abs(median) - d) <= 3, $"at {w}x{h} the stripes move {median} px over {d} px of height: {string.Join(", ", shifts)}");
-    }
-
     // the shift (-80..80) that best lays row b over row a, by their brightness
-    private static int BestShift(Picture pic, int a, int b, int x0, int x1)
+    internal static int BestShift(Picture pic, int a, int b, int x0, int x1)
     {
         float Bright(int x, int y) { var c = pic.At(new Vector2(x + 0.5f, y + 0.5f)); return c.R + c.G + c.B; }
         int best = 0;
@@ -106,5 +88,27 @@ public sealed class BackdropProportionWindowTests
             if (n > 0 && cost / n < bestCost) { bestCost = cost / n; best = s; }
         }
         return best;
+    }
+}
+
+/// <summary>The login panel's picture, as above: a class of its own, so its windows are drawn beside the lobby's.</summary>
+public sealed class LoginBackdropWindowTests
+{
+    [WindowTheory]
+    [InlineData(960, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1680, 720)]
+    public void The_login_picture_covers_the_window_and_its_stripes_keep_their_angle(int w, int h)
+    {
+        var pic = BackdropProportionWindowTests.Shoot(w, h, lobby: false);
+        // the stripes left of the panel: a row lower down is the same row shifted left by as much as it is lower
+        int left = w / 2 - (int)(450 * Math.Min(w / 1920f, h / 1080f)) - 10, d = 40;
+        Assert.True(left > 120, $"no room beside the panel at {w}x{h}");
+        var shifts = new List<int>();
+        for (int y = h / 5; y + d < h * 4 / 5; y += 37)
+            shifts.Add(BackdropProportionWindowTests.BestShift(pic, y, y + d, 10, left - 90));
+        shifts.Sort();
+        int median = shifts[shifts.Count / 2];
+        Assert.True(Math.Abs(Math.Abs(median) - d) <= 3, $"at {w}x{h} the stripes move {median} px over {d} px of height: {string.Join(", ", shifts)}");
     }
 }

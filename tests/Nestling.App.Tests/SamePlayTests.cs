@@ -25,12 +25,23 @@ public sealed class SamePlayTests
             start.RedirectStandardOutput = true;
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(120_000), "the check did not finish");
-            _ = output.Result;
-            // the first attempt is the answer's: "answer: 0.25, egg at (x, y) ..."
-            var line = errors.Split('\n').FirstOrDefault(l => l.StartsWith("answer: ", StringComparison.Ordinal));
-            Assert.False(line is null, "no answer trace in the worker's output:\n" + errors);
+            // the first attempt is the answer's: "answer: 0.25, egg at (x, y) ... -> cleared", a line once it
+            // has ended; the rest of the check is not what this compares, so the worker is ended there
+            var read = Task.Run(() =>
+            {
+                var seen = new System.Text.StringBuilder();
+                while (process.StandardError.ReadLine() is { } l)
+                {
+                    if (l.StartsWith("answer: ", StringComparison.Ordinal)) return (Line: l, Seen: seen.ToString());
+                    seen.AppendLine(l);
+                }
+                return (Line: (string?)null, Seen: seen.ToString());
+            });
+            Assert.True(read.Wait(120_000), "the answer's attempt did not finish");
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            Assert.True(process.WaitForExit(30_000), "the worker did not end");
+            var (line, errors) = read.Result;
+            Assert.False(line is null, "no answer trace in the worker's output:\n" + errors + output.Result);
             return line!.Split("[", 2)[0].Trim(); // up to any log line that followed on it
         }
         finally

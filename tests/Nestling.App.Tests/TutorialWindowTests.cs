@@ -12,7 +12,7 @@ namespace Nestling.App.Tests;
 public sealed class TutorialWindowTests
 {
     private const int Frames = 300;
-    private static readonly string[] s_args = ["--level", "1-1", "--tutorial"];
+    internal static readonly string[] s_args = ["--level", "1-1", "--tutorial"];
 
     [WindowTheory]
     [InlineData(1280, 720)]
@@ -36,59 +36,15 @@ public sealed class TutorialWindowTests
         Assert.True(pic.Share(Shrink(portrait, 0.2f, 0.2f), Yellow) > 0.2f, $"no guide in {portrait}");
     }
 
-    /// <summary>
-    /// In the window, while the guide says its third line ("the block icons below ..."), the inventory's
-    /// plank is drawn in a row under the bubble; dragged from there onto the marked place it ends the
-    /// placing step.
-    /// </summary>
-    [ScreenCaptureFact]
-    public void The_block_icons_are_drawn_below_the_bubble_and_a_block_dragged_from_there_is_placed()
-    {
-        const int w = 1280, h = 720;
-        var at = RowLayout(w, h);
-        Assert.True(at.Icon.YMax <= at.Bubble.Y, $"headless, the icon {at.Icon} is not below the bubble {at.Bubble}");
+    internal static int Count(LiveApp app, string text) => app.LogLines().Count(l => l.Contains(text, StringComparison.Ordinal));
 
-        using var app = LiveApp.Start(["--size", $"{w}x{h}", .. s_args]);
-        _ = app.Window;
-        int said = 0;
-        void NextLine()
-        {
-            // a press while the line types shows it whole, a press on a whole line goes on to the next;
-            // a press the game did not see (the window still coming up) is simply made again
-            for (int press = 0; Count(app, "PrintDialog 02 End") == said; press++)
-            {
-                Assert.True(press < 20, $"line {said + 1} did not go on (pressed at {at.Tap}): {string.Join('\n', app.LogLines().TakeLast(8))}");
-                app.Click(at.Tap, h);
-                XTools.Poll(() => Count(app, "PrintDialog 02 End") > said, 3);
-            }
-            said++;
-        }
-        NextLine();
-        NextLine();
-        Assert.True(XTools.Poll(() => BubbleWhite(app.CaptureWindow(), at.Bubble), 30), "the third line's bubble never showed");
-        var pic = app.CaptureWindow();
-        var icon = Shrink(at.Icon, 0.3f, 0.3f);
-        Assert.True(pic.Share(icon, c => Picture.Near(c, at.Wood, 0.15f)) > 0.3f,
-            $"no plank under the bubble at {icon}: {pic.Share(icon, c => Picture.Near(c, at.Wood, 0.15f)):P0}");
-
-        NextLine();
-        NextLine();
-        NextLine();
-        Thread.Sleep(500);
-        app.Drag(at.Icon.Center, at.Target, h);
-        Assert.True(XTools.Poll(() => Count(app, "HowtoBlockPlacing End") == 1, 30),
-            $"the plank dragged from the row to the marked place did not end the placing step: {string.Join('\n', app.LogLines().TakeLast(20))}");
-    }
-
-    private static int Count(LiveApp app, string text) => app.LogLines().Count(l => l.Contains(text, StringComparison.Ordinal));
-
-    private static bool BubbleWhite(Picture pic, Rect bubble)
+    internal static bool BubbleWhite(Picture pic, Rect bubble)
         => pic.Share(Shrink(bubble, 0.12f, 0.25f), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 0.6f;
 
-    private sealed record Row(Rect Bubble, Rect Icon, Vector2 Target, Vector2 Tap, Color Wood);
+    internal sealed record Row(Rect Bubble, Rect Icon, Vector2 Target, Vector2 Tap, Color Wood);
 
     /// <summary>Headless at the same size: the bubble and the plank's icon at the third line, and the target place once the pupil acts.</summary>
-    private static Row RowLayout(int w, int h)
+    internal static Row RowLayout(int w, int h)
     {
         using var inProcess = InProcessScene.Enter();
         try
@@ -141,7 +97,7 @@ public sealed class TutorialWindowTests
 
     private static bool Yellow(Color c) => c.R > 0.85f && c.G > 0.7f && c.B < 0.45f;
 
-    private static Rect Shrink(Rect r, float x, float y)
+    internal static Rect Shrink(Rect r, float x, float y)
         => new(r.X + r.Width * x, r.Y + r.Height * y, r.Width * (1 - 2 * x), r.Height * (1 - 2 * y));
 
     /// <summary>Where the bubble, the portrait and the text are once the first line stands, laid out headless.</summary>
@@ -154,8 +110,10 @@ public sealed class TutorialWindowTests
             using var host = new HeadlessHost();
             host.World.ScreenSize = new Vector2(w, h);
             AppScene.Build(host.World, AppOptions.Parse(s_args, out _));
+            // the level loads on workers: real time, which a machine busy with the window tests' apps stretches
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             bool shown = false;
-            for (int i = 0; i < 3000 && !shown; i++)
+            while (!shown && DateTime.UtcNow < until)
             {
                 host.Step();
                 Thread.Sleep(1);
@@ -172,5 +130,53 @@ public sealed class TutorialWindowTests
         {
             NeTutorialFlag.IsTutorial = false; // the other tests of this process build the game without the start-up reset
         }
+    }
+}
+
+/// <summary>The tutorial's block row, as above: a class of its own, so its window plays beside the bubble's.</summary>
+public sealed class TutorialRowWindowTests
+{
+    /// <summary>
+    /// In the window, while the guide says its third line ("the block icons below ..."), the inventory's
+    /// plank is drawn in a row under the bubble; dragged from there onto the marked place it ends the
+    /// placing step.
+    /// </summary>
+    [ScreenCaptureFact]
+    public void The_block_icons_are_drawn_below_the_bubble_and_a_block_dragged_from_there_is_placed()
+    {
+        const int w = 1280, h = 720;
+        var at = TutorialWindowTests.RowLayout(w, h);
+        Assert.True(at.Icon.YMax <= at.Bubble.Y, $"headless, the icon {at.Icon} is not below the bubble {at.Bubble}");
+
+        using var app = LiveApp.Start(["--size", $"{w}x{h}", .. TutorialWindowTests.s_args]);
+        _ = app.Window;
+        int said = 0;
+        void NextLine()
+        {
+            // a press while the line types shows it whole, a press on a whole line goes on to the next;
+            // a press the game did not see (the window still coming up) is simply made again
+            for (int press = 0; TutorialWindowTests.Count(app, "PrintDialog 02 End") == said; press++)
+            {
+                Assert.True(press < 20, $"line {said + 1} did not go on (pressed at {at.Tap}): {string.Join('\n', app.LogLines().TakeLast(8))}");
+                app.Click(at.Tap, h);
+                XTools.Poll(() => TutorialWindowTests.Count(app, "PrintDialog 02 End") > said, 3);
+            }
+            said++;
+        }
+        NextLine();
+        NextLine();
+        Assert.True(XTools.Poll(() => TutorialWindowTests.BubbleWhite(app.CaptureWindow(), at.Bubble), 30), "the third line's bubble never showed");
+        var pic = app.CaptureWindow();
+        var icon = TutorialWindowTests.Shrink(at.Icon, 0.3f, 0.3f);
+        Assert.True(pic.Share(icon, c => Picture.Near(c, at.Wood, 0.15f)) > 0.3f,
+            $"no plank under the bubble at {icon}: {pic.Share(icon, c => Picture.Near(c, at.Wood, 0.15f)):P0}");
+
+        NextLine();
+        NextLine();
+        NextLine();
+        Thread.Sleep(500);
+        app.Drag(at.Icon.Center, at.Target, h);
+        Assert.True(XTools.Poll(() => TutorialWindowTests.Count(app, "HowtoBlockPlacing End") == 1, 30),
+            $"the plank dragged from the row to the marked place did not end the placing step: {string.Join('\n', app.LogLines().TakeLast(20))}");
     }
 }
