@@ -27,6 +27,9 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        // the component types every template names are looked up by reflection over the game's assemblies:
+        // on a worker, while the options, the log and the settings are read (registering again is harmless)
+        _ = Task.Run(Vexa.Nestling.NeStartup.RegisterComponents);
         var options = AppOptions.Parse(args, out var error);
         if (error is not null) return Fail(error, 2);
         if (options.Help)
