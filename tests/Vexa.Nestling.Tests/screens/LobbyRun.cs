@@ -97,8 +97,17 @@ internal sealed class LobbyRun : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until what is awaited has happened: at least <paramref name="maxFrames"/> frames, and on
+    /// for up to a minute of real time, since the server's replies take real time that a busy machine stretches.
+    /// </summary>
     public void WaitFor(Func<bool> condition, string what, int maxFrames = 3000)
-        => Assert.True(StepUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames; log:\n{string.Join("\n", Problems.TakeLast(15))}");
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        bool done = StepUntil(condition, maxFrames);
+        while (!done && DateTime.UtcNow < until) done = StepUntil(condition, 100);
+        Assert.True(done, $"{what} did not happen within {maxFrames} frames and a minute; log:\n{string.Join("\n", Problems.TakeLast(15))}");
+    }
 
     /// <summary>Lets the splash run out.</summary>
     public void PassSplash() => WaitFor(() => !Splash.GameObject.ActiveSelf, "the splash ending");
