@@ -78,7 +78,8 @@ public static class AppMain
         Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
         Vexa.Nestling.NeLevelChecker.ExtraLoadFrames = options.LoadFrames;
         return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
-            trace: options.Trace ? Console.Error : null);
+            trace: options.Trace ? Console.Error : null, lessonSeed: options.LessonSeed,
+            lessonBudget: options.LessonBudget ?? Vexa.Nestling.NeLevelChecker.LessonBudget);
     }
 
     private static int CheckLevelFile(AppOptions options)
