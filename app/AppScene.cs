@@ -15,7 +15,8 @@ public static class AppScene
     /// read, while the window opens.</summary>
     public static void Prefetch(ResourceStore store, AppOptions options)
     {
-        if (options.Scene != ShowcaseName && options.Scene != ToolboxScene.Name) NeStartup.Prefetch(store);
+        // the showcase, the toolbox and the drag-and-drop samples are not the game: its template is not theirs
+        if (options.Scene != ShowcaseName && options.Scene != ToolboxScene.Name && !Vexa.DragDrop.DDSamples.IsSample(options.Scene)) NeStartup.Prefetch(store);
     }
 
     public static void Build(World world, AppOptions options)
