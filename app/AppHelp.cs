@@ -25,6 +25,7 @@ public static class AppHelp
         w.WriteLine("  --server URL                 the school server's origin");
         w.WriteLine("  --set-aside-broken-db        a damaged school.db is kept as school.db.broken-DATE and a new one made");
         w.WriteLine("  --load-frames N              with --check-level: each opening of the level takes N frames more (a slower load)");
+        w.WriteLine("  --lesson-seed N, --lesson-budget N   with --check-level: the lesson search's seed and plays (default: the level's own, 600)");
         w.WriteLine("  --check-levels               play every level headless with and without its answer");
         w.WriteLine("  --verbose                    every log line on the console");
         w.WriteLine("  --version                    the version, the commit and the build date");

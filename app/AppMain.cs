@@ -27,6 +27,9 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        // the component types every template names are looked up by reflection over the game's assemblies:
+        // on a worker, while the options, the log and the settings are read (registering again is harmless)
+        _ = Task.Run(Vexa.Nestling.NeStartup.RegisterComponents);
         var options = AppOptions.Parse(args, out var error);
         if (error is not null) return Fail(error, 2);
         if (options.Help)
@@ -75,7 +78,8 @@ public static class AppMain
         Vexa.Nestling.NeLevelChecker.EndWithParentWhenAsked();
         Vexa.Nestling.NeLevelChecker.ExtraLoadFrames = options.LoadFrames;
         return Vexa.Nestling.NeLevelChecker.RunWorker(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level{0:00}_{1:00}", stage, level), Console.Out,
-            trace: options.Trace ? Console.Error : null);
+            trace: options.Trace ? Console.Error : null, lessonSeed: options.LessonSeed,
+            lessonBudget: options.LessonBudget ?? Vexa.Nestling.NeLevelChecker.LessonBudget);
     }
 
     private static int CheckLevelFile(AppOptions options)

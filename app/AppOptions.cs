@@ -4,7 +4,7 @@ namespace Nestling.App;
 
 /// <summary>
 /// The command line: --headless, --frames N, --screenshot FILE, --size WxH, --fullscreen, --scene NAME,
-/// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace], --stage-shot, --verbose, --server URL, --developer, --link URL,
+/// --level S-L, --level-file FILE, --check-level-file FILE, --tutorial, --check-levels, --check-level S-L [--trace] [--lesson-seed N] [--lesson-budget N], --stage-shot, --verbose, --server URL, --developer, --link URL,
 /// --install-link-handler, --remove-link-handler, --set-aside-broken-db, --version.
 /// </summary>
 public sealed record AppOptions
@@ -27,6 +27,10 @@ public sealed record AppOptions
     public bool Trace { get; init; }
     /// <summary>With --check-level: frames each opening of the level is made to take longer (a slower load).</summary>
     public int LoadFrames { get; init; }
+    /// <summary>With --check-level: the lesson search's seed instead of the level's fixed one.</summary>
+    public int? LessonSeed { get; init; }
+    /// <summary>With --check-level: the plays the lesson search may spend instead of the course's budget.</summary>
+    public int? LessonBudget { get; init; }
     /// <summary>A level file (a teacher's, in the level template format) to open in the game, or in the editor with --scene LevelEditor.</summary>
     public string? LevelFile { get; init; }
     /// <summary>A level file to check in this process (the editor's proof runs this).</summary>
@@ -99,6 +103,18 @@ public sealed record AppOptions
                     { error = $"--load-frames needs a number of frames from 0 to 1000, got '{lfr}'"; return o; }
                     o = o with { LoadFrames = frames };
                     break;
+                case "--lesson-seed":
+                    var ls = Next();
+                    if (!int.TryParse(ls, NumberStyles.None, CultureInfo.InvariantCulture, out var lessonSeed))
+                    { error = $"--lesson-seed needs a seed of 0 or more, got '{ls}'"; return o; }
+                    o = o with { LessonSeed = lessonSeed };
+                    break;
+                case "--lesson-budget":
+                    var lb = Next();
+                    if (!int.TryParse(lb, NumberStyles.None, CultureInfo.InvariantCulture, out var budget) || budget is < 1 or > 100000)
+                    { error = $"--lesson-budget needs a number of plays from 1 to 100000, got '{lb}'"; return o; }
+                    o = o with { LessonBudget = budget };
+                    break;
                 case "--level-file":
                     var lf = Next();
                     if (string.IsNullOrWhiteSpace(lf)) { error = "--level-file needs the level file to open"; return o; }
@@ -165,7 +181,9 @@ public sealed record AppOptions
                     return o;
             }
         }
-        if (o.InstallLinkHandler && o.RemoveLinkHandler)
+        if ((o.LessonSeed is not null || o.LessonBudget is not null) && o.CheckLevel is null)
+            error = "--lesson-seed and --lesson-budget go with --check-level S-L";
+        else if (o.InstallLinkHandler && o.RemoveLinkHandler)
             error = "--install-link-handler and --remove-link-handler cannot go together";
         if (o.Headless && o.Screenshot is not null)
             error = "--screenshot draws in the window; leave out --headless";

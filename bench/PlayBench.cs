@@ -192,7 +192,9 @@ public static class PlayBench
             double levelFrameMs = play.FrameMs.Sum() - frames0;
             if (levelSteps > 0)
             {
-                stepRatios.Add(levelFrameMs / (levelSteps * 1000.0 / Stopwatch.Frequency));
+                double ratio = levelFrameMs / (levelSteps * 1000.0 / Stopwatch.Frequency);
+                stepRatios.Add(ratio);
+                Console.WriteLine($"level {name}: play frame/physics step {ratio:F2}");
                 playTicks += (long)(levelFrameMs * Stopwatch.Frequency / 1000.0);
                 stepTicks += levelSteps;
             }

@@ -14,7 +14,7 @@ public static class Physics2D
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    private static PhysicsWorld2D Current
+    internal static PhysicsWorld2D Current
         => World.Require("Physics2D").GetSystem<PhysicsWorld2D>();
 
     /// <summary>Default (0, -9.81).</summary>

@@ -7,7 +7,8 @@ internal readonly record struct ParticleHit(Collider2D Collider, Vector2 Point, 
 
 /// <summary>
 /// What particle collision asks of the 2D physics: the world's gravity and the first solid (non-trigger)
-/// collider on a segment, ignoring the colliders of the emitting object.
+/// collider on a segment, ignoring the colliders of the emitting object. Trigger areas and the emitter's
+/// own colliders are passed through, a few per segment.
 /// </summary>
 internal static class ParticleCollisionQuery
 {
@@ -18,18 +19,37 @@ internal static class ParticleCollisionQuery
     /// <summary>The physics world's gravity; standard gravity where the world has no physics yet.</summary>
     public static Vector2 Gravity(World world) => world.FindSystem<PhysicsWorld2D>()?.Gravity ?? StandardGravity;
 
-    public static bool Cast(Vector2 origin, Vector2 direction, float distance, int layerMask, GameObject self, out ParticleHit hit)
+    /// <summary>
+    /// Gathers the colliders near an area for <see cref="Cast"/> and marks those that stop a particle.
+    /// False when none does: then no segment in the area strikes anything.
+    /// </summary>
+    public static bool Gather(PhysicsWorld2D physics, Vector2 min, Vector2 max, int layerMask, GameObject self, RayCandidates into)
     {
+        physics.GatherRayCandidates(min, max, layerMask, into);
         var own = self.Transform;
+        bool any = false;
+        foreach (ref var n in into.AsSpan())
+        {
+            n.Stops = !n.Collider.IsTrigger && !n.Collider.Transform.IsChildOf(own);
+            any |= n.Stops;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The first solid collider on the segment among <paramref name="near"/>, gathered by <see cref="Gather"/>
+    /// for an area holding the whole segment.
+    /// </summary>
+    public static bool Cast(PhysicsWorld2D physics, RayCandidates near, Vector2 origin, Vector2 direction, float distance, out ParticleHit hit)
+    {
         for (int i = 0; i <= MaxPassThroughs && distance > 0; i++)
         {
-            var h = Physics2D.Raycast(origin, direction, distance, layerMask);
+            var h = physics.RaycastAmong(near, origin, direction, distance, out int k);
             if (!h) break;
-            var c = h.Collider;
             float along = MathF.Max(0, Vector2.Dot(h.Point - origin, direction));
-            if (c is not null && !c.IsTrigger && !c.Transform.IsChildOf(own))
+            if (near.Items[k].Stops)
             {
-                hit = new ParticleHit(c, h.Point, h.Normal, along);
+                hit = new ParticleHit(h.Collider!, h.Point, h.Normal, along);
                 return true;
             }
             // trigger areas and the emitter's own colliders let particles through

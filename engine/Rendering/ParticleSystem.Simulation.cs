@@ -7,6 +7,13 @@ public sealed partial class ParticleSystem
     // Objects struck this frame, each once: both sides hear of a hit once per frame however many particles struck.
     [NonSerialized] private readonly List<GameObject> _hits = new();
     [NonSerialized] private readonly List<Component> _receivers = new();
+    // The colliders near this step's particle movements, asked of the broad phase once per step; the
+    // solid ones (neither trigger areas nor the emitter's own) are the only ones a particle can strike.
+    [NonSerialized] private readonly RayCandidates _near = new();
+    [NonSerialized] private PhysicsWorld2D? _physics;
+
+    // Room around the step's movements for rounding in the rays' end points.
+    private const float NearMargin = 0.01f;
 
     private void Simulate(float dt)
     {
@@ -17,6 +24,7 @@ public sealed partial class ParticleSystem
         Affine2D toWorld = default, toLocal = default;
         if (collide && local && !Affine2D.From(Transform).TryInvert(out toLocal)) collide = false;
         if (collide && local) toWorld = Affine2D.From(Transform);
+        if (collide) collide = GatherNear(collision, gravity, dt, local, toWorld);
 
         for (int i = 0; i < _count; i++)
         {
@@ -32,6 +40,34 @@ public sealed partial class ParticleSystem
             }
             p.Position += move;
         }
+        _near.Clear();
+        _physics = null;
+    }
+
+    // Where this step's particles will move, in world space, and the colliders there. False when none of
+    // them is solid: then no particle can strike anything this step.
+    private bool GatherNear(ParticleCollisionModule collision, Vector2 gravity, float dt, bool local, in Affine2D toWorld)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            if (p.Age + dt >= p.Lifetime) continue; // dies before it moves
+            var move = (p.Velocity + gravity) * dt;
+            if (!(move.LengthSquared() > 1e-12f)) continue;
+            var from = local ? toWorld.Apply(p.Position) : p.Position;
+            var to = from + (local ? toWorld.ApplyVector(move) : move);
+            // a ray from or to a point that is not finite finds nothing
+            if (!float.IsFinite(from.X) || !float.IsFinite(from.Y) || !float.IsFinite(to.X) || !float.IsFinite(to.Y)) continue;
+            min = Vector2.Min(min, Vector2.Min(from, to));
+            max = Vector2.Max(max, Vector2.Max(from, to));
+            any = true;
+        }
+        if (!any) return false;
+        _physics = Physics2D.Current;
+        var pad = new Vector2(NearMargin);
+        return ParticleCollisionQuery.Gather(_physics, min - pad, max + pad, collision.CollidesWith, GameObject, _near);
     }
 
     private void Kill(ref int i)
@@ -48,7 +84,9 @@ public sealed partial class ParticleSystem
         var worldMove = local ? toWorld.ApplyVector(move) : move;
         float dist = worldMove.Length();
         if (dist <= 1e-6f) return false;
-        if (!ParticleCollisionQuery.Cast(from, worldMove / dist, dist, collision.CollidesWith, GameObject, out var hit)) return false;
+        // only a solid collider stops a particle: one whose box the step misses cannot be struck
+        if (!NearSolid(from, from + worldMove)) return false;
+        if (!ParticleCollisionQuery.Cast(_physics!, _near, from, worldMove / dist, dist, out var hit)) return false;
 
         if (collision.SendCollisionMessages && hit.Collider is { } col && !_hits.Contains(col.GameObject)) _hits.Add(col.GameObject);
         p.Age += Math.Clamp(collision.LifetimeLoss, 0, 1) * p.Lifetime;
@@ -62,6 +100,15 @@ public sealed partial class ParticleSystem
         p.Position = local ? toLocal.Apply(at) : at;
         p.Velocity = local ? toLocal.ApplyVector(v) : v;
         return true;
+    }
+
+    private bool NearSolid(Vector2 a, Vector2 b)
+    {
+        var lo = Vector2.Min(a, b) - new Vector2(NearMargin);
+        var hi = Vector2.Max(a, b) + new Vector2(NearMargin);
+        foreach (ref readonly var n in _near.AsSpan())
+            if (n.Stops && hi.X >= n.Min.X && hi.Y >= n.Min.Y && lo.X <= n.Max.X && lo.Y <= n.Max.Y) return true;
+        return false;
     }
 
     private void DispatchCollisions()

@@ -16,9 +16,11 @@ public sealed partial class NeLevelChecker
 
     /// <summary>
     /// Checks one level in this process and prints its verdict as one JSON line (for the run over all
-    /// levels) after its summary line. Returns 0 when the level passes every rule.
+    /// levels) after its summary line. Returns 0 when the level passes every rule. <paramref name="lessonSeed"/>
+    /// and <paramref name="lessonBudget"/> let a designer run the lesson search wider than the course's fixed one.
     /// </summary>
-    public static int RunWorker(string name, TextWriter output, int chanceTrials = ChanceTrials, TextWriter? trace = null)
+    public static int RunWorker(string name, TextWriter output, int chanceTrials = ChanceTrials, TextWriter? trace = null,
+        int? lessonSeed = null, int lessonBudget = LessonBudget)
     {
         var found = FindLevels().FirstOrDefault(l => l.Name == name);
         if (found.Name is null)
@@ -26,7 +28,8 @@ public sealed partial class NeLevelChecker
             output.WriteLine($"levels: no level template \"02. Level/{name}\"");
             return 2;
         }
-        var verdict = CheckInFreshGame(found.Stage, found.Level, found.Name, chanceTrials, trace);
+        var verdict = CheckInFreshGame(found.Stage, found.Level, found.Name,
+            new CheckOptions { ChanceTrials = chanceTrials, LessonSeed = lessonSeed, LessonBudget = lessonBudget }, trace);
         if (verdict is null)
         {
             output.WriteLine("levels: the game could not be started");

@@ -11,6 +11,9 @@ public sealed class AppMainTests
     [InlineData(2, "leave out --headless", "--headless", "--screenshot", "x.png")]
     [InlineData(2, "--check-level needs stage-level", "--check-level", "7-1")]
     [InlineData(2, "--check-level needs stage-level", "--check-level")]
+    [InlineData(2, "--lesson-seed needs a seed", "--check-level", "5-4", "--lesson-seed", "-3")]
+    [InlineData(2, "--lesson-budget needs a number of plays", "--check-level", "5-4", "--lesson-budget", "0")]
+    [InlineData(2, "go with --check-level", "--lesson-seed", "4")]
     [InlineData(2, "--tutorial runs on level 1-1", "--level", "2-3", "--tutorial")]
     [InlineData(1, "cannot write the screenshot", "--screenshot", "/nonexistent-folder/deeper/shot.png", "--frames", "1")]
     public void Bad_command_lines_fail_with_a_clear_message_and_no_stack_trace(int exitCode, string message, params string[] args)

@@ -13,7 +13,8 @@ public sealed class NeLessonCheckTests
 {
     private const ePhysicsObjectType B = ePhysicsObjectType.Block;
 
-    // "answer": the answer's blocks, "answer-N": the answer without its N-th block (from 0)
+    // "answer": the answer's blocks, "answer-N": the answer without its N-th block (from 0); a named block
+    // ("Wood_Long") stands at x, y, angle, and more may follow as "Iron_Middle x y angle; Iron_Middle x y angle"
     public static TheoryData<string, string, string, float, float, float, ePhysicsMaterialType> Setups => new()
     {
         { "1-3", "Wood_Middle", "", -3.5f, 2.03f, -24f, ePhysicsMaterialType.Wood },
@@ -28,7 +29,11 @@ public sealed class NeLessonCheckTests
         { "5-2", "Wood_Long", "", -0.74f, 1.44f, 4.1f, ePhysicsMaterialType.Plastic },
         { "5-3", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        // a slow egg through the gate off a flatter plank used to drop into the open nest by itself
+        { "5-4", "Wood_Long", "Iron_Middle 3.65 -3.03 -19.0", 0.89f, 0.71f, 6.0f, ePhysicsMaterialType.Plastic },
         { "5-5", "answer", "", 0, 0, 0, ePhysicsMaterialType.Glass },
+        // a flatter plank let a glass egg past the fire drop through the gate into the open nest
+        { "5-5", "Wood_Long", "Iron_Middle -7.84 -2.95 2.1; Iron_Middle -4.83 -3.01 -3.2", -3.64f, 1.39f, -14.1f, ePhysicsMaterialType.Glass },
         { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
         { "6-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
@@ -36,10 +41,9 @@ public sealed class NeLessonCheckTests
 
     [Theory]
     [MemberData(nameof(Setups))]
-    public void A_setup_that_did_without_the_lesson_no_longer_clears(string levelName, string blocks, string unused, float x, float y, float angle,
+    public void A_setup_that_did_without_the_lesson_no_longer_clears(string levelName, string blocks, string more, float x, float y, float angle,
         ePhysicsMaterialType egg)
     {
-        _ = unused;
         int stage = levelName[0] - '0', level = levelName[2] - '0';
         using var game = new GameRun(stage, level);
         var checker = new NeLevelChecker(game.Host);
@@ -52,11 +56,23 @@ public sealed class NeLessonCheckTests
         }
         else
         {
-            var parts = blocks.Split('_');
-            placement = new Placement([new PlacedBlock(B, Enum.Parse<ePhysicsMaterialType>(parts[0]), Enum.Parse<ePhysicsObjectScale>(parts[1]), x, y, angle)], egg);
+            var placed = new List<PlacedBlock> { Block(blocks, x, y, angle) };
+            foreach (var one in more.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var f = one.Split(' ');
+                float At(int i) => float.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
+                placed.Add(Block(f[0], At(1), At(2), At(3)));
+            }
+            placement = new Placement(placed.ToArray(), egg);
         }
         var (attempt, seen) = checker.PlayPlacement(stage, level, placement);
         Assert.False(attempt.Cleared, $"{levelName} cleared by {placement} ({attempt.Outcome}); touched {string.Join(",", seen.Touched)} switched {string.Join(",", seen.SwitchedOn)} moved {string.Join(",", seen.Moved)}");
+    }
+
+    private static PlacedBlock Block(string name, float x, float y, float angle)
+    {
+        var parts = name.Split('_');
+        return new PlacedBlock(B, Enum.Parse<ePhysicsMaterialType>(parts[0]), Enum.Parse<ePhysicsObjectScale>(parts[1]), x, y, angle);
     }
 }
 
