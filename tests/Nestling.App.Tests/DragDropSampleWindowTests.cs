@@ -9,12 +9,18 @@ namespace Nestling.App.Tests;
 /// Each drag-and-drop sample played in a real window with the X server's pointer and keys, as a pupil plays
 /// it; where things are is read from the same scene laid out headless at the same size (and, for the
 /// dealt samples, the same deal), and the window's picture is checked there. The headless twin is read
-/// first, inside the in-process gate, and let go before the window opens: the samples' classes then play
-/// side by side, each in a window of its own.
+/// first, inside the in-process gate, and let go before the window opens, so the samples play beside the
+/// other window tests.
 /// </summary>
 internal static class DragDropSampleWindow
 {
     public const int W = 1280, H = 720, Seed = 4;
+
+    /// <summary>
+    /// The samples play one after another, beside the other tests: pressed and dragged side by side on a
+    /// machine loaded by the level check as well, their double clicks and drops were missed.
+    /// </summary>
+    public const string Collection = "drag-drop samples";
 
     /// <summary>What <paramref name="read"/> takes from the sample laid out headless at the window's size, after the frames the window has drawn by then.</summary>
     public static T FromTwin<T>(string scene, int? seed, Func<HeadlessHost, T> read)
@@ -88,6 +94,7 @@ internal static class DragDropSampleWindow
 }
 
 /// <summary>The solitaire table: a selected run outlined whole, the stock recycled as one pile.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class SolitaireWindowTests
 {
     private const int H = DragDropSampleWindow.H, Seed = DragDropSampleWindow.Seed;
@@ -160,6 +167,7 @@ public sealed class SolitaireWindowTests
 }
 
 /// <summary>The kanban board: twelve cards held in the first list and scrolled inside it.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class KanbanWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -194,6 +202,7 @@ public sealed class KanbanWindowTests
 }
 
 /// <summary>The inventory: a double-clicked item goes to the middle of its slot and the bag closes up.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class InventoryWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -231,6 +240,7 @@ public sealed class InventoryWindowTests
 }
 
 /// <summary>The editable cards and the showroom: one unit dropped where another is seen swaps the two.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class UnitSwapWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -257,6 +267,7 @@ public sealed class UnitSwapWindowTests
 }
 
 /// <summary>The matching game: solved, it cheers and offers a replay.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class MatchingGameWindowTests
 {
     private const int H = DragDropSampleWindow.H, Seed = DragDropSampleWindow.Seed;
