@@ -283,6 +283,9 @@ public static class AppMain
             // a scripted run is the same picture every time, whatever the machine's speed
             FixedFrameTime = options.Frames is not null || shot is not null ? 1f / 60f : null,
         };
+        // the scene's template loads on a worker from the first: opening the window takes as long again
+        var resources = ResourceStore.CreateDefault();
+        AppScene.Prefetch(resources, options);
         try
         {
             using var game = new NestlingGame(window, world =>
@@ -290,6 +293,7 @@ public static class AppMain
                 if (beforeBuild?.Invoke(world) == false) return;
                 AppScene.Build(world, options);
             });
+            game.World.Resources = resources;
             signals.Watch(game.World);
             // macOS hands a nestling: link to the running app as an event, which the window passes on as a drop
             game.Window.FileDrop += (_, e) => TakeDroppedLinks(e.Files);
@@ -299,7 +303,6 @@ public static class AppMain
                 Vexa.VPreferences.Current.TakeFrom(game);
                 Vexa.VPreferences.SaveCurrent();
             };
-            AppScene.Prefetch(game.World, options);
             if (firstFrameShown is not null)
             {
                 void Once()

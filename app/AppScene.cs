@@ -11,10 +11,12 @@ public static class AppScene
 {
     public const string ShowcaseName = "Showcase";
 
-    /// <summary>What the scene will show starts loading on a worker while the window opens.</summary>
-    public static void Prefetch(World world, AppOptions options)
+    /// <summary>What the scene will show starts loading on a worker, from the store the window's world will
+    /// read, while the window opens.</summary>
+    public static void Prefetch(ResourceStore store, AppOptions options)
     {
-        if (options.Scene != ShowcaseName && options.Scene != ToolboxScene.Name) NeStartup.Prefetch(world);
+        // the showcase, the toolbox and the drag-and-drop samples are not the game: its template is not theirs
+        if (options.Scene != ShowcaseName && options.Scene != ToolboxScene.Name && !Vexa.DragDrop.DDSamples.IsSample(options.Scene)) NeStartup.Prefetch(store);
     }
 
     public static void Build(World world, AppOptions options)

@@ -38,24 +38,27 @@ public static class NeStartup
         ComponentRegistry.RegisterAssembly(typeof(NeRoot).Assembly);
     }
 
-    // The scene template being built on a worker for this world, taken by Build.
-    private static (World World, Task<GameObject?> Template)? s_prefetched;
+    // The scene template being built on a worker from this store, taken by Build for a world reading it.
+    private static (ResourceStore Store, Task<GameObject?> Template)? s_prefetched;
 
     /// <summary>
     /// Builds the scene template on a worker (its pictures and sounds with it) while the window opens;
     /// <see cref="Build"/> takes it from there. The scene's own objects are copies of it, made by Build on
     /// the main thread as always. The component types must be registered first (<see cref="ResetRunState"/>).
     /// </summary>
-    public static Task<GameObject?> Prefetch(World world)
+    public static Task<GameObject?> Prefetch(World world) => Prefetch(world.Resources);
+
+    /// <summary>As <see cref="Prefetch(World)"/>, from the store the world will read (the app starts it before
+    /// the window and its world exist); <see cref="Build"/> takes it for a world whose store this is.</summary>
+    public static Task<GameObject?> Prefetch(ResourceStore store)
     {
-        var store = world.Resources;
         var template = Task.Run(() =>
         {
             var loaded = store.Load<GameObject>(GameTemplatePath);
             if (loaded is not null) DecodeSplashAhead(loaded);
             return loaded;
         });
-        s_prefetched = (world, template);
+        s_prefetched = (store, template);
         return template;
     }
 
@@ -80,7 +83,7 @@ public static class NeStartup
     {
         RegisterComponents();
         GameObject? template;
-        if (s_prefetched is { } ahead && ahead.World == world)
+        if (s_prefetched is { } ahead && ahead.Store == world.Resources)
         {
             s_prefetched = null;
             // a load that failed has said why; the error below follows it as it would
