@@ -18,3 +18,6 @@ public sealed class LevelCheckCollection
 {
     public const string Name = "level check";
 }
+
+[CollectionDefinition(DragDropSampleWindow.Collection)]
+public sealed class DragDropSampleCollection;

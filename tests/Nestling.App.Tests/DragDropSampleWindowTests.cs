@@ -9,12 +9,18 @@ namespace Nestling.App.Tests;
 /// Each drag-and-drop sample played in a real window with the X server's pointer and keys, as a pupil plays
 /// it; where things are is read from the same scene laid out headless at the same size (and, for the
 /// dealt samples, the same deal), and the window's picture is checked there. The headless twin is read
-/// first, inside the in-process gate, and let go before the window opens: the samples' classes then play
-/// side by side, each in a window of its own.
+/// first, inside the in-process gate, and let go before the window opens, so the samples play beside the
+/// other window tests.
 /// </summary>
 internal static class DragDropSampleWindow
 {
     public const int W = 1280, H = 720, Seed = 4;
+
+    /// <summary>
+    /// The samples play one after another, beside the other tests: pressed and dragged side by side on a
+    /// machine loaded by the level check as well, their double clicks and drops were missed.
+    /// </summary>
+    public const string Collection = "drag-drop samples";
 
     /// <summary>What <paramref name="read"/> takes from the sample laid out headless at the window's size, after the frames the window has drawn by then.</summary>
     public static T FromTwin<T>(string scene, int? seed, Func<HeadlessHost, T> read)
@@ -31,16 +37,16 @@ internal static class DragDropSampleWindow
     {
         var app = LiveApp.Start(["--scene", scene, "--size", $"{W}x{H}", .. more]);
         _ = app.Window;
-        Settle(app);
+        Settle(app, TimeSpan.FromSeconds(1.5)); // its first frames: layout done, pictures settled
         return app;
     }
 
     /// <summary>
-    /// Waits for the window's first frames: layout done and pictures settled, seen as the same picture twice
-    /// in a row (at least the second and a half that was waited before; a window that keeps moving is taken
-    /// as it is after half a minute).
+    /// Waits until the window's picture stands still: the same twice in a row, once at least
+    /// <paramref name="minimum"/> has passed (what was waited before; a busy machine's window takes longer
+    /// to show what it was told). A window that keeps moving is taken as it is after half a minute.
     /// </summary>
-    private static void Settle(LiveApp app)
+    private static void Settle(LiveApp app, TimeSpan minimum)
     {
         var start = DateTime.UtcNow;
         var whole = new Rect(0, 0, W, H);
@@ -51,13 +57,14 @@ internal static class DragDropSampleWindow
             var now = app.CaptureWindow();
             bool same = Difference(last, whole, now, whole) < 0.0005f;
             last = now;
-            if (same && DateTime.UtcNow - start >= TimeSpan.FromSeconds(1.5)) return;
+            if (same && DateTime.UtcNow - start >= minimum) return;
         }
     }
 
     /// <summary>With NESTLING_TEST_SHOTS naming a folder, the window's picture is also kept there to be looked at.</summary>
-    public static Picture Capture(LiveApp app, string name)
+    public static Picture Capture(LiveApp app, string name, int settledAfterMs = 0)
     {
+        if (settledAfterMs > 0) Settle(app, TimeSpan.FromMilliseconds(settledAfterMs));
         if (Environment.GetEnvironmentVariable("NESTLING_TEST_SHOTS") is { Length: > 0 } folder)
             XTools.Run("import", "-window", app.Window, Path.Combine(folder, name + ".png"));
         return app.CaptureWindow();
@@ -87,6 +94,7 @@ internal static class DragDropSampleWindow
 }
 
 /// <summary>The solitaire table: a selected run outlined whole, the stock recycled as one pile.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class SolitaireWindowTests
 {
     private const int H = DragDropSampleWindow.H, Seed = DragDropSampleWindow.Seed;
@@ -136,8 +144,7 @@ public sealed class SolitaireWindowTests
         app.Drag(cardFrom, ontoAt, H);
         Thread.Sleep(900);
         app.Click(grip, H);
-        Thread.Sleep(900);
-        var pic = Capture(app, "solitaire-run");
+        var pic = Capture(app, "solitaire-run", settledAfterMs: 900);
 
         // the frame runs down the left of both cards, the upper one and the one lying on it
         float left = MathF.Min(upper.XMin, lower.XMin) - 2.5f;
@@ -152,8 +159,7 @@ public sealed class SolitaireWindowTests
             app.Click(stock.Center, H);
             Thread.Sleep(250);
         }
-        Thread.Sleep(1200);
-        pic = Capture(app, "solitaire-stock");
+        pic = Capture(app, "solitaire-stock", settledAfterMs: 1200);
         var gap = new Rect(stock.XMax + 4, stock.Y + 10, 20, stock.Height - 20);
         Assert.True(pic.Share(gap, c => c.B > c.G) < 0.05f, $"card backs fanned out of the stock into {gap}");
         Assert.True(pic.Share(stock, c => c.B > 0.8f && c.B > c.G) > 0.3f, "the stock shows its card backs");
@@ -161,6 +167,7 @@ public sealed class SolitaireWindowTests
 }
 
 /// <summary>The kanban board: twelve cards held in the first list and scrolled inside it.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class KanbanWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -177,11 +184,9 @@ public sealed class KanbanWindowTests
             app.Click(addAt, H);
             Thread.Sleep(150);
         }
-        Thread.Sleep(500);
-        var before = Capture(app, "kanban-before");
+        var before = Capture(app, "kanban-before", settledAfterMs: 500);
         app.Wheel(panel.Center, H, 25);
-        Thread.Sleep(800);
-        var after = Capture(app, "kanban-scrolled");
+        var after = Capture(app, "kanban-scrolled", settledAfterMs: 800);
 
         static bool Note(Color c) => c.R > 0.95f && c.G > 0.8f && c.B < 0.65f;
         // below the list the picture is what it was with no card at all
@@ -197,6 +202,7 @@ public sealed class KanbanWindowTests
 }
 
 /// <summary>The inventory: a double-clicked item goes to the middle of its slot and the bag closes up.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class InventoryWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -219,14 +225,12 @@ public sealed class InventoryWindowTests
 
         using var app = Open(InventoryScene.SceneName);
         app.HoldKey("a", 2600);
-        Thread.Sleep(600);
-        var picked = Capture(app, "inventory-picked");
+        var picked = Capture(app, "inventory-picked", settledAfterMs: 600);
         static bool Steel(Color c) => c.B > 0.5f && c.B > c.R + 0.05f && c.R > 0.45f && c.G > 0.5f && c.G < 0.9f;
         Assert.True(picked.Share(helmetCell, Steel) > 0.05f, "the helmet is not in the bag's second cell");
         app.Move(helmetCell.Center, H);
         XTools.Run("xdotool", "click", "--repeat", "2", "--delay", "120", "1");
-        Thread.Sleep(1200);
-        var pic = Capture(app, "inventory-slot");
+        var pic = Capture(app, "inventory-slot", settledAfterMs: 1200);
 
         var middle = new Rect(slot.Center.X - slot.Width / 4, slot.Center.Y - slot.Height / 4, slot.Width / 2, slot.Height / 2);
         Assert.True(pic.Share(middle, Steel) > 0.1f, $"the helmet is not in the middle of its slot {slot}");
@@ -236,6 +240,7 @@ public sealed class InventoryWindowTests
 }
 
 /// <summary>The editable cards and the showroom: one unit dropped where another is seen swaps the two.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class UnitSwapWindowTests
 {
     private const int H = DragDropSampleWindow.H;
@@ -252,8 +257,7 @@ public sealed class UnitSwapWindowTests
         using var app = Open(scene);
         var before = Capture(app, scene + "-before");
         app.Drag(boxA.Center + grab, boxB.Center + grab, H);
-        Thread.Sleep(1200);
-        var after = Capture(app, scene + "-after");
+        var after = Capture(app, scene + "-after", settledAfterMs: 1200);
 
         // the picture of each now stands where the other's stood (the selection frame left out)
         Rect Inner(Rect r) => new(r.X + 12, r.Y + 12, r.Width - 24, r.Height - 24);
@@ -263,6 +267,7 @@ public sealed class UnitSwapWindowTests
 }
 
 /// <summary>The matching game: solved, it cheers and offers a replay.</summary>
+[Collection(DragDropSampleWindow.Collection)]
 public sealed class MatchingGameWindowTests
 {
     private const int H = DragDropSampleWindow.H, Seed = DragDropSampleWindow.Seed;
@@ -292,8 +297,7 @@ public sealed class MatchingGameWindowTests
             app.Drag(from, to, H);
             Thread.Sleep(700);
         }
-        Thread.Sleep(800);
-        var pic = Capture(app, "kids-done");
+        var pic = Capture(app, "kids-done", settledAfterMs: 800);
         static bool Blue(Color c) => c.B > 0.8f && c.B > c.R + 0.25f;
         Assert.True(pic.Share(replay, Blue) > 0.4f, $"no replay button at {replay}");
         // the cheer stands where the instruction stood, clear of the chalkboard below it
@@ -301,8 +305,7 @@ public sealed class MatchingGameWindowTests
         Assert.True(pic.Share(help, Board) < 0.01f, "the chalkboard shows under the instruction's place");
 
         app.Click(replay.Center, H);
-        Thread.Sleep(1000);
-        pic = Capture(app, "kids-replayed");
+        pic = Capture(app, "kids-replayed", settledAfterMs: 1000);
         Assert.True(pic.Share(replay, Blue) < 0.05f, "the replay button stays after a new round began");
     }
 }

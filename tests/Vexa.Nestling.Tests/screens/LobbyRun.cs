@@ -41,7 +41,8 @@ internal sealed class LobbyRun : IDisposable
             GuestPassword = "guest",
             RetryFirstPause = TimeSpan.FromMilliseconds(20),
             RetryMaxPause = TimeSpan.FromMilliseconds(100),
-            RequestTimeout = TimeSpan.FromSeconds(5),
+            // a stopped server refuses at once; this only bounds a reply that is slow to come, as on a busy machine
+            RequestTimeout = TimeSpan.FromSeconds(30),
         });
         if (level is { } chosen) (NeNetDataCenter.Stage, NeNetDataCenter.GameLevel) = chosen;
         Assert.NotNull(NeStartup.Build(Host.World, level is null ? null : "GameScene", developer ? true : null));
