@@ -42,6 +42,64 @@ internal sealed class RayCandidates
         Items.Clear();
         VertexCount = 0;
     }
+
+    /// <summary>
+    /// False only when the segment from <paramref name="a"/> to <paramref name="b"/> stays farther than
+    /// <paramref name="margin"/> from the candidate's shape: then no ray along it meets the shape nor starts
+    /// inside it. Edges and chains are not looked at closer than their boxes.
+    /// </summary>
+    public bool MayMeet(in RayCandidate n, Vector2 a, Vector2 b, float margin)
+    {
+        if (b.X + margin < n.Min.X && a.X + margin < n.Min.X || b.X - margin > n.Max.X && a.X - margin > n.Max.X) return false;
+        if (b.Y + margin < n.Min.Y && a.Y + margin < n.Min.Y || b.Y - margin > n.Max.Y && a.Y - margin > n.Max.Y) return false;
+        switch (n.Shape)
+        {
+            case ShapeType.Circle:
+            {
+                float r = MathF.Sqrt(n.RadiusSquared) + margin;
+                return SegmentDistanceSquared(a, b, n.Center) <= r * r;
+            }
+            case ShapeType.Polygon:
+            {
+                var poly = Vertices.AsSpan(n.FirstVertex, n.VertexCount);
+                if (poly.Length < 3) return true;
+                // separating axes of a convex polygon and a segment: the polygon's edge normals and the segment's
+                for (int i = 0; i < poly.Length; i++)
+                {
+                    var e = poly[i + 1 == poly.Length ? 0 : i + 1] - poly[i];
+                    if (Separated(new Vector2(-e.Y, e.X), poly, a, b, margin)) return false;
+                }
+                var d = b - a;
+                return !Separated(new Vector2(-d.Y, d.X), poly, a, b, margin);
+            }
+            default:
+                return true;
+        }
+    }
+
+    private static bool Separated(Vector2 axis, ReadOnlySpan<Vector2> poly, Vector2 a, Vector2 b, float margin)
+    {
+        float length = axis.Length();
+        if (!(length > 1e-12f)) return false;
+        axis /= length;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var v in poly)
+        {
+            float t = Vector2.Dot(axis, v);
+            min = MathF.Min(min, t);
+            max = MathF.Max(max, t);
+        }
+        float sa = Vector2.Dot(axis, a), sb = Vector2.Dot(axis, b);
+        return MathF.Max(sa, sb) < min - margin || MathF.Min(sa, sb) > max + margin;
+    }
+
+    private static float SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var d = b - a;
+        float len2 = d.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, d) / len2, 0, 1) : 0;
+        return Vector2.DistanceSquared(a + d * t, p);
+    }
 }
 
 public sealed partial class PhysicsWorld2D

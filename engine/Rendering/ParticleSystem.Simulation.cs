@@ -84,7 +84,7 @@ public sealed partial class ParticleSystem
         var worldMove = local ? toWorld.ApplyVector(move) : move;
         float dist = worldMove.Length();
         if (dist <= 1e-6f) return false;
-        // only a solid collider stops a particle: one whose box the step misses cannot be struck
+        // only a solid collider stops a particle: one the step passes clear of cannot be struck
         if (!NearSolid(from, from + worldMove)) return false;
         if (!ParticleCollisionQuery.Cast(_physics!, _near, from, worldMove / dist, dist, out var hit)) return false;
 
@@ -104,10 +104,8 @@ public sealed partial class ParticleSystem
 
     private bool NearSolid(Vector2 a, Vector2 b)
     {
-        var lo = Vector2.Min(a, b) - new Vector2(NearMargin);
-        var hi = Vector2.Max(a, b) + new Vector2(NearMargin);
         foreach (ref readonly var n in _near.AsSpan())
-            if (n.Stops && hi.X >= n.Min.X && hi.Y >= n.Min.Y && lo.X <= n.Max.X && lo.Y <= n.Max.Y) return true;
+            if (n.Stops && _near.MayMeet(n, a, b, NearMargin)) return true;
         return false;
     }
 
