@@ -37,6 +37,8 @@ public sealed class NeLessonCheckTests
         { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
         { "6-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
+        // a flatter plank let a plastic egg through the gate drop into the open nest without the magnet
+        { "6-5", "Wood_Long", "Iron_Middle -5.00 -3.65 0.0; Glass_Short -2.50 -1.00 -45.0", -0.83f, 0.51f, -7.7f, ePhysicsMaterialType.Plastic },
     };
 
     [Theory]
