@@ -19,5 +19,9 @@ public sealed class LevelCheckCollection
     public const string Name = "level check";
 }
 
-[CollectionDefinition(DragDropSampleWindow.Collection)]
+/// <summary>
+/// The drag-and-drop samples' window tests, one after another once the others are done: on a machine loaded
+/// by the level check's workers as well, their double clicks and drops were missed.
+/// </summary>
+[CollectionDefinition(DragDropSampleWindow.Collection, DisableParallelization = true)]
 public sealed class DragDropSampleCollection;

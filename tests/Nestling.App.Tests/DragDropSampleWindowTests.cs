@@ -9,17 +9,13 @@ namespace Nestling.App.Tests;
 /// Each drag-and-drop sample played in a real window with the X server's pointer and keys, as a pupil plays
 /// it; where things are is read from the same scene laid out headless at the same size (and, for the
 /// dealt samples, the same deal), and the window's picture is checked there. The headless twin is read
-/// first, inside the in-process gate, and let go before the window opens, so the samples play beside the
-/// other window tests.
+/// first, inside the in-process gate, and let go before the window opens.
 /// </summary>
 internal static class DragDropSampleWindow
 {
     public const int W = 1280, H = 720, Seed = 4;
 
-    /// <summary>
-    /// The samples play one after another, beside the other tests: pressed and dragged side by side on a
-    /// machine loaded by the level check as well, their double clicks and drops were missed.
-    /// </summary>
+    /// <summary>The samples play one after another, once the other tests are done (see <see cref="DragDropSampleCollection"/>).</summary>
     public const string Collection = "drag-drop samples";
 
     /// <summary>What <paramref name="read"/> takes from the sample laid out headless at the window's size, after the frames the window has drawn by then.</summary>

@@ -42,7 +42,8 @@ public static class PlatformLogin
             ServerUrl = server.Origin,
             GuestLoginId = SchoolServerRun.GuestId,
             GuestPassword = SchoolServerRun.GuestPassword,
-            RequestTimeout = TimeSpan.FromSeconds(10),
+            // bounds only a reply that is slow to come (a busy machine); a stopped server refuses at once
+            RequestTimeout = TimeSpan.FromSeconds(30),
             RetryFirstPause = TimeSpan.FromSeconds(0.1),
             RetryMaxPause = TimeSpan.FromSeconds(0.5),
         };
