@@ -32,6 +32,7 @@ public sealed class NeLessonCheckTests
         // a steeper long plank threw the egg along the lower belt fast enough to beat the fan's wind
         { "4-5", "Wood_Long", "", -1.90f, 1.97f, -22.3f, ePhysicsMaterialType.Plastic },
         { "4-5", "Wood_Long", "", -1.85f, 1.80f, -32.4f, ePhysicsMaterialType.Plastic },
+        { "4-5", "Wood_Long", "", -1.58f, 1.84f, -26.9f, ePhysicsMaterialType.Plastic },
         { "5-2", "Wood_Long", "", -0.74f, 1.44f, 4.1f, ePhysicsMaterialType.Plastic },
         { "5-3", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
