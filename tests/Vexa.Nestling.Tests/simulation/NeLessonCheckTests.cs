@@ -18,6 +18,9 @@ public sealed class NeLessonCheckTests
     public static TheoryData<string, string, string, float, float, float, ePhysicsMaterialType> Setups => new()
     {
         { "1-3", "Wood_Middle", "", -3.5f, 2.03f, -24f, ePhysicsMaterialType.Wood },
+        // a steeper middle plank threw a wooden egg off the step far enough to clear the deep gap by itself
+        { "1-3", "Wood_Middle", "", -3.24f, 1.89f, -34.4f, ePhysicsMaterialType.Wood },
+        { "1-3", "Wood_Middle", "", -3.10f, 1.78f, -28.5f, ePhysicsMaterialType.Wood },
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "1-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
         { "1-5", "answer-2", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
@@ -26,6 +29,9 @@ public sealed class NeLessonCheckTests
         { "4-2", "Wood_Long", "", -1.61f, 1.84f, 159.4f, ePhysicsMaterialType.Plastic },
         { "4-4", "Wood_Middle", "", -2.30f, 1.41f, -33.1f, ePhysicsMaterialType.Plastic },
         { "4-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
+        // a steeper long plank threw the egg along the lower belt fast enough to beat the fan's wind
+        { "4-5", "Wood_Long", "", -1.90f, 1.97f, -22.3f, ePhysicsMaterialType.Plastic },
+        { "4-5", "Wood_Long", "", -1.85f, 1.80f, -32.4f, ePhysicsMaterialType.Plastic },
         { "5-2", "Wood_Long", "", -0.74f, 1.44f, 4.1f, ePhysicsMaterialType.Plastic },
         { "5-3", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Wood },
         { "5-4", "answer", "", 0, 0, 0, ePhysicsMaterialType.Plastic },
