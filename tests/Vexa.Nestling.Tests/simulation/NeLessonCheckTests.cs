@@ -42,6 +42,11 @@ public sealed class NeLessonCheckTests
         // a flatter plank let a glass egg past the fire drop through the gate into the open nest
         { "5-5", "Wood_Long", "Iron_Middle -7.84 -2.95 2.1; Iron_Middle -4.83 -3.01 -3.2", -3.64f, 1.39f, -14.1f, ePhysicsMaterialType.Glass },
         { "6-2", "Glass_Short", "", -1.96f, -1.70f, 15.7f, ePhysicsMaterialType.Plastic },
+        // one mirror's beam bounced off the ground under the hill down onto the ball, or ran under the ball's
+        // stand to a mirror beyond it that saw the ball
+        { "6-2", "Glass_Short", "", -2.63f, -1.49f, 26.4f, ePhysicsMaterialType.Wood },
+        { "6-2", "Glass_Short", "", 2.72f, -1.18f, 65.4f, ePhysicsMaterialType.Plastic },
+        { "6-2", "Glass_Short", "", -2.81f, -1.54f, 26.2f, ePhysicsMaterialType.Wood },
         { "6-4", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Glass },
         { "6-5", "answer-1", "", 0, 0, 0, ePhysicsMaterialType.Iron },
         // a flatter plank let a plastic egg through the gate drop into the open nest without the magnet
