@@ -70,15 +70,22 @@ internal sealed class LobbyRun : IDisposable
             o.HashIterations = 1000;
             configure?.Invoke(o);
         }, logging: _ => { });
-        Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
+        Bounded(Task.Run(() => server.StartAsync()), "starting the school server");
         return server;
     }
 
     /// <summary>Disposes a server off the game's thread: its own awaits must not wait for frames that no longer come.</summary>
-    public static void StopAndDispose(SchoolServer server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+    public static void StopAndDispose(SchoolServer server) => Bounded(Task.Run(async () => await server.DisposeAsync()), "disposing the school server");
+
+    /// <summary>Waits for a server's start or stop, failing with what hung rather than holding the whole test run.</summary>
+    static void Bounded(Task task, string what)
+    {
+        if (!task.Wait(TimeSpan.FromSeconds(90))) throw new TimeoutException($"{what} did not finish within 90 s");
+        task.GetAwaiter().GetResult();
+    }
 
     /// <summary>Stops the school server, as a network that goes away.</summary>
-    public void StopServer() => Task.Run(() => Server.StopAsync()).GetAwaiter().GetResult();
+    public void StopServer() => Bounded(Task.Run(() => Server.StopAsync()), "stopping the school server");
 
     public void EnterMainThread() => SynchronizationContext.SetSynchronizationContext(Host.World.MainThreadContext);
 
@@ -164,7 +171,7 @@ internal sealed class LobbyRun : IDisposable
         Host.Dispose();
         EngineLog.MessageLogged -= OnLog;
         // off the game's thread: the server's own awaits must not wait for frames that no longer come
-        if (_ownsServer) Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        if (_ownsServer) Bounded(Task.Run(async () => await Server.DisposeAsync()), "disposing the school server");
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }

@@ -211,7 +211,12 @@ public sealed class NeWindow_MainGameKeyboardTests : IDisposable
         var level = _run.Level;
         var retry = VKeyboardFocus.Focusable(result).OfType<Button>()
             .First(b => b.OnClick.PersistentCalls.Any(c => c?.Method == "OnClick_Retry"));
-        while (VKeyboardFocus.Focused(result) != retry) Press(Key.Tab);
+        // a focus order that never reaches the button fails here instead of pressing Tab for ever
+        for (var presses = 0; VKeyboardFocus.Focused(result) != retry; presses++)
+        {
+            Assert.True(presses < 50, "Tab never reached the result's retry button");
+            Press(Key.Tab);
+        }
 
         Press(Key.Enter);
         _run.WaitForLevel(level);
