@@ -118,9 +118,7 @@ public partial class NeWindow_MainGame
         {
             var p = VPreferences.Current;
             if (VersionText is not null) VersionText.Text = BuildText;
-            MasterVolume?.SetValueWithoutNotify(p.MasterVolume);
-            MusicVolume?.SetValueWithoutNotify(p.MusicVolume);
-            EffectVolume?.SetValueWithoutNotify(p.EffectVolume);
+            NeSettingsControls.ShowSliders(MasterVolume, MusicVolume, EffectVolume);
             ShowVolumes();
             if (SoundButton?.GameObject.GetComponent<Image>() is { } icon)
             {
@@ -128,30 +126,10 @@ public partial class NeWindow_MainGame
                 if (sprite is not null) icon.Sprite = sprite;
             }
             if (SoundText is not null) SoundText.Text = p.SoundOn ? "소리 켜짐" : "소리 꺼짐";
-            var window = World.Current?.Window;
-            if (window is not null) p.TakeFrom(window);
-            SetButtonText(FullscreenButton, p.Fullscreen ? "전체 화면: 켜짐" : "전체 화면: 꺼짐");
-            SetButtonText(WindowSizeButton, string.Format("창 크기: {0} × {1}", p.WindowWidth, p.WindowHeight));
-            // without a window (a headless run) there is nothing to change; in full screen the size waits
-            if (FullscreenButton is not null) FullscreenButton.Interactable = window is not null;
-            if (WindowSizeButton is not null) WindowSizeButton.Interactable = window is not null && !p.Fullscreen;
+            NeSettingsControls.ShowWindowButtons(FullscreenButton, WindowSizeButton);
         }
 
-        internal void ShowVolumes()
-        {
-            var p = VPreferences.Current;
-            if (MasterVolumeText is not null) MasterVolumeText.Text = Percent(p.MasterVolume);
-            if (MusicVolumeText is not null) MusicVolumeText.Text = Percent(p.MusicVolume);
-            if (EffectVolumeText is not null) EffectVolumeText.Text = Percent(p.EffectVolume);
-        }
-
-        private static string Percent(float v) => string.Format("{0} %", (int)MathF.Round(v * 100f));
-
-        private static void SetButtonText(Button? button, string text)
-        {
-            // the popup may still be hidden (it is filled before it shows): its captions count all the same
-            if (button is not null && button.GameObject.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.Text = text;
-        }
+        internal void ShowVolumes() => NeSettingsControls.ShowVolumeTexts(MasterVolumeText, MusicVolumeText, EffectVolumeText);
     }
 
     /// <summary>The two pointer icons that the stage units show, move and hide while a block is dragged or turned.</summary>
