@@ -57,7 +57,7 @@ internal sealed class RayCandidates
             case ShapeType.Circle:
             {
                 float r = MathF.Sqrt(n.RadiusSquared) + margin;
-                return SegmentDistanceSquared(a, b, n.Center) <= r * r;
+                return ShapeQuery.SegmentDistanceSquared(a, b, n.Center) <= r * r;
             }
             case ShapeType.Polygon:
             {
@@ -82,23 +82,9 @@ internal sealed class RayCandidates
         float length = axis.Length();
         if (!(length > 1e-12f)) return false;
         axis /= length;
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (var v in poly)
-        {
-            float t = Vector2.Dot(axis, v);
-            min = MathF.Min(min, t);
-            max = MathF.Max(max, t);
-        }
+        ShapeQuery.Project(poly, axis, out float min, out float max);
         float sa = Vector2.Dot(axis, a), sb = Vector2.Dot(axis, b);
         return MathF.Max(sa, sb) < min - margin || MathF.Min(sa, sb) > max + margin;
-    }
-
-    private static float SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
-    {
-        var d = b - a;
-        float len2 = d.LengthSquared();
-        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, d) / len2, 0, 1) : 0;
-        return Vector2.DistanceSquared(a + d * t, p);
     }
 }
 

@@ -153,7 +153,7 @@ internal static class ShapeQuery
         return false;
     }
 
-    private static void Project(ReadOnlySpan<Vector2> pts, Vector2 axis, out float min, out float max)
+    public static void Project(ReadOnlySpan<Vector2> pts, Vector2 axis, out float min, out float max)
     {
         min = max = Vector2.Dot(pts[0], axis);
         for (int i = 1; i < pts.Length; i++)
