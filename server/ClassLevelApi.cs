@@ -37,14 +37,7 @@ public sealed class ClassLevelServerApi(ISchoolStore store, IClassLevelStore lev
         string loginId = form.Text(GameFields.LoginId).Trim();
         string password = form.Text(GameFields.LoginPw);
         string address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (throttle.Wait(loginId, address) is { } wait)
-        {
-            int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
-            logger.LogInformation("editor login refused for {Seconds} s: too many failures", seconds);
-            await SchoolServer.WriteError(request.HttpContext, StatusCodes.Status429TooManyRequests,
-                string.Format(CultureInfo.InvariantCulture, SchoolApi.TooManyFailures, seconds), seconds);
-            return TypedResults.Empty;
-        }
+        if (await SchoolApi.HeldBack(throttle, loginId, address, request, logger, "editor login")) return TypedResults.Empty;
         var account = loginId.Length == 0 ? null : store.FindAccount(loginId);
         if (account is null)
         {

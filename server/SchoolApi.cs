@@ -29,20 +29,27 @@ public sealed class SchoolApi(ISchoolStore store, SchoolServerOptions options, I
 
     private static Ok<Reply> Refused(int code, string error) => TypedResults.Ok(new Reply(code, error));
 
+    /// <summary>
+    /// True when the throttle holds this id or address back: a 429 saying how many seconds to wait is then
+    /// written, and the login goes no further. Both game logins (the pupils' and the editor's) share it.
+    /// </summary>
+    internal static async Task<bool> HeldBack(LoginThrottle throttle, string loginId, string address, HttpRequest request, ILogger logger, string what)
+    {
+        if (throttle.Wait(loginId, address) is not { } wait) return false;
+        int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        logger.LogInformation("{What} refused for {Seconds} s: too many failures", what, seconds);
+        await SchoolServer.WriteError(request.HttpContext, StatusCodes.Status429TooManyRequests,
+            string.Format(CultureInfo.InvariantCulture, TooManyFailures, seconds), seconds);
+        return true;
+    }
+
     public async Task<Results<Ok<LoginReply>, Ok<Reply>, EmptyHttpResult>> Login(HttpRequest request)
     {
         var form = await SchoolForm.ReadAsync(request);
         string loginId = form.Text(Fields.LoginId).Trim();
         string password = form.Text(Fields.LoginPw);
         string address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (throttle.Wait(loginId, address) is { } wait)
-        {
-            int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
-            logger.LogInformation("login refused for {Seconds} s: too many failures", seconds);
-            await SchoolServer.WriteError(request.HttpContext, StatusCodes.Status429TooManyRequests,
-                string.Format(CultureInfo.InvariantCulture, TooManyFailures, seconds), seconds);
-            return TypedResults.Empty;
-        }
+        if (await HeldBack(throttle, loginId, address, request, logger, "login")) return TypedResults.Empty;
         var account = loginId.Length == 0 ? null : store.FindAccount(loginId);
         if (account is null)
         {
